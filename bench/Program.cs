@@ -1,0 +1,1 @@
+namespace Brickhold.Bench; class P{static void Main(){}}

@@ -1,0 +1,77 @@
+using System;
+
+namespace Brickhold.Engine;
+
+/// <summary>
+/// The one loop both hosts drive. Order within a frame:
+///  1. clock advances by the frame time (clamped to 0.1 s);
+///  2. zero or more physics steps of 0.02 s from an accumulator, each:
+///     FixedUpdate on every behaviour → physics step → trigger enter/stay/leave → routines waiting
+///     for a physics step → commit of destroyed objects;
+///  3. pointer events for the UI (down, drag, up), then keyboard state is current;
+///  4. Update on every behaviour;
+///  5. routines whose wait is over (seconds elapsed, next frame, condition false);
+///  6. animators advance (animation events fire here) and particle effects advance;
+///  7. LateUpdate on every behaviour; commit of destroyed objects; a requested scene load.
+/// A routine started during a frame resumes at the earliest in the next frame's step 5.
+/// </summary>
+public sealed class GameLoop
+{
+    public readonly Runtime Runtime;
+    double accumulator;
+    public const float MaxFrameTime = 0.1f;
+
+    public GameLoop(Runtime runtime) { Runtime = runtime; }
+
+    public void Frame(float dt)
+    {
+        var rt = Runtime;
+        rt.MakeCurrent();
+        var c = rt.Clock;
+        if (dt > MaxFrameTime) dt = MaxFrameTime;
+        if (dt < 0) dt = 0;
+        c.FrameCount++;
+        c.FrameDelta = dt;
+        c.FrameTime += dt;
+        accumulator += dt;
+        var scene = rt.Scene;
+        if (scene == null) { rt.ProcessPendingSceneLoad(); return; }
+
+        // Half a microsecond of slack so 60 Hz frames give exactly 3 steps per 0.05 s.
+        while (accumulator >= Clock.FixedStep - 5e-7)
+        {
+            accumulator -= Clock.FixedStep;
+            FixedStep(scene);
+            if (rt.Scene != scene) return;
+        }
+
+        c.InFixedStep = false;
+        c.Time = c.FrameTime;
+        c.DeltaTime = dt;
+        scene.UI.DispatchInput(rt.Input);
+        scene.ForEachBehaviour(1);
+        scene.RunRoutines(false);
+        scene.Animation.Advance(dt);
+        scene.Effects.Advance(dt);
+        scene.ForEachBehaviour(2);
+        scene.Commit();
+        rt.Input.EndFrame();
+        rt.ProcessPendingSceneLoad();
+    }
+
+    void FixedStep(Scene scene)
+    {
+        var c = Runtime.Clock;
+        c.InFixedStep = true;
+        c.FixedStepCount++;
+        c.FixedTime += Clock.FixedStep;
+        c.Time = c.FixedTime;
+        c.DeltaTime = Clock.FixedStep;
+        scene.ForEachBehaviour(0);
+        scene.Physics.Step(Clock.FixedStep);
+        scene.Physics.DispatchTriggers();
+        scene.RunRoutines(true);
+        scene.Commit();
+        c.InFixedStep = false;
+    }
+}

@@ -1,0 +1,96 @@
+using System;
+using System.Collections.Generic;
+
+namespace Brickhold.Engine;
+
+/// <summary>
+/// Everything one running game owns: clock, random source, log, input, progress store, the
+/// loaded scene and the scene builders by build index. One per thread, so tests can run
+/// several headless games side by side.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] static Runtime current;
+    public static Runtime Current => current;
+
+    public readonly Clock Clock = new Clock();
+    public readonly RandomSource Random;
+    public readonly LogSink Log;
+    public readonly InputState Input = new InputState();
+    public IProgressStore Store;
+    public IAudio Audio = new SilentAudio();
+    public Scene Scene { get; private set; }
+    public string DataDirectory;
+    /// <summary>Screen size in pixels as the host reports it (the headless host keeps a fixed one).</summary>
+    public int ScreenWidth = 1280, ScreenHeight = 720;
+    public bool Paused { get; private set; }
+    public bool QuitRequested;
+
+    readonly Dictionary<int, Action<Scene>> builders = new Dictionary<int, Action<Scene>>();
+    readonly Dictionary<int, string> sceneNames = new Dictionary<int, string>();
+    int pendingScene = -1;
+
+    public Runtime(int seed, IProgressStore store, LogSink log = null)
+    {
+        Random = new RandomSource(seed);
+        Store = store;
+        Log = log ?? new LogSink();
+        current = this;
+    }
+
+    public void MakeCurrent() => current = this;
+
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build)
+    {
+        builders[buildIndex] = build;
+        sceneNames[buildIndex] = name;
+    }
+
+    /// <summary>Requests a scene change; it happens at the end of the current frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!builders.ContainsKey(buildIndex)) throw new ArgumentException($"no scene with build index {buildIndex}");
+        pendingScene = buildIndex;
+    }
+
+    /// <summary>Unloads the current scene and builds the given one at once.</summary>
+    public Scene LoadSceneNow(int buildIndex)
+    {
+        pendingScene = -1;
+        Scene?.Unload();
+        var s = new Scene(sceneNames[buildIndex], buildIndex, Clock);
+        Scene = s;
+        builders[buildIndex](s);
+        s.GoLive();
+        return s;
+    }
+
+    internal void ProcessPendingSceneLoad()
+    {
+        if (pendingScene >= 0) LoadSceneNow(pendingScene);
+    }
+
+    /// <summary>Application pause or resume (window focus lost, minimised, closed).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        Scene?.BroadcastPause(paused);
+        if (paused) Store?.Flush();
+    }
+
+    public void Dispose()
+    {
+        try { Store?.Flush(); } catch (Exception ex) { Log.Write(LogLevel.Error, "progress flush failed: " + ex.Message); }
+        (Store as IDisposable)?.Dispose();
+        Audio?.Dispose();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+public static class SceneManager
+{
+    public static void LoadScene(int buildIndex) => Runtime.Current.LoadScene(buildIndex);
+    public static int ActiveBuildIndex => Runtime.Current.Scene?.BuildIndex ?? -1;
+}

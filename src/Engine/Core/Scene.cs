@@ -1,0 +1,357 @@
+using System;
+using System.Collections.Generic;
+
+namespace Brickhold.Engine;
+
+/// <summary>
+/// One loaded scene: its root objects, the registry of behaviours (called in registration order),
+/// running routines, the destroy queue and the engine systems. Changes to the object set made
+/// while the scene is being iterated take effect at commit points: the end of every physics step
+/// and the end of every frame.
+/// </summary>
+public sealed class Scene
+{
+    public readonly string Name;
+    public readonly int BuildIndex;
+    public readonly Clock Clock;
+    public readonly PhysicsWorld Physics;
+    public readonly AnimationSystem Animation;
+    public readonly EffectsSystem Effects;
+    public readonly UISystem UI;
+
+    internal readonly List<SceneObject> roots = new List<SceneObject>();
+    internal readonly List<Behaviour> behaviours = new List<Behaviour>();
+    internal readonly List<Routine> Routines = new List<Routine>();
+    readonly List<SceneObject> destroyQueue = new List<SceneObject>();
+    readonly List<SceneObject> scratchObjects = new List<SceneObject>();
+    int nullBehaviours;
+    public bool IsLive { get; private set; }
+    public bool Unloaded { get; private set; }
+
+    public static Scene Current => Runtime.Current?.Scene;
+
+    public int FrameCount => Clock.FrameCount;
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public Scene(string name, int buildIndex, Clock clock)
+    {
+        Name = name; BuildIndex = buildIndex; Clock = clock;
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Effects = new EffectsSystem(this);
+        UI = new UISystem(this);
+    }
+
+    /// <summary>Creates a root object in this scene (hidden objects stay registered but inactive).</summary>
+    public SceneObject Create(string name, Transform parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null)
+        {
+            o.Transform.parent = parent;
+            parent.children.Add(o.Transform);
+            Attach(o);
+        }
+        else AddRootAndAttach(o);
+        return o;
+    }
+
+    /// <summary>Makes a built scene live: every active object is created, in build (depth-first) order.</summary>
+    public void GoLive()
+    {
+        if (IsLive) return;
+        IsLive = true;
+        for (int i = 0; i < roots.Count; i++) RefreshActivation(roots[i]);
+    }
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void AddRootAndAttach(SceneObject o)
+    {
+        roots.Add(o);
+        Attach(o);
+    }
+
+    internal void Attach(SceneObject o)
+    {
+        SetSceneRecursive(o, this);
+        if (IsLive) RefreshActivation(o);
+    }
+
+    internal void Detach(SceneObject o)
+    {
+        SetActiveState(o, false, null);
+        SetSceneRecursive(o, null);
+    }
+
+    static void SetSceneRecursive(SceneObject o, Scene s)
+    {
+        o.scene = s;
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) SetSceneRecursive(ch[i].owner, s);
+    }
+
+    /// <summary>Brings the notified active state of a subtree in line with its hierarchy.</summary>
+    internal void RefreshActivation(SceneObject o)
+    {
+        if (!IsLive) return;
+        var starts = RentStarts();
+        SetActiveState(o, o.ActiveInHierarchy, starts);
+        RunStarts(starts);
+    }
+
+    // Start calls may show or clone more objects, so start lists nest; they are pooled to keep SetActive allocation-free.
+    readonly List<List<Behaviour>> startPool = new List<List<Behaviour>>();
+    int startDepth;
+
+    List<Behaviour> RentStarts()
+    {
+        if (startDepth == startPool.Count) startPool.Add(new List<Behaviour>());
+        var l = startPool[startDepth++];
+        l.Clear();
+        return l;
+    }
+
+    void RunStarts(List<Behaviour> starts)
+    {
+        try { for (int i = 0; i < starts.Count; i++) RunStart(starts[i]); }
+        finally { starts.Clear(); startDepth--; }
+    }
+
+    void SetActiveState(SceneObject o, bool active, List<Behaviour> starts)
+    {
+        bool now = active && o.activeSelf && !o.destroyed;
+        if (now != o.activeNotified)
+        {
+            o.activeNotified = now;
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.removed) continue;
+                if (now) ActivateOnly(c, starts);
+                else Deactivate(c);
+            }
+        }
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) SetActiveState(ch[i].owner, now, starts);
+    }
+
+    void ActivateOnly(Component c, List<Behaviour> starts)
+    {
+        try { c.OnActivated(); } catch (Exception ex) { Log.Exception(ex, $"activating {c.GetType().Name} on {c.owner?.Name}"); }
+        if (c is Behaviour b)
+        {
+            if (b.registryIndex < 0) { b.registryIndex = behaviours.Count; behaviours.Add(b); }
+            if (!b.started) starts?.Add(b);
+        }
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        var starts = RentStarts();
+        ActivateOnly(c, starts);
+        RunStarts(starts);
+    }
+
+    static void RunStart(Behaviour b)
+    {
+        if (b.started || !b.ActiveAndEnabled) return;
+        b.started = true;
+        try { b.Start(); }
+        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.Start on {b.owner?.Name}"); }
+    }
+
+    void Deactivate(Component c)
+    {
+        try { c.OnDeactivated(); } catch (Exception ex) { Log.Exception(ex, $"deactivating {c.GetType().Name} on {c.owner?.Name}"); }
+        if (c is Behaviour b)
+        {
+            b.StopAllRoutines();
+            if (b.started)
+            {
+                try { b.OnDisable(); } catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDisable on {b.owner?.Name}"); }
+            }
+        }
+    }
+
+    internal void QueueDestroy(SceneObject o) => destroyQueue.Add(o);
+
+    /// <summary>Removes every object queued for destruction. From here on references to them test as none.</summary>
+    public void Commit()
+    {
+        for (int q = 0; q < destroyQueue.Count; q++)
+        {
+            var o = destroyQueue[q];
+            if (o.destroyed) continue;
+            SetActiveState(o, false, null);
+            RemoveTree(o);
+            var p = o.Transform.parent;
+            if (p != null) p.children.Remove(o.Transform);
+            else roots.Remove(o);
+            o.Transform.parent = null;
+        }
+        destroyQueue.Clear();
+        if (nullBehaviours > 64 || (nullBehaviours > 0 && nullBehaviours * 4 > behaviours.Count)) CompactBehaviours();
+    }
+
+    void RemoveTree(SceneObject o)
+    {
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) RemoveTree(ch[i].owner);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b)
+            {
+                b.StopAllRoutines();
+                if (b.started)
+                {
+                    try { b.OnDestroy(); } catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDestroy on {o.Name}"); }
+                }
+                if (b.registryIndex >= 0) { behaviours[b.registryIndex] = null; b.registryIndex = -1; nullBehaviours++; }
+            }
+            try { c.OnRemoved(); } catch (Exception ex) { Log.Exception(ex, $"removing {c.GetType().Name} on {o.Name}"); }
+        }
+        o.destroyed = true;
+    }
+
+    void CompactBehaviours()
+    {
+        int w = 0;
+        for (int r = 0; r < behaviours.Count; r++)
+        {
+            var b = behaviours[r];
+            if (b == null) continue;
+            b.registryIndex = w;
+            behaviours[w++] = b;
+        }
+        behaviours.RemoveRange(w, behaviours.Count - w);
+        nullBehaviours = 0;
+    }
+
+    /// <summary>Destroys everything at once (scene unload).</summary>
+    public void Unload()
+    {
+        for (int i = 0; i < roots.Count; i++) SceneObject.Destroy(roots[i]);
+        Commit();
+        Unloaded = true;
+        Physics.Dispose();
+    }
+
+    // ---- iteration helpers used by the loop ----
+
+    public int BehaviourCount => behaviours.Count;
+
+    internal delegate void BehaviourCall(Behaviour b);
+
+    internal void ForEachBehaviour(int phase)
+    {
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b == null || !b.Enabled || !b.started || !b.owner.activeNotified) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case 0: b.FixedUpdate(); break;
+                    case 1: b.Update(); break;
+                    case 2: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{b.GetType().Name}.{(phase == 0 ? "FixedUpdate" : phase == 1 ? "Update" : "LateUpdate")} on {b.owner?.Name}");
+            }
+        }
+    }
+
+    internal void RunRoutines(bool fixedPass)
+    {
+        int n = Routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = Routines[i];
+            if (r.Stopped) continue;
+            if (!r.Owner.ActiveAndEnabled) { r.Stopped = true; continue; }
+            if (!r.CanResume(this, fixedPass)) continue;
+            if (!r.Step()) r.Owner.routines.Remove(r);
+        }
+        // Compact finished routines.
+        int w = 0;
+        for (int i = 0; i < Routines.Count; i++)
+        {
+            var r = Routines[i];
+            if (r.Stopped) { r.Owner.routines.Remove(r); continue; }
+            Routines[w++] = r;
+        }
+        Routines.RemoveRange(w, Routines.Count - w);
+    }
+
+    internal void BroadcastPause(bool paused)
+    {
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b == null || !b.started || !b.owner.activeNotified) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnApplicationPause on {b.owner?.Name}"); }
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>Every active object with the tag, in scene order.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        for (int i = 0; i < roots.Count; i++) CollectTag(roots[i], tag, into);
+    }
+
+    static void CollectTag(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (!o.activeSelf || o.destroyed) return;
+        if (o.Tag == tag) into.Add(o);
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) CollectTag(ch[i].owner, tag, into);
+    }
+
+    public SceneObject FindWithTag(string tag)
+    {
+        scratchObjects.Clear();
+        FindAllWithTag(tag, scratchObjects);
+        return scratchObjects.Count > 0 ? scratchObjects[0] : null;
+    }
+
+    /// <summary>Finds an object by name anywhere in the scene (hidden ones included).</summary>
+    public SceneObject Find(string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].Name == name) return roots[i];
+            var r = roots[i].Find(name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>First component of type T on any object (hidden ones included).</summary>
+    public T FindComponent<T>() where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponentInChildren<T>(true);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into, bool includeHidden = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into, includeHidden);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Brickhold.Engine;
+
+public enum PrimitiveShape { Cube, Sphere, Cylinder, Capsule, Cone, Plane }
+
+/// <summary>A colour-and-shading record. Shared: several renderers may point at one material.</summary>
+public sealed class Material
+{
+    public string Name;
+    public Color Color = Color.White;
+    /// <summary>Light of its own, 0..1 (added on top of lighting).</summary>
+    public float Emission;
+    /// <summary>0 matte .. 1 glossy highlight.</summary>
+    public float Gloss = 0.2f;
+    public bool Unlit;
+    public Material(string name, Color color) { Name = name; Color = color; }
+    public Material Copy(string name = null) => new Material(name ?? Name, Color) { Emission = Emission, Gloss = Gloss, Unlit = Unlit };
+}
+
+/// <summary>Draws a lit primitive, unit-sized (cube 1×1×1, sphere diameter 1, cylinder/capsule/cone 1 wide and 1 high along Y,
+/// plane 1×1 in XZ), scaled by the transform and by <see cref="Size"/>, offset by <see cref="Offset"/>.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape Shape = PrimitiveShape.Cube;
+    public Material SharedMaterial;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Offset;
+    public bool Enabled = true;
+    public bool CastShadow = true;
+    /// <summary>A brief colour override (hit flashes) without touching the shared material; alpha 0 means none.</summary>
+    public Color Tint = Color.Clear;
+}
+
+/// <summary>A text label in the world, drawn on top of the scene facing the camera.</summary>
+public sealed class Label3D : Component
+{
+    public string Text = "";
+    public float Size = 0.6f;
+    public Color Color = Color.White;
+    public Color Outline = new Color(0, 0, 0, 0.8f);
+    public bool Enabled = true;
+}
+
+/// <summary>The camera the window host draws from.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView = 50f;
+    public float Near = 0.3f, Far = 400f;
+    public Color Background = Color.Hex(0x9fd3f0);
+    public static Camera Main => Scene.Current?.FindComponent<Camera>();
+}
+
+/// <summary>A directional light; the first active one lights the scene.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+    public Color Ambient = new Color(0.45f, 0.5f, 0.6f);
+}
