@@ -1,0 +1,121 @@
+using System.Numerics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>Small helpers for authoring scene objects in code: the editor we do not have.</summary>
+public static class Build
+{
+    public static SceneObject Node(Scene s, string name, Transform parent = null, Vector3 pos = default)
+    {
+        var o = s.Create(name, parent);
+        o.Transform.LocalPosition = pos;
+        return o;
+    }
+
+    /// <summary>A child object with a primitive renderer (no collider).</summary>
+    public static SceneObject Prim(Scene s, string name, Transform parent, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, float gloss = 0.2f, float emission = 0f)
+    {
+        var o = s.Create(name, parent);
+        o.Transform.LocalPosition = pos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.SharedMaterial = Palette.Mat(color, gloss, emission);
+        return o;
+    }
+
+    public static SceneObject Box(Scene s, string name, Transform parent, Vector3 pos, Vector3 size, Color color) =>
+        Prim(s, name, parent, PrimitiveShape.Cube, pos, size, color);
+
+    public static T With<T>(this SceneObject o, System.Action<T> setup = null) where T : Component, new()
+    {
+        var c = o.AddComponent<T>();
+        setup?.Invoke(c);
+        return c;
+    }
+
+    public static SceneObject Rotated(this SceneObject o, float x, float y, float z)
+    {
+        o.Transform.LocalRotation = Euler.ToQuaternion(x, y, z);
+        return o;
+    }
+
+    public static SceneObject Hidden(this SceneObject o)
+    {
+        o.SetActive(false);
+        return o;
+    }
+
+    public static BoxCollider BoxTrigger(SceneObject o, Vector3 size, Vector3 center = default)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size; c.Center = center; c.IsTrigger = true;
+        return c;
+    }
+
+    public static BoxCollider BoxSolid(SceneObject o, Vector3 size, Vector3 center = default)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size; c.Center = center;
+        return c;
+    }
+
+    public static SphereCollider SphereTrigger(SceneObject o, float radius, Vector3 center = default)
+    {
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = radius; c.Center = center; c.IsTrigger = true;
+        return c;
+    }
+
+    public static Label3D Label(Scene s, string name, Transform parent, Vector3 pos, string text, float size, Color color)
+    {
+        var o = s.Create(name, parent);
+        o.Transform.LocalPosition = pos;
+        var l = o.AddComponent<Label3D>();
+        l.Text = text; l.Size = size; l.Color = color;
+        return l;
+    }
+
+    /// <summary>A one-shot burst effect on a child object.</summary>
+    public static ParticleEffect Burst(Scene s, string name, Transform parent, Vector3 pos, Color start, Color end, int count = 24, float speed = 4f, float size = 0.18f, float lifetime = 0.7f)
+    {
+        var o = s.Create(name, parent);
+        o.Transform.LocalPosition = pos;
+        var p = o.AddComponent<ParticleEffect>();
+        p.Kind = EmitterKind.Burst; p.Count = count; p.Speed = speed; p.Size = size; p.Lifetime = lifetime;
+        p.StartColor = start; p.EndColor = end;
+        return p;
+    }
+}
+
+/// <summary>Physics layers the game uses; masks are built from these.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int Ground = 1;
+    public const int Player = 2;
+    public const int Enemy = 3;
+    public const int Wall = 4;
+    public const int Trigger = 5;
+    public const int Bullet = 6;
+    public const int Obstacle = 7;
+    public const int Debris = 8;
+    public const int Ui = 9;
+
+    public static int Mask(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers) m |= 1 << l;
+        return m;
+    }
+}
+
+/// <summary>Tags the game's trigger filters rely on.</summary>
+public static class Tags
+{
+    public const string Player = "Player";
+    public const string Enemy = "Enemy";
+    public const string Bullet = "Bullet";
+    public const string WallTriggerForEnemy = "WallTriggerForEnemy";
+}

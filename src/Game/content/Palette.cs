@@ -1,0 +1,48 @@
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>
+/// The game's colours and shared materials. One palette keeps the battlefield readable: warm
+/// bricks and gold for what the player builds and earns, cool greens for the ground, reds and
+/// purples for enemies, white for UI text.
+/// </summary>
+public static class Palette
+{
+    public static readonly Color Ground = Color.Hex(0x7fb069);
+    public static readonly Color GroundDark = Color.Hex(0x5f8f4e);
+    public static readonly Color Path = Color.Hex(0xc9b28a);
+    public static readonly Color Brick = Color.Hex(0xc8553d);
+    public static readonly Color BrickDark = Color.Hex(0x9e3d2b);
+    public static readonly Color Stone = Color.Hex(0xb8b5ad);
+    public static readonly Color StoneDark = Color.Hex(0x8a8780);
+    public static readonly Color Wood = Color.Hex(0x9c6b3f);
+    public static readonly Color Metal = Color.Hex(0x5d6b7a);
+    public static readonly Color MetalLight = Color.Hex(0x8fa1b3);
+    public static readonly Color Gold = Color.Hex(0xf2c14e);
+    public static readonly Color Player = Color.Hex(0x3d7dd8);
+    public static readonly Color PlayerSkin = Color.Hex(0xf1c27d);
+    public static readonly Color Enemy = Color.Hex(0xd64550);
+    public static readonly Color EnemyBig = Color.Hex(0x7b3fa0);
+    public static readonly Color Assistant = Color.Hex(0xf29e4c);
+    public static readonly Color Ghost = new Color(1f, 1f, 1f, 0.35f);
+    public static readonly Color UiPanel = new Color(0.08f, 0.1f, 0.14f, 0.78f);
+    public static readonly Color UiAccent = Color.Hex(0x3aa655);
+    public static readonly Color UiText = Color.White;
+    public static readonly Color Danger = Color.Hex(0xe84a5f);
+
+    static readonly System.Collections.Generic.Dictionary<uint, Material> shared = new();
+
+    /// <summary>A shared material per colour, so renderers of one colour share one record.</summary>
+    public static Material Mat(Color c, float gloss = 0.2f, float emission = 0f)
+    {
+        uint key = (uint)(c.R * 255) << 24 | (uint)(c.G * 255) << 16 | (uint)(c.B * 255) << 8 | (uint)(c.A * 255);
+        key ^= (uint)(gloss * 97) * 2654435761u ^ (uint)(emission * 89) * 40503u;
+        lock (shared)
+        {
+            if (!shared.TryGetValue(key, out var m))
+                shared[key] = m = new Material("mat", c) { Gloss = gloss, Emission = emission };
+            return m;
+        }
+    }
+}
