@@ -1,0 +1,12 @@
+using Brickhold.Engine;
+
+namespace Brickhold.Game;
+
+/// <summary>Receives the end event of a fire animation and clears its "Active" bool.</summary>
+public class TuretAnimController : Behaviour
+{
+    public Animator MyAinm;
+
+    /// <summary>Animation event at the end of the fire animation.</summary>
+    public void EndAnim() { }
+}

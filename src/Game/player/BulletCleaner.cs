@@ -1,0 +1,9 @@
+using Brickhold.Engine;
+
+namespace Brickhold.Game;
+
+/// <summary>A volume round the play area that removes stray bullets.</summary>
+public class BulletCleaner : Behaviour
+{
+    public override void OnTriggerEnter(Collider other) { }
+}

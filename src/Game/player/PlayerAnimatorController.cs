@@ -1,0 +1,12 @@
+using Brickhold.Engine;
+
+namespace Brickhold.Game;
+
+/// <summary>On the character's animated model: the death animation's event shows the lose menu.</summary>
+public class PlayerAnimatorController : Behaviour
+{
+    public SceneObject LoseMEnu;
+
+    /// <summary>Animation event of the death animation.</summary>
+    public void LoseVoid() { }
+}
