@@ -12,10 +12,18 @@ public struct PixelRect
 }
 
 /// <summary>What the UI system needs from a renderer; the window host implements it with Raylib.</summary>
+/// All coordinates are screen pixels, origin top-left, y down.
 public interface IUIPainter
 {
+    /// <summary>A filled rectangle; roundness 0..1 as for rounded rectangles (0 square, 1 fully rounded short side).</summary>
     void Rect(PixelRect r, Color color, float roundness);
     void Circle(Vector2 center, float radius, Color color);
+    /// <summary>
+    /// One line of text with an outline. <paramref name="position"/>.Y is the top of the line; X is the
+    /// left edge for <see cref="TextAlign.Left"/>, the centre for Center, the right edge for Right.
+    /// The UI system aligns text itself (with <see cref="MeasureText"/>) and passes Left.
+    /// </summary>
     void Text(string text, Vector2 position, float sizePx, Color color, TextAlign align, Color outline);
+    /// <summary>Width and line height of the text at that size, in pixels.</summary>
     Vector2 MeasureText(string text, float sizePx);
 }

@@ -1,9 +1,394 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
 namespace Brickhold.Engine;
 
-/// <summary>Screen UI: layout, hit testing and pointer dispatch. (Stub: filled in by the UI work.)</summary>
+/// <summary>
+/// Screen UI of one scene: layout, drawing, hit testing and pointer dispatch.
+/// Layout walks every active canvas root (in first-activation order) and its RectTransform
+/// children (in child order) into a reused list; that list is the draw order, and hit tests run
+/// it backwards so the topmost element wins. The loop calls <see cref="DispatchInput"/> once per
+/// frame before Update; the window host calls <see cref="Draw"/> after the frame.
+/// </summary>
 public sealed class UISystem
 {
+    public const float ReferenceWidth = 1280, ReferenceHeight = 720;
+
+    /// <summary>One laid-out element of the current draw list.</summary>
+    struct Entry
+    {
+        public RectTransform Rect;
+        public PixelRect Pixels;
+        /// <summary>Canvas units to pixels for this element, its own scale included (for text).</summary>
+        public float TextScale;
+        public UIImage Image;
+        public UISlider Slider;
+        public UIButton Button;
+        public UIText Text;
+    }
+
+    /// <summary>A pointer held down on an element.</summary>
+    sealed class Press
+    {
+        public int PointerId;
+        public bool Active;
+        public SceneObject Target;
+        public UIButton Button;
+        public Vector2 Last;
+        public readonly PointerEvent Event = new PointerEvent();
+    }
+
     readonly Scene scene;
+    readonly List<RectTransform> registered = new List<RectTransform>();
+    readonly List<Entry> entries = new List<Entry>();
+    readonly List<Press> presses = new List<Press>(2);
+    readonly List<Behaviour> handlerScratch = new List<Behaviour>(4);
+    bool layoutStale = true;
+
     public UISystem(Scene scene) { this.scene = scene; }
-    internal void DispatchInput(InputState input) { input.pending.Clear(); }
+
+    // ---- screen and canvas ----
+
+    /// <summary>Canvas scale for a screen: min(W / 1280, H / 720).</summary>
+    public static float ScaleFor(float width, float height) => MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+
+    /// <summary>Canvas units to pixels for the current screen.</summary>
+    public static float CanvasScale => ScreenScale(out _);
+
+    internal static float ScreenScale(out float screenHeight)
+    {
+        var rt = Runtime.Current;
+        float w = rt != null ? rt.ScreenWidth : ReferenceWidth;
+        float h = rt != null ? rt.ScreenHeight : ReferenceHeight;
+        screenHeight = h;
+        return ScaleFor(w, h);
+    }
+
+    /// <summary>The whole screen in canvas units.</summary>
+    internal static Vector2 CanvasSizeOf(float scale)
+    {
+        var rt = Runtime.Current;
+        float w = rt != null ? rt.ScreenWidth : ReferenceWidth;
+        float h = rt != null ? rt.ScreenHeight : ReferenceHeight;
+        return scale > 0 ? new Vector2(w / scale, h / scale) : Vector2.Zero;
+    }
+
+    internal static PixelRect ToPixels(in UIFrame f, float scale, float screenHeight)
+    {
+        var a = f.Origin + f.Scale * f.Min;
+        var b = f.Origin + f.Scale * (f.Min + f.Size);
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        return new PixelRect(lo.X * scale, screenHeight - hi.Y * scale, (hi.X - lo.X) * scale, (hi.Y - lo.Y) * scale);
+    }
+
+    // ---- registry (active RectTransforms, kept in first-activation order) ----
+
+    internal void Register(RectTransform r)
+    {
+        if (r.registeredIn == this) return;
+        r.registeredIn?.Unregister(r);
+        int i = registered.Count;
+        while (i > 0 && registered[i - 1].order > r.order) i--;
+        registered.Insert(i, r);
+        r.registeredIn = this;
+    }
+
+    internal void Unregister(RectTransform r)
+    {
+        if (r.registeredIn != this) return;
+        registered.Remove(r);
+        r.registeredIn = null;
+    }
+
+    // ---- layout ----
+
+    /// <summary>Number of elements in the current draw list (after the last layout).</summary>
+    public int ElementCount => entries.Count;
+
+    /// <summary>Recomputes every active element's pixel rectangle into the draw list.</summary>
+    public void Layout()
+    {
+        entries.Clear();
+        float scale = ScreenScale(out float screenH);
+        var screen = UIFrame.Screen(CanvasSizeOf(scale));
+        for (int i = 0; i < registered.Count; i++)
+        {
+            var r = registered[i];
+            if (r.IsDestroyed || r.ParentRect != null) continue;
+            Walk(r, screen, scale, screenH);
+        }
+        layoutStale = false;
+    }
+
+    void Walk(RectTransform r, in UIFrame parent, float scale, float screenH)
+    {
+        r.Place(parent, out var f);
+        var o = r.SceneObject;
+        entries.Add(new Entry
+        {
+            Rect = r,
+            Pixels = ToPixels(f, scale, screenH),
+            TextScale = scale * MathF.Abs(f.Scale.Y),
+            Image = o.GetComponent<UIImage>(),
+            Slider = o.GetComponent<UISlider>(),
+            Button = o.GetComponent<UIButton>(),
+            Text = o.GetComponent<UIText>(),
+        });
+        int n = o.ChildCount;
+        for (int c = 0; c < n; c++)
+        {
+            var child = o.GetChild(c);
+            if (!child.activeSelf || child.destroyed) continue;
+            var cr = child.GetComponent<RectTransform>();
+            // A child without a RectTransform starts new canvases below it; those are roots of their own.
+            if (cr != null) Walk(cr, f, scale, screenH);
+        }
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Lays out and draws every active element, parents before children, in child order.</summary>
+    public void Draw(IUIPainter painter)
+    {
+        if (painter == null) return;
+        Layout();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            var px = e.Pixels;
+            if (e.Button != null)
+            {
+                var b = e.Button;
+                var c = !b.Interactable ? b.DisabledColor : b.IsPressed ? Darker(b.Color) : b.Color;
+                if (c.A > 0) painter.Rect(px, c, b.Roundness);
+            }
+            if (e.Image != null) DrawImage(painter, e.Image, px);
+            if (e.Slider != null)
+            {
+                var s = e.Slider;
+                if (s.Background.A > 0) painter.Rect(px, s.Background, s.Roundness);
+                float t = s.Normalized;
+                if (t > 0 && s.FillColor.A > 0) painter.Rect(new PixelRect(px.X, px.Y, px.W * t, px.H), s.FillColor, s.Roundness);
+            }
+            if (e.Text != null) DrawText(painter, e.Text, px, e.TextScale);
+        }
+    }
+
+    static Color Darker(Color c) => new Color(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
+
+    static void DrawImage(IUIPainter painter, UIImage img, PixelRect px)
+    {
+        if (img.Color.A <= 0) return;
+        if (img.Circle)
+        {
+            painter.Circle(px.Center, MathF.Min(px.W, px.H) / 2, img.Color);
+            return;
+        }
+        float fill = img.Fill >= 1 ? 1 : img.Fill > 0 ? img.Fill : 0;
+        if (fill <= 0) return;
+        painter.Rect(new PixelRect(px.X, px.Y, px.W * fill, px.H), img.Color, img.Roundness);
+    }
+
+    static void DrawText(IUIPainter painter, UIText t, PixelRect px, float textScale)
+    {
+        var s = t.Text;
+        if (string.IsNullOrEmpty(s) || t.Color.A <= 0) return;
+        float size = t.FontSize * textScale;
+        if (!(size > 0)) return;
+        if (!ReferenceEquals(s, t.measuredText) || size != t.measuredSize || painter != t.measuredBy)
+        {
+            t.measured = painter.MeasureText(s, size);
+            t.measuredText = s;
+            t.measuredSize = size;
+            t.measuredBy = painter;
+        }
+        var m = t.measured;
+        float h = m.Y > 0 ? m.Y : size;
+        float x = t.Align switch
+        {
+            TextAlign.Left => px.X,
+            TextAlign.Right => px.X + px.W - m.X,
+            _ => px.X + (px.W - m.X) / 2,
+        };
+        float y = px.Y + (px.H - h) / 2;
+        // The position is already aligned, so it is passed as the left edge.
+        painter.Text(s, new Vector2(x, y), size, t.Color, TextAlign.Left, t.Outline);
+    }
+
+    // ---- hit testing ----
+
+    /// <summary>True when the screen point lies over an active element that takes pointer hits.</summary>
+    public bool IsPointerOverUI(Vector2 screen)
+    {
+        Layout();
+        return HitIndex(screen) >= 0;
+    }
+
+    /// <summary>The topmost element that takes pointer hits at the point, or null.</summary>
+    public RectTransform HitTest(Vector2 screen)
+    {
+        Layout();
+        int i = HitIndex(screen);
+        return i >= 0 ? entries[i].Rect : null;
+    }
+
+    int HitIndex(Vector2 p)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if ((e.Rect.RaycastTarget || e.Button != null) && e.Pixels.Contains(p) && !e.Rect.IsDestroyed) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The nearest object at or above the hit that handles pointer events or is a button.</summary>
+    static SceneObject PressTarget(SceneObject hit)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<UIButton>() != null) return o;
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && !b.removed && b.Enabled && b.HandlesPointer) return o;
+        }
+        return null;
+    }
+
+    // ---- pointer dispatch ----
+
+    /// <summary>Turns the frame's pointer samples into down / drag / up events. Drains the queue.</summary>
+    internal void DispatchInput(InputState input)
+    {
+        var pending = input.pending;
+        if (pending.Count == 0) return;
+        layoutStale = true;
+        bool held = input.PointerHeld;
+        var last = input.PointerPosition;
+        try
+        {
+            // Handlers may push more samples; they are taken in the same pass.
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var s = pending[i];
+                // Handlers that read the input system see the sample being delivered.
+                input.PointerPosition = s.Position;
+                input.PointerHeld = s.Phase != PointerPhase.Up;
+                switch (s.Phase)
+                {
+                    case PointerPhase.Down: Down(s.Id, s.Position); break;
+                    case PointerPhase.Move: Move(s.Id, s.Position); break;
+                    case PointerPhase.Up: Up(s.Id, s.Position); break;
+                }
+            }
+        }
+        finally
+        {
+            pending.Clear();
+            input.PointerPosition = last;
+            input.PointerHeld = held;
+        }
+    }
+
+    Press Find(int id)
+    {
+        for (int i = 0; i < presses.Count; i++)
+            if (presses[i].Active && presses[i].PointerId == id) return presses[i];
+        return null;
+    }
+
+    void Down(int id, Vector2 pos)
+    {
+        // A down without the up of an earlier press on the same pointer ends that press first.
+        if (Find(id) != null) Up(id, pos);
+        if (layoutStale) Layout();
+        int hit = HitIndex(pos);
+        if (hit < 0) return;
+        var target = PressTarget(entries[hit].Rect.SceneObject);
+        if (target == null) return;
+
+        Press p = null;
+        for (int i = 0; i < presses.Count; i++) if (!presses[i].Active) { p = presses[i]; break; }
+        if (p == null) { p = new Press(); presses.Add(p); }
+        p.Active = true;
+        p.PointerId = id;
+        p.Target = target;
+        p.Last = pos;
+        p.Button = target.GetComponent<UIButton>();
+        if (p.Button != null && p.Button.Interactable) p.Button.pressCount++;
+        else p.Button = null;
+        Deliver(p, pos, PointerPhase.Down);
+    }
+
+    void Move(int id, Vector2 pos)
+    {
+        var p = Find(id);
+        if (p == null || pos == p.Last) return;
+        Deliver(p, pos, PointerPhase.Move);
+    }
+
+    void Up(int id, Vector2 pos)
+    {
+        var p = Find(id);
+        if (p == null) return;
+        p.Active = false;
+        Deliver(p, pos, PointerPhase.Up);
+        var b = p.Button;
+        if (b != null)
+        {
+            b.pressCount--;
+            if (b && b.SceneObject.ActiveInHierarchy && b.Interactable)
+            {
+                var r = b.GetComponent<RectTransform>();
+                if (r != null && r.ScreenRect.Contains(pos))
+                {
+                    try { b.Click(); }
+                    catch (Exception ex) { Log.Exception(ex, $"button click on {b.SceneObject.Name}"); }
+                }
+            }
+        }
+        p.Target = null;
+        p.Button = null;
+        p.Event.Target = null;
+    }
+
+    void Deliver(Press p, Vector2 pos, PointerPhase phase)
+    {
+        var e = p.Event;
+        e.PointerId = p.PointerId;
+        e.Delta = phase == PointerPhase.Down ? Vector2.Zero : pos - p.Last;
+        e.Position = pos;
+        e.Target = p.Target;
+        p.Last = pos;
+        layoutStale = true;
+        var target = p.Target;
+        if (!target || !target.ActiveInHierarchy) return;
+
+        // Copy first: a handler may add or remove components of its own object.
+        handlerScratch.Clear();
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.HandlesPointer) handlerScratch.Add(b);
+        for (int i = 0; i < handlerScratch.Count; i++)
+        {
+            var b = handlerScratch[i];
+            if (!b.ActiveAndEnabled || !b.started) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case PointerPhase.Down: b.OnPointerDown(e); break;
+                    case PointerPhase.Move: b.OnDrag(e); break;
+                    default: b.OnPointerUp(e); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{b.GetType().Name}.{(phase == PointerPhase.Down ? "OnPointerDown" : phase == PointerPhase.Move ? "OnDrag" : "OnPointerUp")} on {target.Name}");
+            }
+        }
+        handlerScratch.Clear();
+    }
 }
