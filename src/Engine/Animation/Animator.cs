@@ -1,9 +1,15 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
 namespace Brickhold.Engine;
 
-/// <summary>A keyframed track of one child transform (found by a path of child indices from the animator's object).</summary>
+/// <summary>
+/// A keyframed track of one child transform (found by a path of child indices from the animator's object).
+/// Keys are (time in seconds, value), sorted by time. Position, rotation (Euler degrees, blended as
+/// quaternions along the shorter way) and scale interpolate linearly and hold their end values outside
+/// the keyed range; active keys are steps (the last key at or before the time wins).
+/// </summary>
 public sealed class AnimationTrack
 {
     /// <summary>Child indices from the animator's object; empty means the object itself.</summary>
@@ -36,15 +42,18 @@ public sealed class AnimationClip
 public sealed class AnimatorTransition
 {
     public string To;
+    /// <summary>All must hold; null or empty means no condition.</summary>
     public (string param, bool value)[] Conditions;
-    /// <summary>Only leave once the current clip has played to its end (for one-shot clips).</summary>
+    /// <summary>Only leave once the current clip has played to its end (one-shot clips; a looping clip after its first full cycle).</summary>
     public bool AtEnd;
+    /// <summary>Cross-fade time in seconds from the pose at the moment of the transition; 0 snaps.</summary>
     public float Blend = 0.1f;
 }
 
 public sealed class AnimatorState
 {
     public string Name;
+    /// <summary>May be null: the state then holds the pose and counts as finished at once.</summary>
     public AnimationClip Clip;
     public float Speed = 1f;
     public readonly List<AnimatorTransition> Transitions = new List<AnimatorTransition>();
@@ -58,20 +67,404 @@ public sealed class AnimatorController
     public readonly Dictionary<string, AnimatorState> States = new Dictionary<string, AnimatorState>();
     public readonly List<AnimatorTransition> AnyState = new List<AnimatorTransition>();
     public readonly Dictionary<string, bool> Parameters = new Dictionary<string, bool>();
+
+    /// <summary>Adds a state (named after the clip unless a name is given) and returns it for adding transitions.</summary>
+    public AnimatorState AddState(AnimationClip clip, string name = null, float speed = 1f)
+    {
+        var s = new AnimatorState { Name = name ?? clip?.Name, Clip = clip, Speed = speed };
+        if (string.IsNullOrEmpty(s.Name)) throw new ArgumentException("a state needs a name (or a named clip)", nameof(name));
+        States[s.Name] = s;
+        DefaultState ??= s.Name;
+        return s;
+    }
 }
 
-/// <summary>Plays an <see cref="AnimatorController"/> on its object. (Stub API: filled in by the animation work.)</summary>
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on its object. The scene's <see cref="AnimationSystem"/>
+/// advances it once per frame while its object is active and <see cref="Enabled"/> is set. Each advance:
+/// pending entry events, then the clip's time moves on by frame time × <see cref="Speed"/> × the state's
+/// speed (events crossed on the way fire, once per pass, every loop), then the first transition whose
+/// conditions hold is taken ("any state" ones first; never back into the current state from there),
+/// then the pose is written to the tracked transforms.
+/// Hiding the object resets it: it starts again from the default state when shown. Bool values are kept.
+/// </summary>
 public sealed class Animator : Component
 {
     public AnimatorController Controller;
-    /// <summary>Playback speed multiplier.</summary>
+    /// <summary>Playback speed multiplier (negative counts as 0).</summary>
     public float Speed = 1f;
     public bool Enabled = true;
 
+    /// <summary>More loop crossings than this in one advance are skipped without their events.</summary>
+    public const int MaxLoopsPerAdvance = 16;
+
     readonly Dictionary<string, bool> bools = new Dictionary<string, bool>();
 
+    AnimatorController stateController;
+    AnimatorState state;
+    double time;            // seconds into the clip, within [0, Length]
+    int loops;              // completed cycles of a looping clip
+    bool finished;          // a one-shot clip has reached its end
+    bool entryPending;      // time-0 events of the entered state still to fire
+
+    Transform[] targets = Array.Empty<Transform>();
+    int targetCount;
+    float blendTotal, blendLeft;
+    Vector3[] fromPos = Array.Empty<Vector3>();
+    Quaternion[] fromRot = Array.Empty<Quaternion>();
+    Vector3[] fromScale = Array.Empty<Vector3>();
+    HashSet<string> warned;
+
+    internal AnimationSystem system;
+    internal int systemIndex = -1;
+
     public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public string CurrentState => null;
-    public float NormalizedTime => 0f;
+
+    /// <summary>The set value, else the controller's default, else false.</summary>
+    public bool GetBool(string name)
+    {
+        if (bools.TryGetValue(name, out var v)) return v;
+        return Controller != null && Controller.Parameters.TryGetValue(name, out v) && v;
+    }
+
+    public string CurrentState => state?.Name;
+
+    /// <summary>Cycles played: 0..1 through a one-shot clip (1 at its end); a looping clip adds one per completed loop.</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            if (state == null) return 0f;
+            float len = state.Clip?.Length ?? 0f;
+            if (len <= 0f) return 1f;
+            return loops + (float)(time / len);
+        }
+    }
+
+    /// <summary>True while a cross-fade into the current state is running.</summary>
+    public bool IsBlending => blendLeft > 0f;
+
+    /// <summary>Switches to a state at once, from its start; its time-0 events fire in the next animation pass.</summary>
+    public void Play(string stateName)
+    {
+        if (Controller == null) { WarnOnce("no controller", $"{Name}: Play(\"{stateName}\") on an animator without a controller"); return; }
+        if (stateController != Controller) ResetPlayback();
+        Enter(stateName, 0f);
+    }
+
+    internal override void OnActivated() { system = owner.scene?.Animation; system?.Register(this); }
+    internal override void OnDeactivated() { system?.Unregister(this); ResetPlayback(); }
+    internal override void OnRemoved() { system?.Unregister(this); ResetPlayback(); }
+
+    void ResetPlayback()
+    {
+        state = null; stateController = null;
+        time = 0; loops = 0; finished = false; entryPending = false;
+        blendLeft = blendTotal = 0f;
+        targetCount = 0;
+        Array.Clear(targets);
+    }
+
+    bool Live => owner != null && owner.activeNotified && !removed && Enabled;
+
+    internal void Advance(float dt)
+    {
+        var ctrl = Controller;
+        if (ctrl == null) return;
+        if (stateController != ctrl) ResetPlayback();
+        if (state == null)
+        {
+            if (ctrl.DefaultState == null || !Enter(ctrl.DefaultState, 0f)) return;
+        }
+        if (entryPending) { FireEntry(); if (!Live) return; }
+
+        float speed = Speed * state.Speed;
+        if (!(speed > 0f)) speed = 0f;  // also NaN
+        double d = (double)dt * speed;
+        AdvanceTime(d);
+        if (!Live) return;
+        if (entryPending) { FireEntry(); if (!Live) return; }   // an event called Play
+
+        if (TakeTransition())
+        {
+            FireEntry();
+            if (!Live) return;
+            d = 0;   // the new state starts from its first frame and its blend from the old pose
+        }
+        Sample((float)d);
+    }
+
+    // ---- time and events ----
+
+    void AdvanceTime(double d)
+    {
+        var clip = state.Clip;
+        float len = clip?.Length ?? 0f;
+        if (len <= 0f) { finished = true; return; }
+        if (!clip.Loop)
+        {
+            if (finished) return;
+            double a = time, b = time + d;
+            if (b >= len) { b = len; finished = true; }
+            time = b;
+            if (b > a || finished) FireRange(clip, a, b, false);
+            return;
+        }
+
+        double end = time + d;
+        if (end < len)
+        {
+            double a = time;
+            time = end;
+            if (end > a) FireRange(clip, a, end, false);
+            return;
+        }
+        // One or more loop crossings.
+        double cyclesD = Math.Floor(end / len);
+        int cycles = cyclesD > int.MaxValue ? int.MaxValue : (int)cyclesD;
+        double rest = end - cyclesD * len;
+        if (rest < 0) rest = 0; else if (rest >= len) rest = 0;
+        double start = time;
+        int fired = Math.Min(cycles, MaxLoopsPerAdvance);
+        for (int k = 0; k < fired; k++)
+        {
+            time = len;
+            FireRange(clip, k == 0 ? start : 0.0, len, true);
+            if (!Live || state?.Clip != clip) return;
+            loops++;
+        }
+        if (cycles > fired) loops = (int)Math.Min((long)loops + (cycles - fired), int.MaxValue);
+        time = rest;
+        if (cycles <= MaxLoopsPerAdvance && rest > 0) FireRange(clip, 0.0, rest, false);
+    }
+
+    /// <summary>Fires events with a time in (a, b]. On a wrap the time-0 events count as the clip's end.</summary>
+    void FireRange(AnimationClip clip, double a, double b, bool wrap)
+    {
+        var evs = clip.Events;
+        float len = clip.Length;
+        for (int i = 0; i < evs.Count; i++)
+        {
+            var ev = evs[i];
+            double t = ev.Time <= 0f ? 0.0 : ev.Time >= len ? len : ev.Time;
+            if (t == 0.0) { if (!wrap) continue; t = len; }
+            if (t > a && t <= b)
+            {
+                Fire(ev, clip);
+                if (!Live || state?.Clip != clip) return;
+            }
+        }
+    }
+
+    void FireEntry()
+    {
+        entryPending = false;
+        var clip = state?.Clip;
+        if (clip == null) return;
+        var evs = clip.Events;
+        for (int i = 0; i < evs.Count; i++)
+        {
+            var ev = evs[i];
+            if (ev.Time <= 0f || clip.Length <= 0f)
+            {
+                Fire(ev, clip);
+                if (!Live || state?.Clip != clip) return;
+            }
+        }
+    }
+
+    void Fire(AnimationEvent ev, AnimationClip clip)
+    {
+        if (string.IsNullOrEmpty(ev.Method)) return;
+        bool any = false;
+        var comps = owner.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.removed) continue;
+            var call = AnimationSystem.EventCall(b.GetType(), ev.Method);
+            if (call == null) continue;
+            any = true;
+            try { call(b); }
+            catch (Exception ex) { Log.Exception(ex, $"animation event {b.GetType().Name}.{ev.Method} on {owner.Name}"); }
+        }
+        if (!any) WarnOnce(ev.Method, $"{owner.Name}: animation event \"{ev.Method}\" of clip \"{clip.Name}\" has no receiver (no behaviour on the object has a public parameterless {ev.Method}())");
+    }
+
+    void WarnOnce(string key, string line)
+    {
+        warned ??= new HashSet<string>();
+        if (warned.Add(key)) Log.Warn(line);
+    }
+
+    // ---- states and transitions ----
+
+    bool Enter(string name, float blend)
+    {
+        if (name == null || !Controller.States.TryGetValue(name, out var next))
+        {
+            WarnOnce("state:" + name, $"{owner?.Name}: animator state \"{name}\" does not exist in controller \"{Controller.Name}\"");
+            return false;
+        }
+        bool hadPose = state != null;
+        state = next;
+        stateController = Controller;
+        time = 0; loops = 0; finished = false; entryPending = true;
+        ResolveTargets();
+        if (blend > 0f && hadPose) SnapshotPose(blend);
+        else blendLeft = blendTotal = 0f;
+        return true;
+    }
+
+    bool TakeTransition()
+    {
+        var any = Controller.AnyState;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (t.To == state.Name || !Holds(t)) continue;
+            if (Enter(t.To, t.Blend)) return true;
+        }
+        var own = state.Transitions;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var t = own[i];
+            if (!Holds(t)) continue;
+            if (Enter(t.To, t.Blend)) return true;
+        }
+        return false;
+    }
+
+    bool Holds(AnimatorTransition t)
+    {
+        if (t.AtEnd && !(finished || loops > 0)) return false;
+        var cs = t.Conditions;
+        if (cs == null) return true;
+        for (int i = 0; i < cs.Length; i++)
+            if (GetBool(cs[i].param) != cs[i].value) return false;
+        return true;
+    }
+
+    // ---- pose ----
+
+    void ResolveTargets()
+    {
+        var tracks = state.Clip?.Tracks;
+        int n = tracks?.Count ?? 0;
+        if (targets.Length < n) targets = new Transform[n];
+        else Array.Clear(targets);
+        targetCount = n;
+        for (int i = 0; i < n; i++) targets[i] = Resolve(tracks[i].Path);
+    }
+
+    Transform Resolve(int[] path)
+    {
+        var t = owner.Transform;
+        if (path == null) return t;
+        for (int i = 0; i < path.Length; i++)
+        {
+            int k = path[i];
+            if (k < 0 || k >= t.children.Count)
+            {
+                WarnOnce("path", $"{owner.Name}: animation track path leads past the object's children");
+                return null;
+            }
+            t = t.children[k];
+        }
+        return t;
+    }
+
+    void SnapshotPose(float blend)
+    {
+        int n = targetCount;
+        if (fromPos.Length < n) { fromPos = new Vector3[n]; fromRot = new Quaternion[n]; fromScale = new Vector3[n]; }
+        for (int i = 0; i < n; i++)
+        {
+            var t = targets[i];
+            if (t == null) continue;
+            fromPos[i] = t.LocalPosition; fromRot[i] = t.LocalRotation; fromScale[i] = t.LocalScale;
+        }
+        blendTotal = blendLeft = blend;
+    }
+
+    void Sample(float advanced)
+    {
+        var clip = state.Clip;
+        if (clip == null) return;
+        float at = (float)time;
+        float w = 1f;
+        if (blendLeft > 0f)
+        {
+            blendLeft -= advanced;
+            if (blendLeft < 0f) blendLeft = 0f;
+            w = 1f - blendLeft / blendTotal;
+        }
+        var tracks = clip.Tracks;
+        int n = Math.Min(targetCount, tracks.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var t = targets[i];
+            if (!t) continue;
+            var tr = tracks[i];
+            if (tr.Position is { Length: > 0 } p)
+            {
+                var v = SampleVector(p, at);
+                t.LocalPosition = w < 1f ? Vector3.Lerp(fromPos[i], v, w) : v;
+            }
+            if (tr.Rotation is { Length: > 0 } r)
+            {
+                var q = SampleRotation(r, at);
+                t.LocalRotation = w < 1f ? Quaternion.Slerp(fromRot[i], q, w) : q;
+            }
+            if (tr.Scale is { Length: > 0 } s)
+            {
+                var v = SampleVector(s, at);
+                t.LocalScale = w < 1f ? Vector3.Lerp(fromScale[i], v, w) : v;
+            }
+            if (tr.Active is { Length: > 0 } act)
+            {
+                t.SceneObject.SetActive(SampleStep(act, at));
+                if (!Live) return;
+            }
+        }
+    }
+
+    /// <summary>Index of the last key at or before time, or -1 before the first key.</summary>
+    static int KeyAt<T>((float t, T v)[] keys, float time)
+    {
+        int lo = 0, hi = keys.Length - 1, found = -1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (keys[mid].t <= time) { found = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return found;
+    }
+
+    internal static Vector3 SampleVector((float t, Vector3 v)[] keys, float time)
+    {
+        int i = KeyAt(keys, time);
+        if (i < 0) return keys[0].v;
+        if (i >= keys.Length - 1) return keys[keys.Length - 1].v;
+        var a = keys[i]; var b = keys[i + 1];
+        float span = b.t - a.t;
+        return span <= 0f ? b.v : Vector3.Lerp(a.v, b.v, (time - a.t) / span);
+    }
+
+    internal static Quaternion SampleRotation((float t, Vector3 euler)[] keys, float time)
+    {
+        int i = KeyAt(keys, time);
+        if (i < 0) return Euler.ToQuaternion(keys[0].euler);
+        if (i >= keys.Length - 1) return Euler.ToQuaternion(keys[keys.Length - 1].euler);
+        var a = keys[i]; var b = keys[i + 1];
+        float span = b.t - a.t;
+        if (span <= 0f) return Euler.ToQuaternion(b.euler);
+        return Quaternion.Normalize(Quaternion.Slerp(Euler.ToQuaternion(a.euler), Euler.ToQuaternion(b.euler), (time - a.t) / span));
+    }
+
+    internal static bool SampleStep((float t, bool on)[] keys, float time)
+    {
+        int i = KeyAt(keys, time);
+        return i < 0 ? keys[0].on : keys[i].on;
+    }
 }
