@@ -113,7 +113,7 @@ public sealed class Animator : Component
     Vector3[] fromPos = Array.Empty<Vector3>();
     Quaternion[] fromRot = Array.Empty<Quaternion>();
     Vector3[] fromScale = Array.Empty<Vector3>();
-    HashSet<string> warned;
+    HashSet<(int, string)> warned;
 
     internal AnimationSystem system;
     internal int systemIndex = -1;
@@ -147,7 +147,7 @@ public sealed class Animator : Component
     /// <summary>Switches to a state at once, from its start; its time-0 events fire in the next animation pass.</summary>
     public void Play(string stateName)
     {
-        if (Controller == null) { WarnOnce("no controller", $"{Name}: Play(\"{stateName}\") on an animator without a controller"); return; }
+        if (Controller == null) { if (FirstWarning(0, null)) Log.Warn($"{Name}: Play(\"{stateName}\") on an animator without a controller"); return; }
         if (stateController != Controller) ResetPlayback();
         Enter(stateName, 0f);
     }
@@ -287,13 +287,14 @@ public sealed class Animator : Component
             try { call(b); }
             catch (Exception ex) { Log.Exception(ex, $"animation event {b.GetType().Name}.{ev.Method} on {owner.Name}"); }
         }
-        if (!any) WarnOnce(ev.Method, $"{owner.Name}: animation event \"{ev.Method}\" of clip \"{clip.Name}\" has no receiver (no behaviour on the object has a public parameterless {ev.Method}())");
+        if (!any && FirstWarning(1, ev.Method)) Log.Warn($"{owner.Name}: animation event \"{ev.Method}\" of clip \"{clip.Name}\" has no receiver (no behaviour on the object has a public parameterless {ev.Method}())");
     }
 
-    void WarnOnce(string key, string line)
+    /// <summary>True the first time a kind of problem (0 no controller, 1 event receiver, 2 state, 3 track path) is seen with this key.</summary>
+    bool FirstWarning(int kind, string key)
     {
-        warned ??= new HashSet<string>();
-        if (warned.Add(key)) Log.Warn(line);
+        warned ??= new HashSet<(int, string)>();
+        return warned.Add((kind, key));
     }
 
     // ---- states and transitions ----
@@ -302,7 +303,7 @@ public sealed class Animator : Component
     {
         if (name == null || !Controller.States.TryGetValue(name, out var next))
         {
-            WarnOnce("state:" + name, $"{owner?.Name}: animator state \"{name}\" does not exist in controller \"{Controller.Name}\"");
+            if (FirstWarning(2, name)) Log.Warn($"{owner?.Name}: animator state \"{name}\" does not exist in controller \"{Controller.Name}\"");
             return false;
         }
         bool hadPose = state != null;
@@ -365,7 +366,7 @@ public sealed class Animator : Component
             int k = path[i];
             if (k < 0 || k >= t.children.Count)
             {
-                WarnOnce("path", $"{owner.Name}: animation track path leads past the object's children");
+                if (FirstWarning(3, null)) Log.Warn($"{owner.Name}: animation track path leads past the object's children");
                 return null;
             }
             t = t.children[k];
