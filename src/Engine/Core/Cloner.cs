@@ -119,7 +119,8 @@ public static class Cloner
             var v = f.GetValue(src);
             switch (plan[i].Kind)
             {
-                case Kind.Plain: f.SetValue(dst, v); break;
+                // A field declared as object or an interface may still hold an engine object.
+                case Kind.Plain: f.SetValue(dst, v is EngineObject eo ? Remap(eo) : v); break;
                 case Kind.EngineRef: f.SetValue(dst, Remap((EngineObject)v)); break;
                 case Kind.PlainArray: f.SetValue(dst, v == null ? null : ((Array)v).Clone()); break;
                 case Kind.EngineArray:

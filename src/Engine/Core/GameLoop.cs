@@ -12,8 +12,10 @@ namespace Brickhold.Engine;
 ///  4. Update on every behaviour;
 ///  5. routines whose wait is over (seconds elapsed, next frame, condition false);
 ///  6. animators advance (animation events fire here) and particle effects advance;
-///  7. LateUpdate on every behaviour; commit of destroyed objects; a requested scene load.
-/// A routine started during a frame resumes at the earliest in the next frame's step 5.
+///  7. LateUpdate on every behaviour; commit of destroyed objects; a requested scene load;
+///     the progress store may write changes that are a second old (<see cref="IFlushPolicy"/>).
+/// A routine started during a frame resumes at the earliest in the next frame's step 5, so at
+/// 60 frames a second a 0.05 s wait begun in frame N ends in frame N + 3.
 /// </summary>
 public sealed class GameLoop
 {
@@ -35,14 +37,14 @@ public sealed class GameLoop
         c.FrameTime += dt;
         accumulator += dt;
         var scene = rt.Scene;
-        if (scene == null) { rt.ProcessPendingSceneLoad(); return; }
+        if (scene == null) { EndFrame(); return; }
 
         // Half a microsecond of slack so 60 Hz frames give exactly 3 steps per 0.05 s.
         while (accumulator >= Clock.FixedStep - 5e-7)
         {
             accumulator -= Clock.FixedStep;
             FixedStep(scene);
-            if (rt.Scene != scene) return;
+            if (rt.Scene != scene) { EndFrame(); return; }
         }
 
         c.InFixedStep = false;
@@ -50,13 +52,24 @@ public sealed class GameLoop
         c.DeltaTime = dt;
         scene.UI.DispatchInput(rt.Input);
         scene.ForEachBehaviour(1);
-        scene.RunRoutines(false);
-        scene.Animation.Advance(dt);
-        scene.Effects.Advance(dt);
-        scene.ForEachBehaviour(2);
-        scene.Commit();
+        // A scene loaded at once from game code ends this frame for the old one.
+        if (rt.Scene == scene) scene.RunRoutines(false);
+        if (rt.Scene == scene)
+        {
+            scene.Animation.Advance(dt);
+            scene.Effects.Advance(dt);
+            scene.ForEachBehaviour(2);
+            scene.Commit();
+        }
+        EndFrame();
+    }
+
+    void EndFrame()
+    {
+        var rt = Runtime;
         rt.Input.EndFrame();
         rt.ProcessPendingSceneLoad();
+        (rt.Store as IFlushPolicy)?.Tick(rt.Clock.FrameTime);
     }
 
     void FixedStep(Scene scene)

@@ -3,38 +3,36 @@ using System.Collections;
 
 namespace Brickhold.Engine;
 
-/// <summary>What a routine may yield. <c>null</c> means "resume next frame".</summary>
+/// <summary>What a routine may yield. <c>null</c> means "resume next frame".
+/// Instructions hold no per-routine state, so one instance may be cached and yielded by many routines.</summary>
 public abstract class YieldInstruction
 {
-    internal abstract bool Ready(Scene scene);
-    internal virtual void Begin(Scene scene) { }
     internal virtual bool ResumesInFixedStep => false;
+    /// <summary>Seconds to wait from the moment of the yield; negative for no timed wait.</summary>
+    internal virtual double Delay => -1;
+    internal virtual bool Ready(Scene scene) => true;
 }
 
 public static class Wait
 {
-    /// <summary>Resume in the first frame whose game time has reached now + seconds.</summary>
+    /// <summary>Resume in the first frame whose game time has reached now + seconds (never the frame of the yield).</summary>
     public static YieldInstruction Seconds(float seconds) => new WaitSeconds(seconds);
-    /// <summary>Checked once per frame: resume in the first frame in which the condition is false.</summary>
+    /// <summary>Checked once per frame from the next frame on: resume in the first frame in which the condition is false.</summary>
     public static YieldInstruction While(Func<bool> condition) => new WaitWhile(condition);
     /// <summary>Resume right after the next physics step's trigger pass.</summary>
     public static readonly YieldInstruction FixedStep = new WaitFixed();
 
     sealed class WaitFixed : YieldInstruction
     {
-        internal override bool Ready(Scene scene) => true;
         internal override bool ResumesInFixedStep => true;
     }
 }
 
 public sealed class WaitSeconds : YieldInstruction
 {
-    readonly float seconds;
-    double until;
-    public WaitSeconds(float seconds) { this.seconds = seconds; }
-    internal override void Begin(Scene scene) => until = scene.Clock.Time + seconds;
-    // A tiny tolerance keeps 0.05 s waits from slipping a frame on float rounding.
-    internal override bool Ready(Scene scene) => scene.Clock.Time + 1e-6 >= until;
+    public readonly float Duration;
+    public WaitSeconds(float seconds) { Duration = seconds; }
+    internal override double Delay => Duration < 0 ? 0 : Duration;
 }
 
 public sealed class WaitWhile : YieldInstruction
@@ -47,6 +45,7 @@ public sealed class WaitWhile : YieldInstruction
 /// <summary>
 /// A running timed routine. It advances only in the scene's routine pass (once per frame, after
 /// Update) or, when it waits for <see cref="Wait.FixedStep"/>, right after a physics step.
+/// A frame wait never ends in the frame in which it was yielded.
 /// </summary>
 public sealed class Routine
 {
@@ -54,7 +53,7 @@ public sealed class Routine
     public readonly Behaviour Owner;
     readonly IEnumerator body;
     YieldInstruction waiting;
-    bool waitingFrame;
+    double resumeAt;
     internal int startedFrame;
     public bool Stopped;
 
@@ -68,9 +67,12 @@ public sealed class Routine
     internal bool CanResume(Scene scene, bool fixedPass)
     {
         if (Stopped) return false;
-        if (waiting == null) return !fixedPass && (!waitingFrame || scene.FrameCount > startedFrame);
-        if (waiting.ResumesInFixedStep) return fixedPass;
-        return !fixedPass && waiting.Ready(scene);
+        if (waiting != null && waiting.ResumesInFixedStep) return fixedPass;
+        if (fixedPass || scene.FrameCount <= startedFrame) return false;
+        if (waiting == null) return true;
+        // A tiny tolerance keeps 0.05 s waits from slipping a frame on float rounding.
+        if (scene.Clock.Time + 1e-6 < resumeAt) return false;
+        return waiting.Ready(scene);
     }
 
     /// <summary>Runs the routine up to its next wait; returns false when it has finished.</summary>
@@ -86,9 +88,9 @@ public sealed class Routine
         }
         if (!more || Stopped || scene == null) { Stopped = true; return false; }
         waiting = body.Current as YieldInstruction;
-        waitingFrame = waiting == null;
         startedFrame = scene.FrameCount;
-        waiting?.Begin(scene);
+        double delay = waiting != null ? waiting.Delay : -1;
+        resumeAt = delay >= 0 ? scene.Clock.Time + delay : double.NegativeInfinity;
         return true;
     }
 }

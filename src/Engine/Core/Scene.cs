@@ -61,7 +61,10 @@ public sealed class Scene
     {
         if (IsLive) return;
         IsLive = true;
-        for (int i = 0; i < roots.Count; i++) RefreshActivation(roots[i]);
+        // A snapshot: Start calls may reparent, clone or destroy roots while this runs.
+        var built = roots.ToArray();
+        for (int i = 0; i < built.Length; i++)
+            if (built[i].scene == this && built[i].Transform.parent == null) RefreshActivation(built[i]);
     }
 
     internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
@@ -97,8 +100,8 @@ public sealed class Scene
     {
         if (!IsLive) return;
         var starts = RentStarts();
-        SetActiveState(o, o.ActiveInHierarchy, starts);
-        RunStarts(starts);
+        try { SetActiveState(o, o.ActiveInHierarchy, starts); }
+        finally { RunStarts(starts); }
     }
 
     // Start calls may show or clone more objects, so start lists nest; they are pooled to keep SetActive allocation-free.
@@ -151,11 +154,11 @@ public sealed class Scene
     internal void ActivateComponent(Component c)
     {
         var starts = RentStarts();
-        ActivateOnly(c, starts);
-        RunStarts(starts);
+        try { ActivateOnly(c, starts); }
+        finally { RunStarts(starts); }
     }
 
-    static void RunStart(Behaviour b)
+    internal static void RunStart(Behaviour b)
     {
         if (b.started || !b.ActiveAndEnabled) return;
         b.started = true;
@@ -252,8 +255,12 @@ public sealed class Scene
         int n = behaviours.Count;
         for (int i = 0; i < n; i++)
         {
+            // An unload from inside a call (a scene loaded at once) ends the pass.
+            if (Unloaded) return;
             var b = behaviours[i];
-            if (b == null || !b.Enabled || !b.started || !b.owner.activeNotified) continue;
+            if (b == null || !b.Enabled || !b.owner.activeNotified) continue;
+            // A behaviour that was disabled when its object came up starts once it is enabled.
+            if (!b.started) { RunStart(b); if (!b.started || !b.ActiveAndEnabled) continue; }
             try
             {
                 switch (phase)
@@ -275,9 +282,13 @@ public sealed class Scene
         int n = Routines.Count;
         for (int i = 0; i < n; i++)
         {
+            if (Unloaded) return;
             var r = Routines[i];
             if (r.Stopped) continue;
-            if (!r.Owner.ActiveAndEnabled) { r.Stopped = true; continue; }
+            var owner = r.Owner;
+            if (!owner || !owner.owner.ActiveInHierarchy) { r.Stopped = true; continue; }
+            // A disabled behaviour's routines wait; they go on when it is enabled again.
+            if (!owner.Enabled) continue;
             if (!r.CanResume(this, fixedPass)) continue;
             if (!r.Step()) r.Owner.routines.Remove(r);
         }

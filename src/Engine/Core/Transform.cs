@@ -44,13 +44,21 @@ public sealed class Transform : Component
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    /// <summary>A point in this transform's space to world space: scale, rotate, translate up the parent chain, as <see cref="WorldMatrix"/> draws it.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = LocalPosition + Vector3.Transform(local * LocalScale, LocalRotation);
+        return parent == null ? p : parent.TransformPoint(p);
+    }
+
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>The exact inverse of <see cref="TransformPoint"/> (a zero scale axis maps to 0).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var s = LossyScale;
-        var v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var p = parent == null ? world : parent.InverseTransformPoint(world);
+        var v = Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation));
+        var s = LocalScale;
         return new Vector3(Div(v.X, s.X), Div(v.Y, s.Y), Div(v.Z, s.Z));
     }
 

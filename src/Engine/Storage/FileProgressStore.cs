@@ -1,0 +1,146 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+
+namespace Brickhold.Engine;
+
+/// <summary>A store that writes changes on its own schedule; the loop calls <see cref="Tick"/> once per frame.</summary>
+public interface IFlushPolicy
+{
+    /// <summary>Called at the end of every frame with the frame's game time in seconds.</summary>
+    void Tick(double now);
+}
+
+/// <summary>
+/// The progress store on disk: values live in memory and are written as one flat JSON object
+/// (string → int). A change reaches the disk at most <see cref="FlushDelay"/> seconds later
+/// (driven by <see cref="Tick"/>), at every <see cref="Flush"/> and on dispose. A damaged file is
+/// kept aside under a ".bad-" name and the store starts empty.
+/// </summary>
+public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposable
+{
+    public const double FlushDelay = 1.0;
+
+    public readonly string FilePath;
+    readonly LogSink log;
+    readonly Dictionary<string, int> values = new Dictionary<string, int>(StringComparer.Ordinal);
+    bool dirty;
+    double changedAt;
+    double lastTick;
+    bool writeFailed;
+
+    /// <summary>Number of times the file has been written.</summary>
+    public int Writes { get; private set; }
+    /// <summary>True while there are changes not yet on disk.</summary>
+    public bool Dirty => dirty;
+    /// <summary>Where a damaged file was moved at load, or null.</summary>
+    public string KeptAside { get; private set; }
+
+    public FileProgressStore(string path, LogSink log = null)
+    {
+        FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
+        this.log = log;
+        Load();
+    }
+
+    void Load()
+    {
+        AtomicFile.DeleteStaleTemps(FilePath);
+        if (!File.Exists(FilePath)) return;
+        if (AtomicFile.TryReadObject(FilePath, ReadInt, values, out var reason)) return;
+        values.Clear();
+        KeptAside = AtomicFile.MoveAside(FilePath, DateTime.Now);
+        Warn(KeptAside != null
+            ? $"progress file {FilePath} was unreadable ({reason}); kept it as {KeptAside} and started from defaults"
+            : $"progress file {FilePath} was unreadable ({reason}) and could not be moved aside; started from defaults");
+    }
+
+    // Only whole numbers in int range are progress values.
+    static bool ReadInt(JsonElement e, out int v)
+    {
+        v = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v);
+    }
+
+    void Warn(string line)
+    {
+        if (log != null) log.Write(LogLevel.Warning, line);
+        else Log.Warn(line);
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;
+
+    public void SetInt(string key, int value)
+    {
+        if (key == null) throw new ArgumentNullException(nameof(key));
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        MarkDirty();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (key != null && values.Remove(key)) MarkDirty();
+    }
+
+    public void DeleteAll()
+    {
+        // Nothing held means the file (if any) already says nothing.
+        if (values.Count == 0) return;
+        values.Clear();
+        MarkDirty();
+    }
+
+    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values);
+
+    void MarkDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        // The change happened after the last tick, so a write at lastTick + delay is at most that late.
+        changedAt = lastTick;
+    }
+
+    public void Tick(double now)
+    {
+        lastTick = now;
+        if (dirty && now - changedAt >= FlushDelay - 1e-9) Flush();
+    }
+
+    /// <summary>Writes pending changes now. A failed write is logged and retried a second later.</summary>
+    public void Flush()
+    {
+        if (!dirty) return;
+        try
+        {
+            AtomicFile.Write(FilePath, Serialize());
+            dirty = false;
+            Writes++;
+            writeFailed = false;
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+        {
+            changedAt = lastTick;
+            if (!writeFailed) Warn($"progress file {FilePath} could not be written: {ex.Message}");
+            writeFailed = true;
+        }
+    }
+
+    byte[] Serialize()
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            for (int i = 0; i < keys.Count; i++) w.WriteNumber(keys[i], values[keys[i]]);
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    public void Dispose() => Flush();
+}
