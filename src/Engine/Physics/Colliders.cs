@@ -97,11 +97,19 @@ public struct RaycastHit
 
 public static class Physics
 {
-    /// <summary>Casts an unlimited ray against colliders whose object's layer is in the mask; the first hit wins.</summary>
+    /// <summary>Casts an unlimited ray against solid colliders whose object's layer is in the mask; the first hit wins.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask = ~0)
     {
         var s = Scene.Current;
         if (s == null) { hit = default; return false; }
         return s.Physics.Raycast(origin, direction, out hit, layerMask);
+    }
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, int)"/>; with <paramref name="hitTriggers"/> triggers count too.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask, bool hitTriggers)
+    {
+        var s = Scene.Current;
+        if (s == null) { hit = default; return false; }
+        return s.Physics.Raycast(origin, direction, out hit, layerMask, hitTriggers);
     }
 }

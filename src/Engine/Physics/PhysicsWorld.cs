@@ -1,26 +1,444 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Brickhold.Engine;
 
-/// <summary>The bridge between scene colliders and Jitter2. (Stub: filled in by the physics work.)</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The bridge between scene colliders and one Jitter2 world, stepped single-threaded.
+/// A collider on an object with a Rigidbody is a shape of that Rigidbody's body; any other collider
+/// is its own static body that follows its transform (placed before each step and again after
+/// bodies have written their poses back). Triggers never push; their overlaps are collected after
+/// each step and delivered by <see cref="DispatchTriggers"/> on the calling thread.
+/// The Jitter world is created on first use, so scenes without colliders cost nothing.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
+    public static readonly Vector3 Gravity = new Vector3(0, -9.81f, 0);
+    const float MinExtent = 1e-4f;
+
     readonly Scene scene;
-    public PhysicsWorld(Scene scene) { this.scene = scene; }
-    internal void Register(Collider c) { }
-    internal void Unregister(Collider c) { }
-    internal void Register(Rigidbody b) { }
-    internal void Unregister(Rigidbody b) { }
-    internal Vector3 GetVelocity(Rigidbody b) => Vector3.Zero;
-    internal void SetVelocity(Rigidbody b, Vector3 v) { }
-    internal Vector3 GetAngularVelocity(Rigidbody b) => Vector3.Zero;
-    internal void SetAngularVelocity(Rigidbody b, Vector3 v) { }
-    internal void AddForce(Rigidbody b, Vector3 f) { }
-    internal void AddTorque(Rigidbody b, Vector3 t) { }
-    internal void MoveCharacter(CharacterMover m, Vector3 delta) { m.Transform.Position += delta; }
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask) { hit = default; return false; }
-    internal void Step(float dt) { }
-    internal void DispatchTriggers() { }
-    public void Dispose() { }
+    World world;
+    bool disposed;
+    int nextOrder;
+    readonly List<ColliderEntry> colliders = new List<ColliderEntry>();
+    readonly List<BodyEntry> bodies = new List<BodyEntry>();
+
+    public PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        overlapAction = OnOverlap;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        sweepPre = MoverAccepts;
+        sweepPost = SweepPost;
+    }
+
+    /// <summary>Registered colliders (enabled or not) and bodies; for tests and diagnostics.</summary>
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
+
+    World EnsureWorld()
+    {
+        if (world == null)
+        {
+            world = new World();
+            world.Gravity = Gravity;
+            world.BroadPhaseFilter = new ContactFilter();
+        }
+        return world;
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (disposed || c.owner == null) return;
+        if (c.proxy is not ColliderEntry e) { e = new ColliderEntry(c, nextOrder++); c.proxy = e; }
+        if (e.Registered) return;
+        EnsureWorld();
+        e.Registered = true;
+        e.ListIndex = colliders.Count;
+        colliders.Add(e);
+        // The Rigidbody may come later in the component list; bring it up now so the shape goes straight onto its body.
+        var rb = c.owner.GetComponent<Rigidbody>();
+        if (rb != null) Register(rb);
+        Resolve(e);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.proxy is not ColliderEntry e || !e.Registered) return;
+        e.Registered = false;
+        SwapRemove(colliders, e.ListIndex, static (x, i) => x.ListIndex = i);
+        e.ListIndex = -1;
+        if (e.Shape != null) Detach(e, true);
+        else e.Generation++;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (disposed || rb.owner == null || !rb.owner.activeNotified) return;
+        if (rb.body is not BodyEntry be) { be = new BodyEntry(rb); rb.body = be; }
+        if (be.Body != null) return;
+        var w = EnsureWorld();
+        GetWorldPose(rb.Transform, out var pos, out var rot, out _);
+        var body = w.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = pos;
+        body.Orientation = Quaternion.Normalize(rot);
+        be.Body = body;
+        be.Pos = pos; be.Rot = rot;
+        be.BodyPos = body.Position; be.BodyRot = body.Orientation;
+        be.Force = be.Torque = Vector3.Zero;
+        be.MassDirty = true;
+        be.AppliedMass = be.AppliedDrag = be.AppliedAngularDrag = float.NaN;
+        be.ListIndex = bodies.Count;
+        bodies.Add(be);
+        // Adopt the colliders of this object that are already in the world on their own.
+        var comps = rb.owner.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.proxy is ColliderEntry ce && ce.Registered) Resolve(ce);
+        ApplySettings(be);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.body is not BodyEntry be || be.Body == null) return;
+        var body = be.Body;
+        be.Body = null;
+        SwapRemove(bodies, be.ListIndex, static (x, i) => x.ListIndex = i);
+        be.ListIndex = -1;
+        // Colliders that stay in the world fall back to static bodies of their own.
+        for (int i = be.Colliders.Count - 1; i >= 0; i--)
+        {
+            var ce = be.Colliders[i];
+            body.RemoveShape(ce.Shape, MassInertiaUpdateMode.Preserve);
+            ce.Shape = null;
+            ce.Owner = null;
+        }
+        be.Colliders.Clear();
+        if (world != null && !world.IsDisposed) world.Remove(body);
+        var comps = rb.owner.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.proxy is ColliderEntry ce && ce.Registered) Resolve(ce);
+    }
+
+    static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last) return;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    /// <summary>Puts the collider's shape where it belongs now: on its Rigidbody, on its own body, or nowhere.</summary>
+    void Resolve(ColliderEntry e)
+    {
+        var c = e.Collider;
+        bool want = e.Registered && c.Enabled && c.owner != null && c.owner.activeNotified && !c.owner.destroyed;
+        BodyEntry target = null;
+        if (want)
+        {
+            var rb = c.owner.GetComponent<Rigidbody>();
+            if (rb != null && rb.body is BodyEntry be && be.Body != null) target = be;
+        }
+        if (e.Shape != null && (!want || e.Owner != target)) Detach(e, !want);
+        if (want && e.Shape == null) Attach(e, target);
+    }
+
+    void Attach(ColliderEntry e, BodyEntry target)
+    {
+        var c = e.Collider;
+        GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
+        e.Shape = BuildShape(e, scale);
+        e.IsTrigger = c.IsTrigger;
+        e.Group = c.AttachedRigidbody;
+        if (target != null)
+        {
+            target.Body.AddShape(e.Shape, MassInertiaUpdateMode.Preserve);
+            target.Colliders.Add(e);
+            target.MassDirty = true;
+            e.Owner = target;
+        }
+        else
+        {
+            var body = EnsureWorld().CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            body.Position = pos;
+            body.Orientation = Quaternion.Normalize(rot);
+            body.AddShape(e.Shape, MassInertiaUpdateMode.Preserve);
+            e.OwnBody = body;
+            e.Pos = pos; e.Rot = rot;
+        }
+    }
+
+    void Detach(ColliderEntry e, bool leaves)
+    {
+        if (e.Owner != null)
+        {
+            if (e.Owner.Body != null) e.Owner.Body.RemoveShape(e.Shape, MassInertiaUpdateMode.Preserve);
+            e.Owner.Colliders.Remove(e);
+            e.Owner.MassDirty = true;
+            e.Owner = null;
+        }
+        else if (e.OwnBody != null)
+        {
+            if (world != null && !world.IsDisposed) world.Remove(e.OwnBody);
+            e.OwnBody = null;
+        }
+        e.Shape = null;
+        if (leaves) e.Generation++;
+    }
+
+    static Vector3 Dims(Collider c) => c switch
+    {
+        BoxCollider b => b.Size,
+        SphereCollider s => new Vector3(s.Radius, 0, 0),
+        CapsuleCollider k => new Vector3(k.Radius, k.Height, 0),
+        _ => Vector3.Zero,
+    };
+
+    /// <summary>Builds the Jitter shape: dimensions scaled by the lossy scale, the scaled Center as an offset.</summary>
+    static RigidBodyShape BuildShape(ColliderEntry e, Vector3 scale)
+    {
+        var c = e.Collider;
+        var dims = Dims(c);
+        e.BuiltCenter = c.Center; e.BuiltDims = dims; e.BuiltScale = scale;
+        var s = Vector3.Abs(scale);
+        RigidBodyShape inner;
+        switch (c)
+        {
+            case BoxCollider:
+                inner = new BoxProxy(e, Vector3.Max(Vector3.Abs(dims) * s, new Vector3(MinExtent)));
+                break;
+            case SphereCollider:
+                inner = new SphereProxy(e, MathF.Max(MathF.Abs(dims.X) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinExtent));
+                break;
+            case CapsuleCollider:
+                CapsuleSize(dims.X, dims.Y, s, out float r, out float half);
+                inner = new CapsuleProxy(e, r, 2f * half);
+                break;
+            default:
+                throw new NotSupportedException($"{c.GetType().Name}: no physics shape for this collider type");
+        }
+        var offset = c.Center * scale;
+        if (offset == Vector3.Zero) return inner;
+        return new OffsetProxy(e, inner, offset);
+    }
+
+    /// <summary>Radius and half the straight section of an upright capsule of full height <paramref name="height"/>.</summary>
+    static void CapsuleSize(float radius, float height, Vector3 absScale, out float r, out float half)
+    {
+        r = MathF.Max(MathF.Abs(radius) * MathF.Max(absScale.X, absScale.Z), MinExtent);
+        float h = MathF.Abs(height) * absScale.Y;
+        half = MathF.Max(0f, h * 0.5f - r);
+    }
+
+    /// <summary>World pose and lossy scale, computed the way <see cref="Transform"/> does, in one walk.</summary>
+    static void GetWorldPose(Transform t, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        if (t.parent == null)
+        {
+            pos = t.LocalPosition; rot = t.LocalRotation; scale = t.LocalScale;
+            return;
+        }
+        GetWorldPose(t.parent, out var pp, out var pr, out var ps);
+        pos = pp + Vector3.Transform(t.LocalPosition * ps, pr);
+        rot = Quaternion.Normalize(pr * t.LocalRotation);
+        scale = ps * t.LocalScale;
+    }
+
+    static MotionAxes Axes(Freeze f)
+    {
+        var a = MotionAxes.All;
+        if ((f & Freeze.PositionX) != 0) a &= ~MotionAxes.LinearX;
+        if ((f & Freeze.PositionY) != 0) a &= ~MotionAxes.LinearY;
+        if ((f & Freeze.PositionZ) != 0) a &= ~MotionAxes.LinearZ;
+        if ((f & Freeze.RotationX) != 0) a &= ~MotionAxes.AngularX;
+        if ((f & Freeze.RotationY) != 0) a &= ~MotionAxes.AngularY;
+        if ((f & Freeze.RotationZ) != 0) a &= ~MotionAxes.AngularZ;
+        return a;
+    }
+
+    /// <summary>Drag in the usual per-second sense turned into Jitter's per-step damping factor.</summary>
+    static float Damping(float drag)
+    {
+        if (!(drag > 0f)) return 0f;
+        float d = drag * Clock.FixedStep;
+        return Math.Clamp(d / (1f + d), 0f, 1f);
+    }
+
+    /// <summary>Pushes changed Rigidbody settings into the body; unchanged ones are left alone (each assignment wakes it).</summary>
+    static void ApplySettings(BodyEntry be)
+    {
+        var rb = be.Rb; var b = be.Body;
+        var mt = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (b.MotionType != mt) b.MotionType = mt;
+        if (b.AffectedByGravity != rb.UseGravity) b.AffectedByGravity = rb.UseGravity;
+        var axes = Axes(rb.Constraints);
+        if (b.AllowedMotion != axes) b.AllowedMotion = axes;
+        float mass = rb.Mass > 1e-4f ? rb.Mass : 1e-4f;
+        if (be.MassDirty || mass != be.AppliedMass)
+        {
+            b.SetMassInertia(mass);
+            be.AppliedMass = mass;
+            be.MassDirty = false;
+        }
+        if (rb.Drag != be.AppliedDrag || rb.AngularDrag != be.AppliedAngularDrag)
+        {
+            b.Damping = (Damping(rb.Drag), Damping(rb.AngularDrag));
+            be.AppliedDrag = rb.Drag; be.AppliedAngularDrag = rb.AngularDrag;
+        }
+    }
+
+    // ---- rigidbody access ----
+
+    static RigidBody BodyOf(Rigidbody b) => b.body is BodyEntry be ? be.Body : null;
+
+    internal Vector3 GetVelocity(Rigidbody b) => BodyOf(b) is { } body ? body.Velocity : Vector3.Zero;
+    internal Vector3 GetAngularVelocity(Rigidbody b) => BodyOf(b) is { } body ? body.AngularVelocity : Vector3.Zero;
+
+    internal void SetVelocity(Rigidbody b, Vector3 v)
+    {
+        if (BodyOf(b) is { } body && IsFinite(v)) body.Velocity = v;
+    }
+
+    internal void SetAngularVelocity(Rigidbody b, Vector3 v)
+    {
+        if (BodyOf(b) is { } body && IsFinite(v)) body.AngularVelocity = v;
+    }
+
+    internal void AddForce(Rigidbody b, Vector3 f)
+    {
+        if (b.body is BodyEntry be && be.Body != null && IsFinite(f)) be.Force += f;
+    }
+
+    internal void AddTorque(Rigidbody b, Vector3 t)
+    {
+        if (b.body is BodyEntry be && be.Body != null && IsFinite(t)) be.Torque += t;
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        current.Clear();
+        if (world == null || disposed) return;
+
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], true);
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+
+        world.Step(dt, false);
+
+        bool moved = false;
+        for (int i = 0; i < bodies.Count; i++) moved |= WriteBack(bodies[i]);
+        // Colliders under a moving body follow it before triggers are tested.
+        if (moved)
+            for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], false);
+
+        CollectTriggerPairs();
+    }
+
+    /// <summary>Picks up Enabled, IsTrigger, size and scale changes; places an own body at its transform.</summary>
+    void SyncCollider(ColliderEntry e, bool full)
+    {
+        var c = e.Collider;
+        if (full)
+        {
+            bool want = c.Enabled && c.owner.activeNotified;
+            if (want != (e.Shape != null)) Resolve(e);
+            if (e.Shape == null) return;
+            e.IsTrigger = c.IsTrigger;
+        }
+        else if (e.OwnBody == null) return;
+
+        GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
+        if (full && (scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims))
+        {
+            var owner = e.Owner;
+            Detach(e, false);
+            Attach(e, owner);
+            return;
+        }
+        var body = e.OwnBody;
+        if (body == null) return;
+        if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
+        if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
+    }
+
+    void SyncBody(BodyEntry be, float dt)
+    {
+        ApplySettings(be);
+        var body = be.Body;
+        GetWorldPose(be.Rb.Transform, out var pos, out var rot, out _);
+        // Game code moved the object: teleport the body there.
+        if (pos != be.Pos) { body.Position = pos; be.Pos = pos; be.BodyPos = body.Position; }
+        if (rot != be.Rot) { body.Orientation = Quaternion.Normalize(rot); be.Rot = rot; be.BodyRot = body.Orientation; }
+
+        if (be.Force != Vector3.Zero || be.Torque != Vector3.Zero)
+        {
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                if (be.Force != Vector3.Zero)
+                {
+                    JVector impulse = be.Force * dt;
+                    body.ApplyImpulse(impulse);
+                }
+                if (be.Torque != Vector3.Zero)
+                {
+                    JVector angular = be.Torque * dt;
+                    ref var data = ref body.Data;
+                    body.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
+                }
+            }
+            be.Force = be.Torque = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Writes a moved body's pose to its transform; true if it moved.</summary>
+    static bool WriteBack(BodyEntry be)
+    {
+        var body = be.Body;
+        if (body.MotionType == MotionType.Static) return false;
+        Vector3 p = body.Position;
+        Quaternion q = body.Orientation;
+        if (p == be.BodyPos && q == be.BodyRot) return false;
+        be.BodyPos = p; be.BodyRot = q;
+        var t = be.Rb.Transform;
+        t.Position = p;
+        t.Rotation = q;
+        GetWorldPose(t, out be.Pos, out be.Rot, out _);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            e.Registered = false; e.ListIndex = -1; e.Shape = null; e.OwnBody = null; e.Owner = null;
+        }
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].Body = null; bodies[i].Colliders.Clear(); bodies[i].ListIndex = -1; }
+        colliders.Clear();
+        bodies.Clear();
+        previous.Clear();
+        current.Clear();
+        world?.Dispose();
+        world = null;
+    }
 }

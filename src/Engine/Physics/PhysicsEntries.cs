@@ -1,0 +1,132 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brickhold.Engine;
+
+/// <summary>A Jitter shape that knows the collider it was built for, so tree hits resolve without a lookup.</summary>
+interface IColliderShape
+{
+    ColliderEntry Entry { get; }
+}
+
+sealed class BoxProxy : BoxShape, IColliderShape
+{
+    public ColliderEntry Entry { get; }
+    public BoxProxy(ColliderEntry entry, JVector size) : base(size) { Entry = entry; }
+}
+
+sealed class SphereProxy : SphereShape, IColliderShape
+{
+    public ColliderEntry Entry { get; }
+    public SphereProxy(ColliderEntry entry, float radius) : base(radius) { Entry = entry; }
+}
+
+sealed class CapsuleProxy : CapsuleShape, IColliderShape
+{
+    public ColliderEntry Entry { get; }
+    public CapsuleProxy(ColliderEntry entry, float radius, float length) : base(radius, length) { Entry = entry; }
+}
+
+/// <summary>A collider whose Center is not the body origin.</summary>
+sealed class OffsetProxy : TransformedShape, IColliderShape
+{
+    public ColliderEntry Entry { get; }
+    public OffsetProxy(ColliderEntry entry, RigidBodyShape inner, JVector offset) : base(inner, offset) { Entry = entry; }
+}
+
+/// <summary>Bridge state of one collider. Lives as long as the collider; Shape is null while it is out of the world.</summary>
+sealed class ColliderEntry
+{
+    public readonly Collider Collider;
+    /// <summary>First registration order: trigger messages are delivered in this order.</summary>
+    public readonly int Order;
+    /// <summary>Bumped whenever the collider leaves the world, so a contact that resumes later counts as new.</summary>
+    public int Generation;
+    public bool Registered;
+    public int ListIndex = -1;
+
+    public RigidBodyShape Shape;
+    /// <summary>The collider's own static body when no Rigidbody carries it.</summary>
+    public RigidBody OwnBody;
+    /// <summary>The Rigidbody whose body carries the shape.</summary>
+    public BodyEntry Owner;
+    public bool IsTrigger;
+    /// <summary>Colliders under one Rigidbody never touch each other.</summary>
+    public Rigidbody Group;
+
+    // What the shape was built from; a change rebuilds it.
+    public Vector3 BuiltCenter, BuiltDims, BuiltScale;
+    // The transform pose the own body was last placed at.
+    public Vector3 Pos;
+    public Quaternion Rot;
+
+    public ColliderEntry(Collider collider, int order) { Collider = collider; Order = order; }
+}
+
+/// <summary>Bridge state of one Rigidbody.</summary>
+sealed class BodyEntry
+{
+    public readonly Rigidbody Rb;
+    public RigidBody Body;
+    public int ListIndex = -1;
+    public readonly List<ColliderEntry> Colliders = new List<ColliderEntry>(2);
+
+    public bool MassDirty = true;
+    public float AppliedMass = float.NaN, AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN;
+
+    // Transform pose as last synced or written back, and the body pose that produced it.
+    public Vector3 Pos, BodyPos;
+    public Quaternion Rot, BodyRot;
+
+    public Vector3 Force, Torque;
+
+    public BodyEntry(Rigidbody rb) { Rb = rb; }
+}
+
+/// <summary>Keeps triggers from pushing and colliders of one Rigidbody from touching each other.</summary>
+sealed class ContactFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is IColliderShape sa && b is IColliderShape sb)
+        {
+            var ea = sa.Entry; var eb = sb.Entry;
+            if (ea.IsTrigger || eb.IsTrigger) return false;
+            if (ea.Collider.owner == eb.Collider.owner) return false;
+            if (ea.Group != null && ea.Group == eb.Group) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>An overlapping trigger pair, A registered before B, with the generations it was seen at.</summary>
+readonly struct TriggerPair
+{
+    public readonly ColliderEntry A, B;
+    public readonly int GenA, GenB;
+
+    public TriggerPair(ColliderEntry a, ColliderEntry b)
+    {
+        if (a.Order > b.Order) (a, b) = (b, a);
+        A = a; B = b; GenA = a.Generation; GenB = b.Generation;
+    }
+
+    public static int Compare(in TriggerPair x, in TriggerPair y)
+    {
+        int c = x.A.Order.CompareTo(y.A.Order);
+        if (c != 0) return c;
+        c = x.B.Order.CompareTo(y.B.Order);
+        if (c != 0) return c;
+        c = x.GenA.CompareTo(y.GenA);
+        return c != 0 ? c : x.GenB.CompareTo(y.GenB);
+    }
+}
+
+sealed class TriggerPairComparer : IComparer<TriggerPair>
+{
+    public int Compare(TriggerPair x, TriggerPair y) => TriggerPair.Compare(x, y);
+}

@@ -1,0 +1,168 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Brickhold.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Query state for the cached filter delegates (queries are not re-entrant).
+    int queryMask;
+    bool queryTriggers;
+    SceneObject moverObject;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
+    readonly DynamicTree.SweepCastFilterPost sweepPost;
+    readonly CapsuleShape moverShape = new CapsuleShape(0.5f, 1f);
+    readonly List<IDynamicTreeProxy> nearby = new List<IDynamicTreeProxy>(16);
+
+    /// <summary>Gap kept between a mover and what it slides along, so the next sweep starts free.</summary>
+    const float Skin = 0.01f;
+    const int SlideIterations = 4;
+    const int DepenetrationPasses = 4;
+    /// <summary>Penetrations deeper than this are refined with EPA (MPR alone is approximate when deep).</summary>
+    const float EpaThreshold = 0.01f;
+
+    // ---- raycasts ----
+
+    /// <summary>Unlimited ray against solid colliders whose object's layer is in the mask; the nearest hit wins.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask) =>
+        Raycast(origin, direction, out hit, layerMask, false);
+
+    /// <summary>
+    /// Unlimited ray; with <paramref name="hitTriggers"/> trigger colliders count too. Colliders the ray
+    /// starts inside are not reported. Distance is in world units along the normalised direction.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        if (world == null || disposed || !IsFinite(origin)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
+        var dir = direction / len;
+        queryMask = layerMask;
+        queryTriggers = hitTriggers;
+        if (!world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
+        hit.Collider = ((IColliderShape)proxy).Entry.Collider;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal;
+        hit.Distance = lambda;
+        return true;
+    }
+
+    bool RayPre(IDynamicTreeProxy p)
+    {
+        if (p is not IColliderShape s) return false;
+        var e = s.Entry;
+        if (e.Shape != p || (e.IsTrigger && !queryTriggers)) return false;
+        return ((queryMask >> e.Collider.owner.Layer) & 1) != 0;
+    }
+
+    static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f;
+
+    // ---- character mover ----
+
+    /// <summary>
+    /// Moves by <paramref name="delta"/>, sliding along solid colliders on the mover's layers: an upright
+    /// capsule is swept through the tree and the remainder projected onto each surface it meets; overlaps
+    /// left at the start or end are pushed out along the penetration normal.
+    /// </summary>
+    internal void MoveCharacter(CharacterMover m, Vector3 delta)
+    {
+        var t = m.Transform;
+        if (!IsFinite(delta)) return;
+        if (world == null || disposed) { t.Position += delta; return; }
+
+        GetWorldPose(t, out var pos, out var rot, out var scale);
+        CapsuleSize(m.Radius, m.Height, Vector3.Abs(scale), out float r, out float half);
+        var offset = Vector3.Transform(m.Center * scale, rot);
+        var c = pos + offset;
+
+        moverShape.Radius = r;
+        moverShape.Length = 2f * half;
+        moverObject = m.owner;
+        queryMask = m.LayerMask;
+        try
+        {
+            Depenetrate(ref c, r, half);
+            var remaining = delta;
+            var tree = world.DynamicTree;
+            for (int iter = 0; iter < SlideIterations; iter++)
+            {
+                float len = remaining.Length();
+                if (len < 1e-6f) break;
+                JVector from = c, sweep = remaining;
+                if (!tree.SweepCastCapsule(r, half, JQuaternion.Identity, from, sweep, 1f, sweepPre, sweepPost,
+                        out _, out _, out _, out var hitNormal, out float lambda))
+                {
+                    c += remaining;
+                    break;
+                }
+                var step = remaining / len * MathF.Max(0f, lambda * len - Skin);
+                c += step;
+                // The normal points from the mover into the obstacle: drop the part of the rest that goes into it.
+                Vector3 n = hitNormal;
+                var left = remaining - step;
+                float into = Vector3.Dot(left, n);
+                if (into > 0f) left -= n * into;
+                remaining = left;
+            }
+            Depenetrate(ref c, r, half);
+        }
+        finally { moverObject = null; }
+        t.Position = c - offset;
+    }
+
+    void Depenetrate(ref Vector3 c, float r, float half)
+    {
+        var tree = world.DynamicTree;
+        var ext = new Vector3(r, half + r, r) + new Vector3(Skin);
+        for (int pass = 0; pass < DepenetrationPasses; pass++)
+        {
+            nearby.Clear();
+            var box = new JBoundingBox(c - ext, c + ext);
+            tree.Query(nearby, box);
+            bool pushed = false;
+            for (int i = 0; i < nearby.Count; i++)
+            {
+                var p = nearby[i];
+                if (!MoverAccepts(p)) continue;
+                var s = (RigidBodyShape)p;
+                var body = s.RigidBody;
+                if (body == null) continue;
+                JQuaternion qa = JQuaternion.Identity, qb = body.Orientation;
+                JVector xa = c, xb = body.Position;
+                if (NarrowPhase.MprEpa(moverShape, s, qa, qb, xa, xb, out _, out _, out var normal, out float depth, EpaThreshold)
+                    && depth > 1e-5f)
+                {
+                    // The normal points from the mover into the obstacle; back out along it.
+                    Vector3 n = normal;
+                    c -= n * (depth + Skin * 0.5f);
+                    pushed = true;
+                }
+            }
+            if (!pushed) break;
+        }
+        nearby.Clear();
+    }
+
+    /// <summary>Solid colliders on the mover's layers, not on the mover's own object or its children.</summary>
+    bool MoverAccepts(IDynamicTreeProxy p)
+    {
+        if (p is not IColliderShape s) return false;
+        var e = s.Entry;
+        if (e.Shape != p || e.IsTrigger) return false;
+        var o = e.Collider.owner;
+        if (((queryMask >> o.Layer) & 1) == 0) return false;
+        for (var tr = o.Transform; tr != null; tr = tr.parent)
+            if (tr.owner == moverObject) return false;
+        return true;
+    }
+
+    // Hits at zero are overlaps at the start; depenetration deals with those.
+    static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
+}
