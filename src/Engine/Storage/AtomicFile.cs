@@ -89,7 +89,10 @@ internal static class AtomicFile
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // A hand-edited file may carry a UTF-8 byte order mark.
+            var json = new ReadOnlyMemory<byte>(bytes);
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json.Slice(3);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 reason = $"expected an object, found {doc.RootElement.ValueKind}";
@@ -106,7 +109,7 @@ internal static class AtomicFile
                 into[p.Name] = v;
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException || ex is ArgumentException || ex is FormatException || ex is InvalidOperationException)
         {
             reason = ex.Message;
             into.Clear();
