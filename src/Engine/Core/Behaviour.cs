@@ -10,6 +10,8 @@ namespace Brickhold.Engine;
 /// <see cref="Start"/> is the creation call: it runs once, at the moment the object is first
 /// active in a live scene (immediately inside Instantiate or SetActive(true); after a scene has been
 /// built, in build order). A behaviour of a hidden object gets no calls and its routines stop.
+/// With <see cref="Enabled"/> false it gets no calls and its routines wait; once enabled it is
+/// started (if it never was) before its next call.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -48,8 +50,8 @@ public abstract class Behaviour : Component
     public void StartRoutine(string name, IEnumerator routine)
     {
         if (routine == null || IsDestroyed) return;
-        var r = new Routine(this, name, routine);
         if (owner == null || !owner.ActiveInHierarchy || owner.scene == null) return;
+        var r = new Routine(this, name, routine);
         routines.Add(r);
         owner.scene.Routines.Add(r);
         r.Step();
