@@ -39,7 +39,7 @@ public sealed class GameLoop
         var scene = rt.Scene;
         if (scene == null) { EndFrame(); return; }
 
-        // Half a microsecond of slack so 60 Hz frames give exactly 3 steps per 0.05 s.
+        // Half a microsecond of slack so float frame times do not drop a step (six 60 Hz frames give five steps).
         while (accumulator >= Clock.FixedStep - 5e-7)
         {
             accumulator -= Clock.FixedStep;
