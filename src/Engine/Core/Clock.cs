@@ -13,6 +13,8 @@ public sealed class Clock
     public double FrameTime;
     public double FixedTime;
     public float FrameDelta;
+    /// <summary>Unscaled time since start: what the host has really run.</summary>
+    public double RealTime;
 }
 
 /// <summary>Static access to the running clock, as behaviours expect it.</summary>

@@ -14,6 +14,8 @@ namespace Brickhold.Engine;
 ///  6. animators advance (animation events fire here) and particle effects advance;
 ///  7. LateUpdate on every behaviour; commit of destroyed objects; a requested scene load;
 ///     the progress store may write changes that are a second old (<see cref="IFlushPolicy"/>).
+/// With <see cref="Runtime.TimeScale"/> 0 the game stands still (no physics steps, no routine
+/// time, no animation) while UI input, Update and LateUpdate still run, so menus work.
 /// A routine started during a frame resumes at the earliest in the next frame's step 5, so at
 /// 60 frames a second a 0.05 s wait begun in frame N ends in frame N + 3.
 /// </summary>
@@ -32,6 +34,9 @@ public sealed class GameLoop
         var c = rt.Clock;
         if (dt > MaxFrameTime) dt = MaxFrameTime;
         if (dt < 0) dt = 0;
+        // Real time keeps running under a time scale of 0 (pause menus), so the store still flushes.
+        c.RealTime += dt;
+        dt *= rt.TimeScale;
         c.FrameCount++;
         c.FrameDelta = dt;
         c.FrameTime += dt;
@@ -69,7 +74,7 @@ public sealed class GameLoop
         var rt = Runtime;
         rt.Input.EndFrame();
         rt.ProcessPendingSceneLoad();
-        (rt.Store as IFlushPolicy)?.Tick(rt.Clock.FrameTime);
+        (rt.Store as IFlushPolicy)?.Tick(rt.Clock.RealTime);
     }
 
     void FixedStep(Scene scene)

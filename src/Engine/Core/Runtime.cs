@@ -25,6 +25,10 @@ public sealed class Runtime : IDisposable
     public int ScreenWidth = 1280, ScreenHeight = 720;
     public bool Paused { get; private set; }
     public bool QuitRequested;
+    /// <summary>Scales game time; 0 freezes the game while menus stay usable.</summary>
+    public float TimeScale = 1f;
+    /// <summary>Window controls, set by the window host (null when headless).</summary>
+    public IHostWindow Window;
 
     readonly Dictionary<int, Action<Scene>> builders = new Dictionary<int, Action<Scene>>();
     readonly Dictionary<int, string> sceneNames = new Dictionary<int, string>();
@@ -87,6 +91,13 @@ public sealed class Runtime : IDisposable
         Log.Dispose();
         if (current == this) current = null;
     }
+}
+
+/// <summary>What the game may ask of the window it runs in.</summary>
+public interface IHostWindow
+{
+    bool IsFullscreen { get; }
+    void ToggleFullscreen();
 }
 
 public static class SceneManager
