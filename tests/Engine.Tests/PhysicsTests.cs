@@ -281,6 +281,11 @@ public class PhysicsTests
         Assert.Equal(0.002f, rb.Transform.Position.X, 4);
         host.Steps(10);
         Assert.Equal(0.1f, rb.Velocity.X, 4);
+
+        // Torque likewise: a solid sphere of radius 0.5 and 2 kg has I = 0.2, so 1 N·m for one step gives 0.1 rad/s.
+        rb.AddTorque(new Vector3(0, 1, 0));
+        host.Steps(3);
+        Assert.Equal(0.1f, rb.AngularVelocity.Y, 3);
     }
 
     [Fact]

@@ -125,8 +125,3 @@ readonly struct TriggerPair
         return c != 0 ? c : x.GenB.CompareTo(y.GenB);
     }
 }
-
-sealed class TriggerPairComparer : IComparer<TriggerPair>
-{
-    public int Compare(TriggerPair x, TriggerPair y) => TriggerPair.Compare(x, y);
-}

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -11,20 +12,21 @@ public sealed partial class PhysicsWorld
     // Pairs of the last dispatched step and of the step just taken, both sorted; swapped after each dispatch.
     List<TriggerPair> previous = new List<TriggerPair>(64);
     List<TriggerPair> current = new List<TriggerPair>(64);
-    static readonly TriggerPairComparer pairOrder = new TriggerPairComparer();
+    // A cached delegate over a span: List.Sort with a comparer would wrap it in a new delegate every call.
+    static readonly Comparison<TriggerPair> pairOrder = static (x, y) => TriggerPair.Compare(x, y);
     readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> overlapAction;
 
     enum TriggerEvent { Enter, Stay, Exit }
 
-    /// <summary>Trigger pairs overlapping after the last step (for tests and diagnostics).</summary>
-    public int TriggerPairCount => current.Count;
+    /// <summary>Trigger pairs overlapping at the last dispatched step (for tests and diagnostics).</summary>
+    public int TriggerPairCount => previous.Count;
 
     /// <summary>Broad-phase candidates from the tree, confirmed by the exact convex overlap test.</summary>
     void CollectTriggerPairs()
     {
         current.Clear();
         world.DynamicTree.EnumerateOverlaps(overlapAction, false);
-        if (current.Count > 1) current.Sort(pairOrder);
+        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort(pairOrder);
     }
 
     void OnOverlap(IDynamicTreeProxy a, IDynamicTreeProxy b)

@@ -338,7 +338,7 @@ public sealed partial class PhysicsWorld : IDisposable
         current.Clear();
         if (world == null || disposed) return;
 
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], true);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
 
         world.Step(dt, false);
@@ -347,26 +347,26 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++) moved |= WriteBack(bodies[i]);
         // Colliders under a moving body follow it before triggers are tested.
         if (moved)
-            for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], false);
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var e = colliders[i];
+                if (e.OwnBody != null && e.Group != null) Follow(e);
+            }
 
         CollectTriggerPairs();
     }
 
-    /// <summary>Picks up Enabled, IsTrigger, size and scale changes; places an own body at its transform.</summary>
-    void SyncCollider(ColliderEntry e, bool full)
+    /// <summary>Picks up Enabled, IsTrigger, size and scale changes, and places an own body at its transform.</summary>
+    void SyncCollider(ColliderEntry e)
     {
         var c = e.Collider;
-        if (full)
-        {
-            bool want = c.Enabled && c.owner.activeNotified;
-            if (want != (e.Shape != null)) Resolve(e);
-            if (e.Shape == null) return;
-            e.IsTrigger = c.IsTrigger;
-        }
-        else if (e.OwnBody == null) return;
+        bool want = c.Enabled && c.owner.activeNotified;
+        if (want != (e.Shape != null)) Resolve(e);
+        if (e.Shape == null) return;
+        e.IsTrigger = c.IsTrigger;
 
         GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
-        if (full && (scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims))
+        if (scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims)
         {
             var owner = e.Owner;
             Detach(e, false);
@@ -375,6 +375,15 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var body = e.OwnBody;
         if (body == null) return;
+        if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
+        if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
+    }
+
+    /// <summary>Places a collider under a Rigidbody where the body's write-back just put its transform.</summary>
+    void Follow(ColliderEntry e)
+    {
+        GetWorldPose(e.Collider.Transform, out var pos, out var rot, out _);
+        var body = e.OwnBody;
         if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
         if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
     }
@@ -399,9 +408,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 if (be.Torque != Vector3.Zero)
                 {
+                    // Angular impulse through the inverse inertia, taken in body space.
                     JVector angular = be.Torque * dt;
-                    ref var data = ref body.Data;
-                    body.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
+                    JQuaternion q = body.Orientation;
+                    var local = JVector.ConjugatedTransform(angular, q);
+                    var dw = JVector.Transform(JVector.Transform(local, body.InverseInertia), q);
+                    body.AngularVelocity += dw;
                 }
             }
             be.Force = be.Torque = Vector3.Zero;
