@@ -1,0 +1,141 @@
+using System;
+using System.Numerics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>
+/// The Esc menu: resume, sound, ticks, fullscreen, reset progress (with a confirmation) and quit.
+/// While it is open the game stands still (time scale 0) and the progress store is flushed.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    public SceneObject Panel;
+    public SceneObject ConfirmPanel;
+    public UIText SoundCaption, TicksCaption, FullscreenCaption;
+    public GameController GC;
+    public GameSettings Settings;
+    /// <summary>Turns the haptic ticks on or off (the desktop haptics facade).</summary>
+    public Action<bool> ApplyTicks;
+
+    public bool IsOpen => Panel && Panel.ActiveSelf;
+
+    public override void Start()
+    {
+        Apply();
+        Panel?.SetActive(false);
+        ConfirmPanel?.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (ConfirmPanel && ConfirmPanel.ActiveSelf) { ConfirmPanel.SetActive(false); return; }
+        if (IsOpen) Resume(); else Open();
+    }
+
+    public void Open()
+    {
+        if (!Panel) return;
+        Panel.SetActive(true);
+        ConfirmPanel?.SetActive(false);
+        Runtime.Current.TimeScale = 0f;
+        Progress.Save();
+        Refresh();
+    }
+
+    public void Resume()
+    {
+        Panel?.SetActive(false);
+        ConfirmPanel?.SetActive(false);
+        Runtime.Current.TimeScale = 1f;
+    }
+
+    public void ToggleSound() { if (Settings == null) return; Settings.Sound = !Settings.Sound; Apply(); }
+    public void ToggleTicks() { if (Settings == null) return; Settings.Ticks = !Settings.Ticks; Apply(); }
+
+    public void ToggleFullscreen()
+    {
+        var w = Runtime.Current.Window;
+        if (w == null) return;
+        w.ToggleFullscreen();
+        if (Settings != null) Settings.Fullscreen = w.IsFullscreen;
+        Refresh();
+    }
+
+    public void AskReset() => ConfirmPanel?.SetActive(true);
+    public void CancelReset() => ConfirmPanel?.SetActive(false);
+
+    /// <summary>Wipes the saved progress; the next start begins again at level 1.</summary>
+    public void ConfirmReset()
+    {
+        if (GC) GC.DeleteAllSave();
+        Progress.Save();
+        ConfirmPanel?.SetActive(false);
+    }
+
+    public void Quit()
+    {
+        Progress.Save();
+        Runtime.Current.QuitRequested = true;
+    }
+
+    void Apply()
+    {
+        var rt = Runtime.Current;
+        if (Settings != null)
+        {
+            if (rt.Audio != null) rt.Audio.Muted = !Settings.Sound;
+            ApplyTicks?.Invoke(Settings.Ticks);
+        }
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        bool sound = Settings?.Sound ?? true, ticks = Settings?.Ticks ?? true;
+        bool full = Runtime.Current.Window?.IsFullscreen ?? false;
+        if (SoundCaption) SoundCaption.Text = sound ? "Sound: on" : "Sound: off";
+        if (TicksCaption) TicksCaption.Text = ticks ? "Ticks: on" : "Ticks: off";
+        if (FullscreenCaption) FullscreenCaption.Text = full ? "Fullscreen: on" : "Fullscreen: off";
+    }
+
+    /// <summary>Builds the menu as a hidden full-screen overlay; returns its behaviour.</summary>
+    public static PauseMenu Create(Scene s, GameController gc, GameSettings settings, Action<bool> applyTicks)
+    {
+        var root = Ui.Stretch(s, "PauseMenu", null);
+        var menu = root.SceneObject.AddComponent<PauseMenu>();
+        menu.GC = gc; menu.Settings = settings; menu.ApplyTicks = applyTicks;
+
+        var shade = Ui.Stretch(s, "PausePanel", root.Transform);
+        shade.RaycastTarget = true;
+        shade.SceneObject.AddComponent<UIImage>().Color = new Color(0.02f, 0.03f, 0.06f, 0.6f);
+        shade.SceneObject.GetComponent<UIImage>().Roundness = 0;
+        menu.Panel = shade.SceneObject;
+
+        var card = Ui.Panel(s, "PauseCard", shade.Transform, Ui.Center, new Vector2(460, 560), Vector2.Zero, Palette.UiPanel, 0.12f);
+        Ui.Text(s, "PauseTitle", card.Transform, Ui.Top, new Vector2(420, 70), new Vector2(0, -50), "Paused", 48, Palette.Gold);
+        float y = 150, step = 68;
+        var size = new Vector2(360, 54);
+        Ui.Button(s, "ResumeButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
+        y -= step;
+        menu.SoundCaption = Caption(Ui.Button(s, "SoundButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Sound: on", menu.ToggleSound, Palette.Metal));
+        y -= step;
+        menu.TicksCaption = Caption(Ui.Button(s, "TicksButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
+        y -= step;
+        menu.FullscreenCaption = Caption(Ui.Button(s, "FullscreenButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
+        y -= step;
+        Ui.Button(s, "ResetButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Reset progress", menu.AskReset, Palette.Danger);
+        y -= step;
+        Ui.Button(s, "QuitButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
+
+        var confirm = Ui.Panel(s, "ResetConfirm", shade.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 0.96f), 0.12f);
+        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nThe next start begins at level 1.", 28, Color.White);
+        Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
+        Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
+        menu.ConfirmPanel = confirm.SceneObject;
+        return menu;
+    }
+
+    static UIText Caption(UIButton b) => b.SceneObject.GetChild(0).GetComponent<UIText>();
+}

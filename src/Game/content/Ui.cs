@@ -1,0 +1,65 @@
+using System;
+using System.Numerics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>Screen-UI authoring helpers on the 1280×720 reference canvas (y up, anchors 0..1).</summary>
+public static class Ui
+{
+    public static RectTransform Rect(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, Vector2? pivot = null)
+    {
+        var o = s.Create(name, parent);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = r.AnchorMax = anchor;
+        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.SizeDelta = size;
+        r.AnchoredPosition = pos;
+        return r;
+    }
+
+    /// <summary>A rectangle that stretches over its whole parent.</summary>
+    public static RectTransform Stretch(Scene s, string name, Transform parent)
+    {
+        var o = s.Create(name, parent);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
+        return r;
+    }
+
+    public static UIImage Panel(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, Color color, float roundness = 0.25f)
+    {
+        var r = Rect(s, name, parent, anchor, size, pos);
+        var img = r.SceneObject.AddComponent<UIImage>();
+        img.Color = color; img.Roundness = roundness;
+        r.RaycastTarget = true;
+        return img;
+    }
+
+    public static UIText Text(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
+    {
+        var r = Rect(s, name, parent, anchor, size, pos);
+        var t = r.SceneObject.AddComponent<UIText>();
+        t.Text = text; t.FontSize = fontSize; t.Color = color; t.Align = align;
+        return t;
+    }
+
+    public static UIButton Button(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, string caption, Action onClick, Color? color = null, float fontSize = 30)
+    {
+        var r = Rect(s, name, parent, anchor, size, pos);
+        r.RaycastTarget = true;
+        var b = r.SceneObject.AddComponent<UIButton>();
+        b.OnClick = onClick;
+        if (color.HasValue) b.Color = color.Value;
+        b.Roundness = 0.45f;
+        Text(s, name + "Caption", r.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, caption, fontSize, Color.White);
+        return b;
+    }
+
+    public static readonly Vector2 Center = new Vector2(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new Vector2(0, 1);
+    public static readonly Vector2 TopRight = new Vector2(1, 1);
+    public static readonly Vector2 Top = new Vector2(0.5f, 1);
+    public static readonly Vector2 Bottom = new Vector2(0.5f, 0);
+}
