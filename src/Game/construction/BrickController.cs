@@ -1,10 +1,11 @@
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
 
 /// <summary>
 /// A flying brick: glides straight to its target while its body arcs; at landing it shows the
-/// target's brick, reports a wall landing, and removes itself.
+/// target's brick, reports a wall landing, and removes itself. Every amount is per physics step.
 /// </summary>
 public class BrickController : Behaviour
 {
@@ -21,7 +22,42 @@ public class BrickController : Behaviour
     bool Moove;
     bool WallBool;                              // report the landing to WC
 
-    public void StartMoove(Transform MoveTransform_New, SceneObject ActivateObject_New, bool New_WallBool, WallController New_WC) { }
+    public void StartMoove(Transform MoveTransform_New, SceneObject ActivateObject_New, bool New_WallBool, WallController New_WC)
+    {
+        WallBool = New_WallBool;
+        WC = New_WC;
+        MoveTransform = MoveTransform_New;
+        ActivateObject = ActivateObject_New;
+        RealSpeed = Vector3.Distance(MyTransform.Position, MoveTransform.Position) * Speed;
+        Moove = true;
+    }
 
-    public override void FixedUpdate() { }
+    public override void FixedUpdate()
+    {
+        if (!Moove) return;
+        if (!MoveTransform)
+        {
+            // The target went away with its layout: nothing to land on.
+            Moove = false;
+            Destroy(SceneObject);
+            return;
+        }
+
+        MyTransform.Position = Transform.MoveTowards(MyTransform.Position, MoveTransform.Position, RealSpeed);
+
+        var body = Y_Transform.Position;
+        body.Y += Start_Speed_Y_Down;
+        Y_Transform.Position = body;
+        Start_Speed_Y_Down -= Gravity;
+
+        Y_Transform.Rotation = Transform.RotateTowards(Y_Transform.Rotation, MoveTransform.Rotation, RotateSpeed);
+
+        if (Y_Transform.Position.Y < MyTransform.Position.Y)
+        {
+            Moove = false;
+            if (ActivateObject) ActivateObject.SetActive(true);
+            if (WallBool && WC) WC.BuildingProverka();
+            Destroy(SceneObject);
+        }
+    }
 }

@@ -8,5 +8,9 @@ public class BrickWallAnimatorController : Behaviour
     public MeshRenderer Mesh;
 
     /// <summary>Animation event at the end of the settling animation.</summary>
-    public void EndAnim() { }
+    public void EndAnim()
+    {
+        if (Mesh) Mesh.Enabled = true;
+        SceneObject.SetActive(false);
+    }
 }

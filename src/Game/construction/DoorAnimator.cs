@@ -7,7 +7,22 @@ public class DoorAnimator : Behaviour
 {
     public Animator MyAnimator;                 // bools "OpenUp", "OpenDown"
 
-    public override void OnTriggerEnter(Collider other) { }
+    const string PlayerTag = "Player";
+    const string OpenUp = "OpenUp";
+    const string OpenDown = "OpenDown";
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != PlayerTag || !MyAnimator) return;
+        // Coming from smaller z opens towards larger z, and the other way round (level counts as "down").
+        if (other.Transform.Position.Z < Transform.Position.Z) MyAnimator.SetBool(OpenUp, true);
+        else MyAnimator.SetBool(OpenDown, true);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Tag != PlayerTag || !MyAnimator) return;
+        MyAnimator.SetBool(OpenUp, false);
+        MyAnimator.SetBool(OpenDown, false);
+    }
 }

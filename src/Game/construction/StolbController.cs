@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -6,6 +7,8 @@ namespace Brickhold.Game;
 /// <summary>
 /// A pillar: paid coin by coin while the character stands at it; once built it opens its walls,
 /// raises its door with the other door pillar, and tracks which of its walls are complete.
+/// Children: 0 hidden once every wall is complete (and the door stands), 1 cost label, 2 coin sign,
+/// 3 built model, 4 build effect, 5 shown when built (not on a tutorial pillar), 6 turret mount.
 /// </summary>
 public class StolbController : Behaviour
 {
@@ -28,20 +31,100 @@ public class StolbController : Behaviour
     public SceneObject DoorObject_Sprite_1;     // door markers, hidden when the door rises
     public SceneObject DoorObject_Sprite_2;
 
-    public void PreLoading() { }
+    const string PlayerTag = "Player";
+    const string BuyRoutine = "BuildingIE";
+    static readonly WaitSeconds CoinPause = new WaitSeconds(0.1f);
 
-    public void Loading() { }
+    public void PreLoading()
+    {
+        MyTransform = Transform;
+        SC = this;
+        MyCollider = GetComponent<CapsuleCollider>();
+        CostText = SceneObject.GetChild(1).GetComponent<Label3D>();
+        Coin_Object = SceneObject.GetChild(2);
+        Build_Object = SceneObject.GetChild(3);
+        Psys = SceneObject.GetChild(4).GetComponent<ParticleEffect>();
+        WallBuildBool = new bool[WallsBox?.Length ?? 0];
+    }
 
-    public override void OnTriggerEnter(Collider other) { }
+    public void Loading()
+    {
+        CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
+        Build_Object.SetActive(false);
+        if (DoorObject) DoorObject.SetActive(false);
+        if (StartBuy) BuildingFinish();
+    }
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag == PlayerTag) StartRoutine(BuyRoutine, BuildingIE());
+    }
 
-    /// <summary>The purchase routine: one coin request every 0.1 s.</summary>
-    IEnumerator BuildingIE() { yield break; }
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Tag == PlayerTag) StopRoutine(BuyRoutine);
+    }
 
-    public void StolbSuccsefullBuy() { }
+    /// <summary>The purchase routine: one coin request every 0.1 s, the first at once.</summary>
+    IEnumerator BuildingIE()
+    {
+        while (true)
+        {
+            if (GC) GC.StolbBuyZapros(SC);
+            yield return CoinPause;
+        }
+    }
 
-    void BuildingFinish() { }
+    public void StolbSuccsefullBuy()
+    {
+        int was = Cost;
+        Cost--;
+        // A price of 1 (or a mis-set price of 0 or less) is settled by this coin, so no pillar takes coins forever.
+        if (was > 1)
+        {
+            CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        BuildingFinish();
+        StopRoutine(BuyRoutine);
+    }
 
-    public void ProverkaStolb() { }
+    void BuildingFinish()
+    {
+        MyCollider.Enabled = false;
+        CostText.SceneObject.SetActive(false);
+        Coin_Object.SetActive(false);
+
+        Build_Object.SetActive(true);
+        if (Psys) Psys.Play();
+
+        if (DoorObject)
+        {
+            if (Stolb_2 && Stolb_2.ActiveSelf)
+            {
+                DoorObject.SetActive(true);
+                if (DoorObject_Sprite_1) DoorObject_Sprite_1.SetActive(false);
+                if (DoorObject_Sprite_2) DoorObject_Sprite_2.SetActive(false);
+            }
+            if (DoorStolb) DoorStolb.ProverkaStolb();
+        }
+
+        if (!ObuchBool) SceneObject.GetChild(5).SetActive(true);
+        SceneObject.GetChild(6).SetActive(true);
+
+        if (WallsBox != null)
+            for (int i = 0; i < WallsBox.Length; i++)
+                if (WallsBox[i]) WallsBox[i].ProverkaStolbov();
+
+        ProverkaStolb();
+    }
+
+    public void ProverkaStolb()
+    {
+        var done = WallBuildBool;
+        if (done != null)
+            for (int i = 0; i < done.Length; i++)
+                if (!done[i]) return;
+        if (!DoorObject || DoorObject.ActiveSelf) SceneObject.GetChild(0).SetActive(false);
+    }
 }

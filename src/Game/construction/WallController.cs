@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -7,6 +8,7 @@ namespace Brickhold.Game;
 /// A wall segment of numbered places between two pillars: opens when both pillars stand, is
 /// filled brick by brick by the bag and assistants, knocked down band by band by enemies, and
 /// saved and restored through the progress store.
+/// Children: 0 the places (in place order), 1 build marker, 2 count label, 3 completion effect.
 /// </summary>
 public class WallController : Behaviour
 {
@@ -39,29 +41,243 @@ public class WallController : Behaviour
     bool ActiveObjects;                         // knock-out search: band holds a laid brick
     public int WallCount;                       // laid bricks; complete when equal to the places
 
-    public void PreLoading() { }
+    const string PlayerTag = "Player";
+    const string BuildRoutine = "BuildingIE";
+    const string CountKeyPrefix = "Wall_Build_Count_";
+    const string DoneKeyPrefix = "Wall_Postr";
+    static readonly WaitSeconds RequestPause = new WaitSeconds(0.05f);
 
-    public void Loading(int Lvl) { }
+    /// <summary>First place of each of the eight row bands (rows of 7 and 8 from the bottom); the last band runs to the end.</summary>
+    static readonly int[] BandStart = { 0, 7, 15, 22, 30, 37, 45, 52 };
 
-    public void ReloadVoid() { }
+    string placesText = "0";                    // n in decimal, for the label
 
-    public void SaveVoid() { }
+    int Places => BuildBox_GameObject?.Length ?? 0;
+    string CountKey => CountKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
+    string DoneKey => DoneKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
 
-    public void ProverkaStolbov() { }
+    public void PreLoading()
+    {
+        MyTransform = Transform;
+        MyCollider = GetComponent<BoxCollider>();
+        BuildText = SceneObject.GetChild(2).GetComponent<Label3D>();
+        PSsys = SceneObject.GetChild(3).GetComponent<ParticleEffect>();
+        SpriteBuild = SceneObject.GetChild(1);
+        Stolb_1_Controller = Stolb_1 ? Stolb_1.GetComponentInParent<StolbController>() : null;
+        Stolb_2_Controller = Stolb_2 ? Stolb_2.GetComponentInParent<StolbController>() : null;
+        MyController = this;
+    }
 
-    public override void OnTriggerEnter(Collider other) { }
+    public void Loading(int Lvl)
+    {
+        var box = Transform.GetChild(0);
+        int n = box.ChildCount;
+        BuildBox_GameObject = new SceneObject[n];
+        BuildBox_Transform = new Transform[n];
+        BuildBox_Bool = new bool[n];
+        placesText = n.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < n; i++)
+        {
+            var place = box.GetChild(i);
+            BuildBox_Transform[i] = place;
+            BuildBox_GameObject[i] = place.SceneObject;
+            place.SceneObject.SetActive(false);
+        }
+        WriteLabel();
 
-    public override void OnTriggerExit(Collider other) { }
+        if (Lvl != 1)
+        {
+            ReloadVoid();
+            if (Progress.HasKey(DoneKey))
+            {
+                if (Stolb_1_Controller) Stolb_1_Controller.ProverkaStolb();
+                if (Stolb_2_Controller) Stolb_2_Controller.ProverkaStolb();
+                if (SpriteBuild) SpriteBuild.SetActive(false);
+            }
+        }
+        else if (StartBuy)
+        {
+            for (int i = 0; i < n; i++) LayAtLoad(i);
+        }
+        else
+        {
+            // Head start: places 0..39 always, then each further place while a fresh draw of 40..49 allows it.
+            int i = 0;
+            while (i < n && i < Rng.Range(40, 50))
+            {
+                LayAtLoad(i);
+                i++;
+            }
+        }
+    }
 
-    IEnumerator BuildingIE() { yield break; }
+    void LayAtLoad(int i)
+    {
+        BuildBox_GameObject[i].SetActive(true);
+        BuildBox_Bool[i] = true;
+        Build_Count++;
+        BuildingProverka();
+    }
 
-    public void BuildVoid() { }
+    public void ReloadVoid()
+    {
+        if (!SceneObject.ActiveSelf || BuildBox_GameObject == null) return;
+        int n = Places;
+        if (Progress.HasKey(CountKey)) Build_Count = Progress.GetInt(CountKey);
+        // A count from another layout or a damaged store must not reach past the places.
+        if (Build_Count > n) Build_Count = n;
+        if (Build_Count < 0) Build_Count = 0;
 
-    public void PomoshnikZapros(PomosnikController PcC) { }
+        for (int i = 0; i < n; i++)
+        {
+            BuildBox_GameObject[i].SetActive(false);
+            BuildBox_Bool[i] = false;
+        }
+        Text_Wall_Count = 0;
+        WallCount = 0;
+        for (int i = 0; i < Build_Count; i++)
+        {
+            BuildBox_GameObject[i].SetActive(true);
+            BuildBox_Bool[i] = true;
+            Text_Wall_Count++;
+            WallCount++;
+        }
+        WriteLabel();
+    }
 
-    public void SuccesfullBuild(int lastindex) { }
+    public void SaveVoid() => Progress.SetInt(CountKey, Build_Count);
 
-    public void BuildingProverka() { }
+    public void ProverkaStolbov()
+    {
+        if (!(Stolb_1 && Stolb_1.ActiveSelf && Stolb_2 && Stolb_2.ActiveSelf)) return;
+        BuildText.SceneObject.SetActive(true);
+        MyCollider.Enabled = true;
+        SceneObject.GetChild(0).SetActive(true);
+    }
 
-    public void WallDestroyVoid() { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != PlayerTag) return;
+        PlayerBag = other.SceneObject.GetComponent<PlayerBagController>();
+        StartRoutine(BuildRoutine, BuildingIE());
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Tag != PlayerTag) return;
+        StopRoutine(BuildRoutine);
+    }
+
+    IEnumerator BuildingIE()
+    {
+        while (true)
+        {
+            yield return RequestPause;
+            if (Build_Count < Places) BuildVoid();
+        }
+    }
+
+    public void BuildVoid()
+    {
+        if (ObuchObject1) ObuchObject1.SetActive(false);
+        int i = LowestFree();
+        if (i < 0 || !PlayerBag) return;
+        PlayerBag.BuildingZapros(BuildBox_Transform[i], BuildBox_GameObject[i], MyController, i);
+    }
+
+    public void PomoshnikZapros(PomosnikController PcC)
+    {
+        if (Build_Count >= Places) return;
+        int i = LowestFree();
+        if (i < 0) return;
+        PcC.BuildingZapros(BuildBox_Transform[i], BuildBox_GameObject[i], MyController, i);
+    }
+
+    int LowestFree()
+    {
+        var claims = BuildBox_Bool;
+        if (claims == null) return -1;
+        for (int i = 0; i < claims.Length; i++)
+            if (!claims[i]) return i;
+        return -1;
+    }
+
+    public void SuccesfullBuild(int lastindex)
+    {
+        BuildBox_Bool[lastindex] = true;
+        Build_Count++;
+    }
+
+    public void BuildingProverka()
+    {
+        Text_Wall_Count++;
+        WallCount++;
+        WriteLabel();
+        if (WallCount != Places) return;
+
+        MarkIn(Stolb_1_Controller);
+        MarkIn(Stolb_2_Controller);
+        Progress.SetInt(DoneKey, 1);
+        if (ObuchParent && ObuchParent.ActiveSelf && !(ObuchObject2 && ObuchObject2.ActiveSelf))
+            ObuchParent.SetActive(false);
+        if (ObuchBool)
+        {
+            if (Obj_1) Obj_1.SetActive(true);
+            if (Obj_2) Obj_2.SetActive(true);
+        }
+        if (Stolb_1_Controller) Stolb_1_Controller.ProverkaStolb();
+        if (Stolb_2_Controller) Stolb_2_Controller.ProverkaStolb();
+        if (SpriteBuild) SpriteBuild.SetActive(false);
+        if (PSsys) PSsys.Play();
+    }
+
+    /// <summary>Sets the pillar's completion flag of every entry of its wall list that is this wall.</summary>
+    void MarkIn(StolbController pillar)
+    {
+        if (!pillar || pillar.WallsBox == null || pillar.WallBuildBool == null) return;
+        var walls = pillar.WallsBox;
+        int m = walls.Length < pillar.WallBuildBool.Length ? walls.Length : pillar.WallBuildBool.Length;
+        for (int i = 0; i < m; i++)
+            if (walls[i] == MyController) pillar.WallBuildBool[i] = true;
+    }
+
+    public void WallDestroyVoid()
+    {
+        if (!GC || !GC.Loading || BuildBox_GameObject == null) return;
+        int n = Places;
+
+        // Highest band holding a shown brick; bands past the last place are empty.
+        int start = 0, end = 0;
+        ActiveObjects = false;
+        for (int b = BandStart.Length - 1; b >= 0 && !ActiveObjects; b--)
+        {
+            start = BandStart[b] < n ? BandStart[b] : n;
+            end = b + 1 < BandStart.Length && BandStart[b + 1] < n ? BandStart[b + 1] : n;
+            for (int i = start; i < end; i++)
+                if (BuildBox_GameObject[i].ActiveSelf) { ActiveObjects = true; break; }
+        }
+        if (!ActiveObjects) return;
+
+        int k;
+        do k = Rng.Range(start, end);
+        while (!BuildBox_GameObject[k].ActiveSelf);
+
+        Text_Wall_Count--;
+        WallCount--;
+        Build_Count--;
+        WriteLabel();
+        BuildBox_GameObject[k].SetActive(false);
+        BuildBox_Bool[k] = false;
+
+        if (BrickDestroy)
+        {
+            var place = BuildBox_Transform[k];
+            SceneObject.Instantiate(BrickDestroy, place.Position, place.Rotation);
+        }
+    }
+
+    void WriteLabel()
+    {
+        if (BuildText) BuildText.Text = string.Concat(Text_Wall_Count.ToString(CultureInfo.InvariantCulture), " / ", placesText);
+    }
 }

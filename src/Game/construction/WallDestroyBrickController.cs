@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -11,7 +12,26 @@ public class WallDestroyBrickController : Behaviour
     public float Forse_Z;                       // push along the brick's forward axis
     Transform MyTransform;
 
-    public override void Start() { }
+    static readonly WaitSeconds Lifetime = new WaitSeconds(5f);
 
-    IEnumerator DestIE() { yield break; }
+    public override void Start()
+    {
+        MyTransform = Transform;
+        if (RB)
+        {
+            RB.AddForce(MyTransform.Forward * Forse_Z);
+            RB.AddForce(MyTransform.Right * Forse_X);
+            float x = Rng.Range(-500f, 500f);
+            float y = Rng.Range(-500f, 500f);
+            float z = Rng.Range(-500f, 500f);
+            RB.AddTorque(new Vector3(x, y, z));
+        }
+        StartRoutine("DestIE", DestIE());
+    }
+
+    IEnumerator DestIE()
+    {
+        yield return Lifetime;
+        Destroy(SceneObject);
+    }
 }
