@@ -8,5 +8,8 @@ public class FactorySpawner : Behaviour
     public FactoryController FC;
 
     /// <summary>Animation event of the production animation.</summary>
-    public void Spawn() { }
+    public void Spawn()
+    {
+        if (FC) FC.SpawnVoid();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -15,7 +16,41 @@ public class KonveerController : Behaviour
     int Index;                                  // target slot number
     Transform MyTransform;
 
-    public void StartMoove(Transform New_Pos_2, int New_Index) { }
+    // A waypoint counts as reached within this distance.
+    const float Reach = 0.1f;
 
-    public override void FixedUpdate() { }
+    public void StartMoove(Transform New_Pos_2, int New_Index)
+    {
+        Pos_2 = New_Pos_2;
+        Index = New_Index;
+        MyTransform = Transform;
+        ActiveTransform = Pos_1;
+        Move = true;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!Move) return;
+        // Taken while riding: the collector has already destroyed this brick, and removal waits for
+        // the end of the step, so it must not land in the slot it no longer holds.
+        if (!FC || Index >= FC.ActiveBricks.Length || !ReferenceEquals(FC.ActiveBricks[Index], MyTransform))
+        {
+            Move = false;
+            return;
+        }
+        var pos = MyTransform.Position;
+        var target = ActiveTransform.Position;
+        if (ReferenceEquals(ActiveTransform, Pos_1))
+        {
+            if (Vector3.Distance(pos, target) > Reach) MyTransform.Position = Transform.MoveTowards(pos, target, Speed);
+            else ActiveTransform = Pos_2;
+        }
+        else if (Vector3.Distance(pos, target) > Reach) MyTransform.Position = Transform.MoveTowards(pos, target, Speed2);
+        else
+        {
+            Move = false;
+            FC.SpawnBlock(Index);
+            Destroy(SceneObject);
+        }
+    }
 }

@@ -1,11 +1,12 @@
 using System.Collections;
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
 
 /// <summary>
 /// An assistant: walks to the factory, loads ten bricks, walks to its wall, lays them all, and
-/// starts over, for as long as it exists.
+/// starts over, for as long as it exists. Takes and lays like the character's bag, without ticks.
 /// </summary>
 public class PomosnikController : Behaviour
 {
@@ -26,15 +27,97 @@ public class PomosnikController : Behaviour
     public PomosnikController PcC;              // the assistant itself
     public SceneObject Brick;                   // wall-brick template
 
-    public override void Start() { }
+    const string LoadRoutine = "PogruzkaIE";
+    const string UnloadRoutine = "RazgruzkaIE";
+    const string RunBool = "Run";
+    const string ConveyorBrickName = "Brick_Konveer(Clone)";
+    // Arrived once this close to the point.
+    const float Arrive = 1f;
+    // A full load: top slot number 9 is the tenth brick.
+    const int FullLoadTop = 9;
+    readonly WaitSeconds requestWait = new WaitSeconds(0.05f);
+    readonly WaitSeconds pauseWait = new WaitSeconds(1f);
 
-    public override void FixedUpdate() { }
+    /// <summary>Number of the top pack slot; −1 when the pack is empty.</summary>
+    internal int Count => BagCount;
+    internal bool Walking => Move;
 
-    IEnumerator PogruzkaIE() { yield break; }
+    public override void Start()
+    {
+        ActiveTransform = Pos_1;
+        MyTransform = Transform;
+        Move = true;
+    }
 
-    IEnumerator RazgruzkaIE() { yield break; }
+    public override void FixedUpdate()
+    {
+        if (!Move || !ActiveTransform) return;
+        var target = ActiveTransform.Position;
+        if (Vector3.Distance(MyTransform.Position, target) > Arrive)
+        {
+            MyTransform.LookAt(target);
+            if (RB) RB.Velocity = MyTransform.Forward * Speed;
+            return;
+        }
+        if (ReferenceEquals(ActiveTransform, Pos_1)) StartRoutine(LoadRoutine, PogruzkaIE());
+        else StartRoutine(UnloadRoutine, RazgruzkaIE());
+        Move = false;
+        if (MyAnimator) MyAnimator.SetBool(RunBool, false);
+        // Come to rest where it arrived.
+        if (RB) RB.Velocity = Vector3.Zero;
+    }
 
-    public void CollectZapros(SceneObject BagBrick, Transform ActiveBricks, int i) { }
+    IEnumerator PogruzkaIE()
+    {
+        while (BagCount < FullLoadTop)
+        {
+            if (FC) FC.PomoshnikZapros(PcC);
+            yield return requestWait;
+        }
+        yield return pauseWait;
+        ActiveTransform = Pos_2;
+        Move = true;
+        if (MyAnimator) MyAnimator.SetBool(RunBool, true);
+    }
 
-    public void BuildingZapros(Transform MoveTransform, SceneObject ActivateObject, WallController WC, int lastindex) { }
+    IEnumerator RazgruzkaIE()
+    {
+        while (BagCount >= 0)
+        {
+            if (WC) WC.PomoshnikZapros(PcC);
+            yield return requestWait;
+        }
+        yield return pauseWait;
+        ActiveTransform = Pos_1;
+        Move = true;
+        if (MyAnimator) MyAnimator.SetBool(RunBool, true);
+    }
+
+    public void CollectZapros(SceneObject BagBrick, Transform ActiveBricks, int i)
+    {
+        if (BagCount >= BagTransform.ChildCount - 1) return;
+        FC.ActiveBricks[i] = null;
+        FC.ValueMinus();
+        BagCount++;
+        var clone = SceneObject.Instantiate(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
+        clone.SetActive(true);
+        var source = ActiveBricks.SceneObject;
+        if (source.Name == ConveyorBrickName) Destroy(source);
+        else source.SetActive(false);
+        var flight = clone.GetComponent<BrickController>();
+        if (flight != null) flight.StartMoove(BagBox_Transofrm[BagCount], BagBox_GameObject[BagCount], false, null);
+    }
+
+    public void BuildingZapros(Transform MoveTransform, SceneObject ActivateObject, WallController WC, int lastindex)
+    {
+        // Empty, or the top brick is still flying in.
+        if (BagCount < 0 || !BagBox_GameObject[BagCount].ActiveSelf) return;
+        WC.SuccesfullBuild(lastindex);
+        var top = BagBox_Transofrm[BagCount];
+        var clone = SceneObject.Instantiate(Brick, top.Position, top.Rotation);
+        BagBox_GameObject[BagCount].SetActive(false);
+        BagCount--;
+        var flight = clone.GetComponent<BrickController>();
+        if (flight != null) flight.StartMoove(MoveTransform, ActivateObject, true, WC);
+    }
 }
