@@ -1,4 +1,7 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -49,66 +52,396 @@ public class GameController : Behaviour
 
     // --- Game start and level loading ---
 
-    public override void Start() { }
+    public const string LvlKey = "Lvl";
+    public const string MoneyKey = "Money";
+    const string EnemyTag = "Enemy";
+    const string TrackStartedLine = "trackLevelStarted: ";
+    const string TrackCompletedLine = "trackLevelCompleted: ";
+    const string ShowInterLine = "Show inter";
+    const string CellInterLine = "Cell inter";
+    const string WavePrefix = "WAVE ";
 
-    public void StartVoid() { }
+    static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
 
-    void LevelLoading() { }
+    /// <summary>The countdown texts, "00 : 30" down to "00 : 01", built once.</summary>
+    internal static readonly string[] CountdownTexts = BuildCountdownTexts();
 
-    void LevelGeneration() { }
+    static readonly WaitSeconds ClearPause = new WaitSeconds(3f);     // level-cleared notice
+    static readonly WaitSeconds FirstPause = new WaitSeconds(0.1f);   // first wave after the scene starts
+    static readonly WaitSeconds OneSecond = new WaitSeconds(1f);
+    static readonly WaitSeconds ComingPause = new WaitSeconds(2f);    // enemies-coming notice
 
-    void LevelTechnicalLoad() { }
+    readonly List<SceneObject> enemyScratch = new List<SceneObject>();
 
-    public void RestartVoid() { }
+    static string[] BuildCountdownTexts()
+    {
+        var t = new string[30];
+        for (int i = 0; i < t.Length; i++)
+            t[i] = "00 : " + (30 - i).ToString("00", CultureInfo.InvariantCulture);
+        return t;
+    }
 
-    public void LoseVoid() { }
+    public override void Start()
+    {
+        // Every number the game turns into text is formatted the en-US way from here on.
+        CultureInfo.CurrentCulture = EnUs;
+        CultureInfo.CurrentUICulture = EnUs;
+        if (Progress.HasKey(LvlKey))
+        {
+            Lvl = Progress.GetInt(LvlKey);
+            // A damaged value must not index outside the layouts; level 1 is the tutorial.
+            if (Lvl < 1) Lvl = 1;
+        }
+        else Progress.DeleteAll();
+        if (Lvl >= 2) Hide(ObuchObjl);
+        StartVoid();
+    }
 
-    public override void OnApplicationPause(bool paused) { }
+    public void StartVoid()
+    {
+        if (Progress.HasKey(MoneyKey)) Money = Progress.GetInt(MoneyKey);
+        MoneyToString();
+        LevelLoading();
+        // Every pillar and wall is prepared before any is loaded, and pillars load before walls:
+        // a wall's loading asks its two pillars to re-examine themselves.
+        if (StolbControllers != null)
+            for (int i = 0; i < StolbControllers.Length; i++) if (StolbControllers[i]) StolbControllers[i].PreLoading();
+        if (WallControllers != null)
+            for (int i = 0; i < WallControllers.Length; i++) if (WallControllers[i]) WallControllers[i].PreLoading();
+        if (StolbControllers != null)
+            for (int i = 0; i < StolbControllers.Length; i++) if (StolbControllers[i]) StolbControllers[i].Loading();
+        if (WallControllers != null)
+            for (int i = 0; i < WallControllers.Length; i++) if (WallControllers[i]) WallControllers[i].Loading(Lvl);
+        Loading = true;
+    }
 
-    public void DeleteAllSave() { }
+    /// <summary>
+    /// Index of the layout used past the end of the list. The list should reach index 16; a shorter
+    /// one falls back to its last entry instead of failing.
+    /// </summary>
+    int OverflowIndex() => LvlRandom < Lvl_Box.Length ? LvlRandom : Lvl_Box.Length - 1;
+
+    void LevelLoading()
+    {
+        int index;
+        SceneObject template;
+        int count = Lvl_Box?.Length ?? 0;
+        if (Lvl > count - 1)
+        {
+            index = count > 0 ? OverflowIndex() : -1;
+            template = index >= 0 ? Lvl_Box[index] : null;
+        }
+        else
+        {
+            index = Lvl;
+            template = Lvl == 1 ? Wave_Obuch : Lvl_Box[Lvl];
+        }
+        BuildLayout(index, template);
+    }
+
+    void LevelGeneration()
+    {
+        int count = Lvl_Box?.Length ?? 0;
+        int index = Lvl > count - 1 ? (count > 0 ? OverflowIndex() : -1) : Lvl;
+        BuildLayout(index, index >= 0 ? Lvl_Box[index] : null);
+    }
+
+    // Shared tail of both builders: one layout in play at a time, the used entry stays hidden.
+    void BuildLayout(int index, SceneObject template)
+    {
+        if (Lvl_Object)
+        {
+            Lvl_Object.SetActive(false);
+            Destroy(Lvl_Object);
+        }
+        Lvl_Object = null;
+        if (index >= 0) Hide(Lvl_Box[index]);
+        if (template)
+        {
+            Lvl_Object = Instantiate(template);
+            Lvl_Object.SetActive(true);
+        }
+        LevelTechnicalLoad();
+    }
+
+    void LevelTechnicalLoad()
+    {
+        if (WaveText) WaveText.Text = WavePrefix + Lvl.ToString();
+        if (Lvl >= 2)
+        {
+            Mob_Spawn = 0;
+            Mob_Count = 0;
+            if (ArtBox != null)
+                for (int i = 0; i < ArtBox.Length; i++) Show(ArtBox[i]);
+            Hide(ObuchObjl);
+            StartWave();
+        }
+        Hide(WaveSlider_Object);
+        if (!NextBool)
+        {
+            Platform.Sdk.TrackLevelStarted(Lvl);
+            Log.Info(TrackStartedLine + Lvl.ToString());
+            NextBool = true;
+        }
+    }
+
+    public void RestartVoid()
+    {
+        if (WC_Box != null)
+            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].ReloadVoid();
+        var scene = SceneObject ? SceneObject.Scene : Scene.Current;
+        if (scene != null)
+        {
+            enemyScratch.Clear();
+            scene.FindAllWithTag(EnemyTag, enemyScratch);
+            for (int i = 0; i < enemyScratch.Count; i++) Destroy(enemyScratch[i]);
+            enemyScratch.Clear();
+        }
+        if (UI_Panel_Box != null)
+            for (int i = 0; i < UI_Panel_Box.Length; i++) Hide(UI_Panel_Box[i]);
+        if (PC) PC.ResetVoid();
+        LevelLoading();
+        Mob_Spawn = 0;
+        Mob_Count = 0;
+        Hide(LoseMenu);
+    }
+
+    public void LoseVoid()
+    {
+        Platform.Sdk.TrackLevelCompleted(Lvl, 0);
+        Log.Info(TrackCompletedLine + Lvl.ToString());
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused) Progress.Save();
+    }
+
+    public void DeleteAllSave() => Progress.DeleteAll();
+
+    static void Show(SceneObject o) { if (o) o.SetActive(true); }
+    static void Hide(SceneObject o) { if (o) o.SetActive(false); }
 
     // --- Wallet and purchase arbitration ---
 
-    public void MoneyPlus(int Plus) { }
+    public void MoneyPlus(int Plus)
+    {
+        Money += Plus;
+        Progress.SetInt(MoneyKey, Money);
+        MoneyToString();
+    }
 
-    public void MoneyMinis(int Minus) { }
+    public void MoneyMinis(int Minus)
+    {
+        Money -= Minus;
+        Progress.SetInt(MoneyKey, Money);
+        MoneyToString();
+    }
 
-    void MoneyToString() { }
+    void MoneyToString()
+    {
+        if (MoneyText) MoneyText.Text = FormatMoney(Money);
+        if (Active_Stolb_Upgrade_Controller) Active_Stolb_Upgrade_Controller.ProverkaCen(Money);
+        if (Active_Art_Upgrade_Controller) Active_Art_Upgrade_Controller.ProverkaCen(Money);
+        if (Active_Factory_Upgrade_Controller) Active_Factory_Upgrade_Controller.ProverkaCen(Money);
+    }
 
-    public void StolbBuyZapros(StolbController SC) { }
+    /// <summary>The money text of a balance, in single precision and the current culture.</summary>
+    internal static string FormatMoney(int money)
+    {
+        float a = MathF.Floor((float)money);
+        if (money < 1000) return a.ToString("F0");
+        if (money < 1000000) return (a / 1000f).ToString("F1") + "K";
+        return (a / 1000000f).ToString("F1") + "KK";
+    }
 
-    public void ArtBuyZapros(ArtBuyController ArtSC) { }
+    public void StolbBuyZapros(StolbController SC)
+    {
+        if (Money <= 0) return;
+        MoneyMinis(1);
+        vibr++;
+        if (vibr == 2)
+        {
+            vibr = 0;
+            BrickVibr();
+        }
+        if (SC) SC.StolbSuccsefullBuy();
+    }
 
-    public void PalatkaBuyZapros(PalatkaController PC_SC) { }
+    public void ArtBuyZapros(ArtBuyController ArtSC)
+    {
+        if (Money <= 0) return;
+        int pay = Money < 3 ? 1 : 3;
+        MoneyMinis(pay);
+        if (ArtSC) ArtSC.ArtSuccsefullBuy(pay);
+        SpotTick();
+    }
 
-    public void StolbProverkaCost(Stolb_Upgrade_Controller SUC) { }
+    public void PalatkaBuyZapros(PalatkaController PC_SC)
+    {
+        if (Money <= 0) return;
+        int pay = Money < 3 ? 1 : 3;
+        MoneyMinis(pay);
+        if (PC_SC) PC_SC.PalatkaSuccsefullBuy(pay);
+        SpotTick();
+    }
 
-    public void ArtProverkaCost(Art_Controller_SC Art) { }
+    // Artillery and tent payments share one tick counter.
+    void SpotTick()
+    {
+        vibr2++;
+        if (vibr2 == 2)
+        {
+            vibr2 = 0;
+            BrickVibr();
+        }
+    }
 
-    public void FactoryProverkaCost(FactoryUpgradeController FUC) { }
+    public void StolbProverkaCost(Stolb_Upgrade_Controller SUC)
+    {
+        if (!SUC) return;
+        SUC.ProverkaCen(Money);
+        Active_Stolb_Upgrade_Controller = SUC;
+    }
 
-    public void Stolb_Upgrade() { }
+    public void ArtProverkaCost(Art_Controller_SC Art)
+    {
+        if (!Art) return;
+        Art.ProverkaCen(Money);
+        Active_Art_Upgrade_Controller = Art;
+    }
 
-    public void Art_Upgrade() { }
+    public void FactoryProverkaCost(FactoryUpgradeController FUC)
+    {
+        if (!FUC) return;
+        FUC.ProverkaCen(Money);
+        Active_Factory_Upgrade_Controller = FUC;
+    }
 
-    public void Factory_Upgrade() { }
+    public void Stolb_Upgrade()
+    {
+        if (!Active_Stolb_Upgrade_Controller) return;
+        Active_Stolb_Upgrade_Controller.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
+    }
 
-    public void BrickVibr() { }
+    public void Art_Upgrade()
+    {
+        if (!Active_Art_Upgrade_Controller) return;
+        Active_Art_Upgrade_Controller.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
+    }
 
-    public void ShotVibr() { }
+    public void Factory_Upgrade()
+    {
+        if (!Active_Factory_Upgrade_Controller) return;
+        Active_Factory_Upgrade_Controller.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
+    }
 
-    public void ShowInter() { }
+    public void BrickVibr() => Platform.Haptics.Selection();
+
+    public void ShotVibr() => Platform.Haptics.MediumImpact();
+
+    public void ShowInter()
+    {
+        var sdk = Platform.Sdk;
+        if (sdk.IsInterstitialAvailable(nativeInter, false))
+        {
+            sdk.ShowInterstitial(nativeInter, null, false);
+            Log.Info(ShowInterLine);
+        }
+        Log.Info(CellInterLine);
+    }
 
     // --- Wave cycle ---
 
-    public void StartWave() { }
+    public const string WaveRoutine = "StartWawe";
+
+    public void StartWave()
+    {
+        // A wave routine still in its last wait (a wave won, or a replay, within 2 s of the
+        // spawners' start) would otherwise end the new one when it finishes.
+        StopRoutine(WaveRoutine);
+        StartRoutine(WaveRoutine, StartWawe());
+    }
 
     /// <summary>The wave routine: pause, wall save, countdown, spawners on, wave bar.</summary>
-    IEnumerator StartWawe() { yield break; }
+    IEnumerator StartWawe()
+    {
+        StopSpawners(EnemySpawner_Box);
+        bool cleared = Loading;
+        if (cleared)
+        {
+            if (PC) PC.StartHeal();
+            Show(LevelClearText);
+            yield return ClearPause;
+        }
+        else yield return FirstPause;
 
-    public void SpawnMob() { }
+        if (cleared) Hide(LevelClearText);
+        if (WC_Box != null)
+            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
+        Show(Timer_Object);
+        SetTimer(0);
+        yield return OneSecond;
 
-    public void MobDeath() { }
+        for (int i = 1; i < CountdownTexts.Length; i++)
+        {
+            SetTimer(i);
+            yield return OneSecond;
+        }
 
-    public void EndWawe() { }
+        Hide(Timer_Object);
+        Show(EnemyComingText_Object);
+        if (EnemySpawner_Box != null)
+            for (int i = 0; i < EnemySpawner_Box.Length; i++) if (EnemySpawner_Box[i]) EnemySpawner_Box[i].StartVoid();
+        yield return ComingPause;
+
+        Hide(EnemyComingText_Object);
+        Show(WaveSlider_Object);
+        StopRoutine(WaveRoutine);
+    }
+
+    void SetTimer(int i)
+    {
+        if (Timer_Text) Timer_Text.Text = CountdownTexts[i];
+    }
+
+    static void StopSpawners(EnemySpawner[] box)
+    {
+        if (box == null) return;
+        for (int i = 0; i < box.Length; i++) if (box[i]) box[i].StopVoid();
+    }
+
+    public void SpawnMob()
+    {
+        Mob_Spawn++;
+        Mob_Count++;
+        if (Mob_Count == Max_Mobs)
+        {
+            StopSpawners(EnemySpawner_Box);
+            StopSpawners(EnemySpawner_Box_Obuch);
+        }
+    }
+
+    public void MobDeath()
+    {
+        Mob_Spawn--;
+        if (WaveSlider) WaveSlider.Value -= 1;
+        if (Mob_Spawn == 0) EndWawe();
+    }
+
+    public void EndWawe()
+    {
+        Platform.Sdk.TrackLevelCompleted(Lvl, 0);
+        Log.Info(TrackCompletedLine + Lvl.ToString());
+        Lvl++;
+        Progress.SetInt(LvlKey, Lvl);
+        NextBool = false;
+        LevelGeneration();
+    }
 }

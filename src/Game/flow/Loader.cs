@@ -1,3 +1,4 @@
+using System;
 using System.Collections;
 using Brickhold.Engine;
 
@@ -6,7 +7,16 @@ namespace Brickhold.Game;
 /// <summary>The loading scene's component: waits for the publishing SDK, then loads the game scene.</summary>
 public class Loader : Behaviour
 {
-    public override void Start() { }
+    public const int GameSceneIndex = 1;
 
-    IEnumerator WaitLoad() { yield break; }
+    public override void Start() => StartRoutine("WaitLoad", WaitLoad());
+
+    IEnumerator WaitLoad()
+    {
+        // No time-out: without an initialised SDK the loading scene simply stays.
+        yield return new WaitWhile(SdkNotReady);
+        SceneManager.LoadScene(GameSceneIndex);
+    }
+
+    static bool SdkNotReady() => !Platform.Sdk.IsInitialized;
 }

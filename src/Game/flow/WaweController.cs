@@ -22,5 +22,34 @@ public class WaweController : Behaviour
     public BulletController Bullet;     // component on the character's bullet template
     public float PlayerDamage;
 
-    public override void Start() { }
+    public override void Start()
+    {
+        if (GC)
+        {
+            GC.Max_Mobs = Max_Mobs;
+            var bar = GC.WaveSlider;
+            if (bar)
+            {
+                bar.MaxValue = Max_Mobs;
+                bar.Value = Max_Mobs;
+            }
+        }
+        if (EnemySpawner_Box != null)
+        {
+            for (int i = 0; i < EnemySpawner_Box.Length; i++)
+            {
+                var sp = EnemySpawner_Box[i];
+                if (!sp) continue;
+                sp.Cooldown_Min = Cooldown_Min;
+                sp.Cooldown_Max = Cooldown_Max;
+                sp.Damage_1 = Damage_1;
+                sp.Damage_2 = Damage_2;
+                sp.HP_1 = HP_1;
+                sp.HP_2 = HP_2;
+                sp.Big_Min_Max = Big_Min_Max;
+                sp.Big_Mob_Max = Big_Mob_Max;
+            }
+        }
+        if (Bullet) Bullet.Damage = PlayerDamage;
+    }
 }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>The parts of the HUD the game controller drives.</summary>
+public sealed class Hud
+{
+    public SceneObject Root;
+    public UIText MoneyText;
+    public UIText WaveText;
+    public SceneObject WaveSlider_Object;
+    public UISlider WaveSlider;
+    public SceneObject Timer_Object;
+    public UIText Timer_Text;
+    public SceneObject EnemyComingText_Object;
+    public SceneObject LevelClearText;
+    public SceneObject LoseMenu;
+    public UIButton RestartButton;
+    /// <summary>The interstitial card: a canvas of its own, so it can be built last and draw on top.</summary>
+    public SceneObject AdCard;
+    public UIButton SkipButton;
+
+    /// <summary>Hands the HUD's parts to the game controller and binds the restart control.</summary>
+    public void Bind(GameController gc)
+    {
+        gc.MoneyText = MoneyText;
+        gc.WaveText = WaveText;
+        gc.WaveSlider = WaveSlider;
+        gc.WaveSlider_Object = WaveSlider_Object;
+        gc.Timer_Object = Timer_Object;
+        gc.Timer_Text = Timer_Text;
+        gc.EnemyComingText_Object = EnemyComingText_Object;
+        gc.LevelClearText = LevelClearText;
+        gc.LoseMenu = LoseMenu;
+        RestartButton.OnClick = gc.RestartVoid;
+    }
+}
+
+/// <summary>
+/// The HUD on the 1280×720 reference canvas: money with a coin at the top centre, the wave caption
+/// top-left, the wave bar under the money, the countdown and the notices in the upper middle, and
+/// the lose menu over everything. Type is large: the game is read at a glance while steering.
+/// </summary>
+public static class HudContent
+{
+    // Text sizes in canvas units (720 high): big enough to read on a laptop screen at arm's length.
+    const float MoneySize = 46f;
+    const float CaptionSize = 40f;
+    const float TimerSize = 68f;
+    const float NoticeSize = 60f;
+    const float SmallSize = 26f;
+
+    static readonly Color Dim = new Color(0f, 0f, 0f, 0.62f);
+    static readonly Color WaveFill = Palette.Danger;
+    static readonly Color Outline = new Color(0f, 0f, 0f, 0.75f);
+
+    public static Hud Create(Scene s)
+    {
+        var h = new Hud();
+        var root = s.Create("HUD");
+        Stretch(root.AddComponent<RectTransform>());
+        h.Root = root;
+
+        // Money: panel, coin, amount.
+        var money = Rect(s, "Money", root, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(270f, 74f), pivot: new Vector2(0.5f, 1f));
+        Panel(money, Palette.UiPanel, 0.6f);
+        var coin = Rect(s, "Coin", money, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(50f, 50f));
+        coin.With<UIImage>(i => { i.Color = Palette.Gold; i.Circle = true; });
+        var coinRim = Rect(s, "CoinMark", coin, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
+        coinRim.With<UIImage>(i => { i.Color = Color.Hex(0xd9a437); i.Circle = true; });
+        var moneyText = Rect(s, "MoneyText", money, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 64f), pivot: new Vector2(0f, 0.5f));
+        h.MoneyText = Text(moneyText, "100", MoneySize, Palette.Gold, TextAlign.Left);
+
+        // Wave caption.
+        var wave = Rect(s, "WaveText", root, new Vector2(0f, 1f), new Vector2(28f, -24f), new Vector2(300f, 64f), pivot: new Vector2(0f, 1f));
+        Panel(wave, Palette.UiPanel, 0.6f);
+        h.WaveText = Text(wave, "WAVE 1", CaptionSize, Palette.UiText, TextAlign.Center);
+
+        // Wave bar: enemies still to kill.
+        h.WaveSlider_Object = Rect(s, "WaveSlider", root, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(440f, 28f), pivot: new Vector2(0.5f, 1f));
+        h.WaveSlider = h.WaveSlider_Object.AddComponent<UISlider>();
+        h.WaveSlider.Background = new Color(0f, 0f, 0f, 0.55f);
+        h.WaveSlider.FillColor = WaveFill;
+        h.WaveSlider.MaxValue = 1; h.WaveSlider.Value = 1;
+        var barLabel = Rect(s, "Label", h.WaveSlider_Object, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(440f, 30f));
+        Text(barLabel, "ENEMIES", SmallSize, Palette.UiText, TextAlign.Center);
+        h.WaveSlider_Object.SetActive(false);
+
+        // Countdown.
+        h.Timer_Object = Rect(s, "Timer", root, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(380f, 130f), pivot: new Vector2(0.5f, 1f));
+        Panel(h.Timer_Object, Palette.UiPanel, 0.4f);
+        var timerCaption = Rect(s, "Caption", h.Timer_Object, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(360f, 34f));
+        Text(timerCaption, "NEXT WAVE IN", SmallSize, Palette.Gold, TextAlign.Center);
+        var timerText = Rect(s, "TimerText", h.Timer_Object, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(360f, 80f));
+        h.Timer_Text = Text(timerText, GameController.CountdownTexts[0], TimerSize, Palette.UiText, TextAlign.Center);
+        h.Timer_Object.SetActive(false);
+
+        // Notices.
+        h.EnemyComingText_Object = Notice(s, root, "EnemyComing", "ENEMIES ARE COMING!", Palette.Danger);
+        h.LevelClearText = Notice(s, root, "LevelClear", "LEVEL CLEARED!", Palette.Gold);
+
+        // Lose menu: dims and blocks the field; the restart control replays the level.
+        h.LoseMenu = s.Create("LoseMenu", root.Transform);
+        Stretch(h.LoseMenu.AddComponent<RectTransform>()).RaycastTarget = true;
+        h.LoseMenu.With<UIImage>(i => { i.Color = Dim; i.Roundness = 0f; });
+        var card = Rect(s, "Card", h.LoseMenu, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 340f));
+        Panel(card, Palette.UiPanel, 0.25f);
+        var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(520f, 80f));
+        Text(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center);
+        var sub = Rect(s, "Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(520f, 40f));
+        Text(sub, "The enemies broke through", SmallSize, Palette.UiText, TextAlign.Center);
+        var restart = Rect(s, "RestartButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 92f));
+        h.RestartButton = restart.AddComponent<UIButton>();
+        h.RestartButton.Color = Palette.UiAccent;
+        h.RestartButton.Roundness = 0.5f;
+        var restartText = Rect(s, "Text", restart, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 92f));
+        Text(restartText, "RESTART", CaptionSize, Palette.UiText, TextAlign.Center);
+        h.LoseMenu.SetActive(false);
+
+        CreateAdCard(s, h);
+        return h;
+    }
+
+    static void CreateAdCard(Scene s, Hud h)
+    {
+        var holder = s.Create("AdCardHost");
+        var presenter = holder.AddComponent<AdCardPresenter>();
+        var card = s.Create("AdCard", holder.Transform);
+        Stretch(card.AddComponent<RectTransform>()).RaycastTarget = true;
+        card.With<UIImage>(i => { i.Color = new Color(0.1f, 0.12f, 0.18f, 0.96f); i.Roundness = 0f; });
+        var name = Rect(s, "Title", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 110f));
+        Text(name, "BRICKHOLD", 96f, Palette.Gold, TextAlign.Center);
+        var line = Rect(s, "Line", card, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(900f, 50f));
+        Text(line, "Thanks for playing! Back to the wall in a moment.", 32f, Palette.UiText, TextAlign.Center);
+        var skip = Rect(s, "SkipButton", card, new Vector2(1f, 0f), new Vector2(-130f, 70f), new Vector2(200f, 72f));
+        h.SkipButton = skip.AddComponent<UIButton>();
+        h.SkipButton.Color = Palette.UiAccent;
+        h.SkipButton.Roundness = 0.5f;
+        h.SkipButton.OnClick = AdCardPresenter.Skip;
+        var skipText = Rect(s, "Text", skip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 72f));
+        Text(skipText, "Skip", 36f, Palette.UiText, TextAlign.Center);
+        card.SetActive(false);
+        presenter.Card = card;
+        h.AdCard = holder;
+    }
+
+    static SceneObject Notice(Scene s, SceneObject root, string name, string text, Color color)
+    {
+        var o = Rect(s, name, root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(820f, 104f));
+        Panel(o, Palette.UiPanel, 0.5f);
+        Text(o, text, NoticeSize, color, TextAlign.Center);
+        o.SetActive(false);
+        return o;
+    }
+
+    static RectTransform Stretch(RectTransform r)
+    {
+        r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero; r.AnchoredPosition = Vector2.Zero;
+        return r;
+    }
+
+    static SceneObject Rect(Scene s, string name, SceneObject parent, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var o = s.Create(name, parent.Transform);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = anchor; r.AnchorMax = anchor;
+        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = pos;
+        r.SizeDelta = size;
+        return o;
+    }
+
+    static void Panel(SceneObject o, Color c, float roundness)
+    {
+        var i = o.AddComponent<UIImage>();
+        i.Color = c; i.Roundness = roundness;
+    }
+
+    static UIText Text(SceneObject o, string text, float size, Color color, TextAlign align)
+    {
+        var t = o.AddComponent<UIText>();
+        t.Text = text; t.FontSize = size; t.Color = color; t.Align = align; t.Outline = Outline;
+        return t;
+    }
+}

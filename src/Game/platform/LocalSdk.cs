@@ -1,0 +1,130 @@
+using System;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using Brickhold.Engine;
+
+namespace Brickhold.Game;
+
+/// <summary>
+/// The publishing SDK of the desktop build. It never touches the network: it starts after a short
+/// delay of game time (as a real SDK would, so the loading scene is exercised), appends level
+/// reports as JSON lines to a file in the data directory, and offers an "interstitial" at most once
+/// every few minutes of game time, which the game draws itself as a short, skippable card.
+/// </summary>
+public sealed class LocalSdk : IPublishingSdk
+{
+    public const string EventsFileName = "sdk-events.jsonl";
+    /// <summary>Game seconds from Start until the SDK reports itself initialised.</summary>
+    public const double InitDelay = 0.5;
+    /// <summary>Shortest game time between two adverts, also counted from the start.</summary>
+    public const double InterstitialInterval = 180;
+    /// <summary>How long the card stays up unless skipped.</summary>
+    public const double CardSeconds = 3;
+
+    readonly string eventsFile;
+    readonly bool adsEnabled;
+    readonly Func<double> clock;
+
+    bool started;
+    double startedAt;
+    double lastAdvertAt;
+    bool cardOpen;
+    double cardUntil;
+    Action onCardClosed;
+
+    /// <param name="dataDirectory">where the events file goes; null keeps no file</param>
+    /// <param name="adsEnabled">false for --no-ads: no interstitial is ever available</param>
+    /// <param name="clock">game time in seconds; the running game's clock when omitted</param>
+    public LocalSdk(string dataDirectory, bool adsEnabled = true, Func<double> clock = null)
+    {
+        eventsFile = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, EventsFileName);
+        this.adsEnabled = adsEnabled;
+        this.clock = clock ?? GameTime;
+    }
+
+    static double GameTime() => Runtime.Current?.Clock.Time ?? 0;
+
+    /// <summary>The configuration the SDK was started with, or null before Start.</summary>
+    public SdkConfiguration Configuration { get; private set; }
+
+    public string EventsFile => eventsFile;
+
+    /// <summary>Raised when an interstitial card should appear.</summary>
+    public event Action InterstitialShown;
+
+    public void Start(SdkConfiguration configuration)
+    {
+        if (started) return;
+        Configuration = configuration ?? new SdkConfiguration();
+        started = true;
+        startedAt = clock();
+        lastAdvertAt = startedAt;
+    }
+
+    public bool IsInitialized => started && clock() - startedAt >= InitDelay;
+
+    public void TrackLevelStarted(int level) => Append("level_started", level, 0);
+
+    public void TrackLevelCompleted(int level, int score) => Append("level_completed", level, score);
+
+    public bool IsInterstitialAvailable(string placement, bool showCountdown = false) =>
+        adsEnabled && IsInitialized && !InterstitialOpen && clock() - lastAdvertAt >= InterstitialInterval;
+
+    public void ShowInterstitial(string placement, Action onClosed = null, bool showCountdown = false)
+    {
+        if (!IsInterstitialAvailable(placement, showCountdown)) return;
+        double now = clock();
+        lastAdvertAt = now;
+        cardOpen = true;
+        cardUntil = now + CardSeconds;
+        onCardClosed = onClosed;
+        InterstitialShown?.Invoke();
+    }
+
+    /// <summary>Whether the card is up. Reading it closes a card whose time is over.</summary>
+    public bool InterstitialOpen
+    {
+        get
+        {
+            if (cardOpen && clock() >= cardUntil) CloseCard();
+            return cardOpen;
+        }
+    }
+
+    /// <summary>The card's skip control.</summary>
+    public void SkipInterstitial()
+    {
+        if (cardOpen) CloseCard();
+    }
+
+    void CloseCard()
+    {
+        cardOpen = false;
+        var closed = onCardClosed;
+        onCardClosed = null;
+        closed?.Invoke();
+    }
+
+    void Append(string name, int level, int score)
+    {
+        if (eventsFile == null) return;
+        var sb = new StringBuilder(128);
+        sb.Append("{\"event\":\"").Append(name)
+          .Append("\",\"level\":").Append(level.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"score\":").Append(score.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"timestamp\":\"").Append(DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture))
+          .Append("\",\"game_time\":").Append(clock().ToString("0.###", CultureInfo.InvariantCulture))
+          .Append("}\n");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(eventsFile));
+            File.AppendAllText(eventsFile, sb.ToString());
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+        {
+            // Analytics are best effort: a full disk or a read-only directory must not stop the game.
+            Log.Warn("sdk events file unavailable: " + ex.Message);
+        }
+    }
+}

@@ -1,0 +1,220 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+
+namespace Brickhold.Game.Tests;
+
+/// <summary>Records every publishing-SDK call as a line ("started 3", "completed 3 0", "show ad_…").</summary>
+sealed class FlowSdk : IPublishingSdk
+{
+    public readonly List<string> Calls = new List<string>();
+    public bool Initialized = true;
+    public bool AdAvailable;
+    public int Polls;
+    public SdkConfiguration Configuration;
+
+    public void Start(SdkConfiguration configuration) { Configuration = configuration; Calls.Add("start"); }
+    public bool IsInitialized { get { Polls++; return Initialized; } }
+    public void TrackLevelStarted(int level) => Calls.Add("started " + level);
+    public void TrackLevelCompleted(int level, int score) => Calls.Add("completed " + level + " " + score);
+    public bool IsInterstitialAvailable(string placement, bool showCountdown = false) => AdAvailable;
+    public void ShowInterstitial(string placement, Action onClosed = null, bool showCountdown = false) => Calls.Add("show " + placement);
+
+    public int Count(string call)
+    {
+        int n = 0;
+        foreach (var c in Calls) if (c == call) n++;
+        return n;
+    }
+}
+
+sealed class FlowHaptics : IHaptics
+{
+    public int Ticks, Impacts;
+    public void Selection() => Ticks++;
+    public void MediumImpact() => Impacts++;
+}
+
+/// <summary>
+/// A small game scene with the real flow components: the game controller with the real HUD, two
+/// pillars standing from the start, two walls between them, one spawner, a tutorial layout and a
+/// row of level layouts, each with its wave settings. Pillars and walls are bare objects with the
+/// children their components read.
+/// </summary>
+sealed class FlowWorld : IDisposable
+{
+    public const int Places = 3;
+    public const int TutorialQuota = 4;
+    // Far beyond any test's span: the spawner runs but never spawns by itself.
+    const float NeverCooldown = 10000f;
+
+    public readonly HeadlessHost Host;
+    public readonly MemoryProgressStore Store = new MemoryProgressStore();
+    public readonly FlowSdk Sdk = new FlowSdk();
+    public readonly FlowHaptics Haptics = new FlowHaptics();
+    public GameController GC;
+    public Hud Hud;
+    public StolbController[] Pillars;
+    public WallController[] Walls;
+    public EnemySpawner Spawner;
+    public SceneObject[] Layouts;
+    public SceneObject Tutorial;
+    public SceneObject ArtObject, Guidance, Panel;
+    public StolbController ForSale;             // a pillar not yet paid for
+
+    public static int QuotaOf(int layout) => 10 + layout;
+
+    public FlowWorld(int layouts = 17, Action<MemoryProgressStore> seed = null, Action<FlowWorld> beforeStart = null)
+    {
+        seed?.Invoke(Store);
+        Host = new HeadlessHost(seed: 1, store: Store);
+        Platform.Sdk = Sdk;
+        Platform.Haptics = Haptics;
+        Host.LoadScene(s => Build(s, layouts, beforeStart), buildIndex: 1, name: "Game");
+    }
+
+    void Build(Scene s, int layouts, Action<FlowWorld> beforeStart)
+    {
+        var gcObject = s.Create("GameController");
+        GC = gcObject.AddComponent<GameController>();
+        Hud = HudContent.Create(s);
+        Hud.Bind(GC);
+
+        var spawnerObject = s.Create("Spawner");
+        for (int i = 0; i < 3; i++) s.Create("Waypoint" + i, spawnerObject.Transform);
+        Spawner = spawnerObject.AddComponent<EnemySpawner>();
+        Spawner.GC = GC;
+        Spawner.Cooldown_Min = Spawner.Cooldown_Max = NeverCooldown;
+
+        var p1 = Pillar(s, "Pillar1", startBuy: true);
+        var p2 = Pillar(s, "Pillar2", startBuy: true);
+        ForSale = Pillar(s, "Pillar3", startBuy: false, cost: 50);
+        var w1 = Wall(s, "Wall1", 1, p1, p2);
+        var w2 = Wall(s, "Wall2", 2, p1, p2);
+        p1.WallsBox = new[] { w1, w2 };
+        p2.WallsBox = new[] { w1, w2 };
+        Pillars = new[] { p1, p2 };
+        Walls = new[] { w1, w2 };
+
+        ArtObject = s.Create("Artillery").Hidden();
+        Guidance = s.Create("Guidance");
+        Panel = s.Create("Panel");
+
+        Tutorial = Layout(s, "Tutorial", TutorialQuota);
+        Layouts = new SceneObject[layouts];
+        for (int i = 0; i < layouts; i++) Layouts[i] = Layout(s, "Layout_" + i, QuotaOf(i));
+
+        GC.StolbControllers = new[] { p1, p2, ForSale };
+        GC.WallControllers = Walls;
+        GC.WC_Box = Walls;
+        GC.EnemySpawner_Box = new[] { Spawner };
+        GC.EnemySpawner_Box_Obuch = new EnemySpawner[0];
+        GC.Lvl_Box = Layouts;
+        GC.Wave_Obuch = Tutorial;
+        GC.ArtBox = new[] { ArtObject };
+        GC.ObuchObjl = Guidance;
+        GC.UI_Panel_Box = new[] { Panel };
+        beforeStart?.Invoke(this);
+    }
+
+    SceneObject Layout(Scene s, string name, int quota)
+    {
+        var o = s.Create(name);
+        var w = o.AddComponent<WaweController>();
+        w.GC = GC;
+        w.Max_Mobs = quota;
+        w.Cooldown_Min = w.Cooldown_Max = NeverCooldown;
+        w.EnemySpawner_Box = new[] { Spawner };
+        return o.Hidden();
+    }
+
+    StolbController Pillar(Scene s, string name, bool startBuy, int cost = 5)
+    {
+        var o = s.Create(name);
+        o.AddComponent<CapsuleCollider>().IsTrigger = true;
+        var c = o.AddComponent<StolbController>();
+        c.StartBuy = startBuy;
+        c.Cost = cost;
+        c.GC = GC;
+        s.Create("Unfinished", o.Transform);
+        s.Create("CostLabel", o.Transform).AddComponent<Label3D>();
+        s.Create("Coin", o.Transform);
+        s.Create("Built", o.Transform);
+        s.Create("Effect", o.Transform).AddComponent<ParticleEffect>();
+        s.Create("Top", o.Transform).Hidden();
+        s.Create("Mount", o.Transform).Hidden();
+        c.WallsBox = new WallController[0];
+        return c;
+    }
+
+    WallController Wall(Scene s, string name, int index, StolbController a, StolbController b)
+    {
+        var o = s.Create(name);
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        var w = o.AddComponent<WallController>();
+        w.Index = index;
+        w.StartBuy = true;
+        w.GC = GC;
+        w.Stolb_1 = a.SceneObject.GetChild(3);
+        w.Stolb_2 = b.SceneObject.GetChild(3);
+        var box = s.Create("Places", o.Transform);
+        for (int i = 0; i < Places; i++) s.Create("Place" + i, box.Transform);
+        s.Create("Marker", o.Transform);
+        s.Create("Label", o.Transform).AddComponent<Label3D>();
+        s.Create("Effect", o.Transform).AddComponent<ParticleEffect>();
+        return w;
+    }
+
+    public string Money => Hud.MoneyText.Text;
+    public string Wave => Hud.WaveText.Text;
+    public string Timer => Hud.Timer_Object.ActiveSelf ? Hud.Timer_Text.Text : null;
+    public bool SpawnerRunning => Spawner.IsRoutineRunning("EnemySpawnIE");
+    public int LogCount(string line) => Host.Runtime.Log.Count(line);
+
+    /// <summary>Active clones of level layouts in the scene, by name.</summary>
+    public List<string> LayoutClones()
+    {
+        var names = new List<string>();
+        foreach (var r in Host.Scene.Roots)
+            if (r && r.ActiveSelf && r.Name.EndsWith("(Clone)", StringComparison.Ordinal) && r.GetComponent<WaweController>() != null)
+                names.Add(r.Name);
+        return names;
+    }
+
+    /// <summary>Spawns and kills every enemy of the running wave through the controller's counters.</summary>
+    public void WinWave(int spawns = 1)
+    {
+        for (int i = 0; i < spawns; i++) GC.SpawnMob();
+        for (int i = 0; i < spawns; i++) GC.MobDeath();
+    }
+
+    public void Dispose()
+    {
+        Platform.Sdk = null;
+        Platform.Haptics = null;
+        Host.Dispose();
+    }
+}
+
+/// <summary>Runs a block under another current culture and puts the old one back.</summary>
+sealed class CultureScope : IDisposable
+{
+    readonly CultureInfo culture, uiCulture;
+
+    public CultureScope(string name)
+    {
+        culture = CultureInfo.CurrentCulture;
+        uiCulture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(name);
+    }
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = uiCulture;
+    }
+}

@@ -1,0 +1,84 @@
+using Brickhold.Engine;
+using Xunit;
+
+namespace Brickhold.Game.Tests;
+
+public class FlowWalletTests
+{
+    // P = a pillar request, A = artillery, T = tent. Pillars take 1 coin; artillery and tents 3,
+    // or 1 below a balance of 3; nothing at 0. Ticks on every second accepted request, pillars
+    // counted apart from artillery and tents.
+    [Theory]
+    [InlineData(0, "PPATT", 0, 0)]
+    [InlineData(4, "PPPP", 0, 2)]
+    [InlineData(3, "PPPP", 0, 1)]
+    [InlineData(2, "AAA", 0, 1)]
+    [InlineData(10, "A", 7, 0)]
+    [InlineData(10, "AAAA", 0, 2)]
+    [InlineData(7, "TT", 1, 1)]
+    [InlineData(20, "PA", 16, 0)]
+    [InlineData(20, "AT", 14, 1)]
+    [InlineData(20, "PAPA", 12, 2)]
+    public void PayIns_ChargeByBalance_NeverBelowZero_AndTickEverySecondRequest(int balance, string requests, int money, int ticks)
+    {
+        using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", balance); });
+        foreach (char r in requests)
+        {
+            if (r == 'P') w.GC.StolbBuyZapros(w.ForSale);
+            else if (r == 'A') w.GC.ArtBuyZapros(null);
+            else w.GC.PalatkaBuyZapros(null);
+        }
+        Assert.Equal(money.ToString(), w.Money);
+        Assert.Equal(money, w.Store.HasKey("Money") ? w.Store.GetInt("Money") : balance);
+        Assert.Equal(ticks, w.Haptics.Ticks);
+    }
+
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(3, 47)]
+    public void PillarRequest_TellsThePillarOnlyWhenACoinWasTaken(int balance, int costLeft)
+    {
+        using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", balance); });
+        for (int i = 0; i < 5; i++) w.GC.StolbBuyZapros(w.ForSale);
+        Assert.Equal(costLeft, w.ForSale.Cost);
+    }
+
+    [Fact]
+    public void MoneyPlusAndMinis_StoreAndShowEveryChange()
+    {
+        using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", 995); });
+        w.GC.MoneyPlus(5);
+        Assert.Equal("1.0K", w.Money);
+        Assert.Equal(1000, w.Store.GetInt("Money"));
+        w.GC.MoneyMinis(1);
+        Assert.Equal("999", w.Money);
+        Assert.Equal(999, w.Store.GetInt("Money"));
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Show inter", "Cell inter" }, 1)]
+    [InlineData(false, new[] { "Cell inter" }, 0)]
+    public void ShowInter_LogsShowOnlyWhenAnAdvertIsThere_AndCellAlways(bool available, string[] lines, int shown)
+    {
+        using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2));
+        w.Sdk.AdAvailable = available;
+        w.Host.Runtime.Log.Lines.Clear();
+        w.GC.ShowInter();
+        Assert.Equal(lines, w.Host.Runtime.Log.Lines);
+        Assert.Equal(shown, w.Sdk.Count("show ad_interstitial_native"));
+    }
+
+    [Fact]
+    public void UpgradeCommands_WithoutAnActiveStation_DoNothing()
+    {
+        using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2));
+        w.Sdk.AdAvailable = true;
+        w.Host.Runtime.Log.Lines.Clear();
+        w.GC.Stolb_Upgrade();
+        w.GC.Art_Upgrade();
+        w.GC.Factory_Upgrade();
+        Assert.Empty(w.Host.Runtime.Log.Lines);
+        Assert.Equal(0, w.Haptics.Ticks);
+        Assert.Equal(0, w.Sdk.Count("show ad_interstitial_native"));
+    }
+}

@@ -1,0 +1,220 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using System.Threading;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Xunit;
+
+namespace Brickhold.Game.Tests;
+
+public sealed class PlatformTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "brickhold-platform-" + Guid.NewGuid().ToString("N"));
+    double now;
+
+    LocalSdk Sdk(bool ads = true) => new LocalSdk(dir, ads, () => now);
+
+    public void Dispose()
+    {
+        Platform.Sdk = null;
+        Platform.Haptics = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void LocalSdk_InitialisesHalfASecondOfGameTimeAfterStart()
+    {
+        var sdk = Sdk();
+        now = 10;
+        Assert.False(sdk.IsInitialized);
+        sdk.Start(new SdkConfiguration { AppKey = "abcdefg" });
+        now = 10.49;
+        Assert.False(sdk.IsInitialized);
+        now = 10.5;
+        Assert.True(sdk.IsInitialized);
+        Assert.Equal("abcdefg", sdk.Configuration.AppKey);
+    }
+
+    [Fact]
+    public void LocalSdk_AppendsOneJsonLinePerReport()
+    {
+        var sdk = Sdk();
+        sdk.Start(new SdkConfiguration());
+        sdk.TrackLevelStarted(3);
+        sdk.TrackLevelCompleted(3, 0);
+        var lines = File.ReadAllLines(Path.Combine(dir, "sdk-events.jsonl"));
+        Assert.Equal(2, lines.Length);
+        var events = new List<(string, int, int)>();
+        foreach (var line in lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            var r = doc.RootElement;
+            Assert.True(DateTime.TryParse(r.GetProperty("timestamp").GetString(), out _));
+            events.Add((r.GetProperty("event").GetString(), r.GetProperty("level").GetInt32(), r.GetProperty("score").GetInt32()));
+        }
+        Assert.Equal(new[] { ("level_started", 3, 0), ("level_completed", 3, 0) }, events);
+    }
+
+    [Fact]
+    public void LocalSdk_OffersAnAdvertAtMostOnceEveryThreeMinutes_ForThreeSecondsOrUntilSkipped()
+    {
+        var sdk = Sdk();
+        sdk.Start(new SdkConfiguration());
+        int closed = 0;
+        now = 179.9;
+        Assert.False(sdk.IsInterstitialAvailable(GameController.nativeInter));
+        sdk.ShowInterstitial(GameController.nativeInter, () => closed++);
+        Assert.False(sdk.InterstitialOpen);
+
+        now = 180;
+        Assert.True(sdk.IsInterstitialAvailable(GameController.nativeInter));
+        sdk.ShowInterstitial(GameController.nativeInter, () => closed++);
+        Assert.True(sdk.InterstitialOpen);
+        now = 182.9;
+        Assert.True(sdk.InterstitialOpen);
+        now = 183;
+        Assert.False(sdk.InterstitialOpen);
+        Assert.Equal(1, closed);
+
+        now = 359.9;
+        Assert.False(sdk.IsInterstitialAvailable(GameController.nativeInter));
+        now = 360;
+        sdk.ShowInterstitial(GameController.nativeInter, () => closed++);
+        sdk.SkipInterstitial();
+        sdk.SkipInterstitial();
+        Assert.False(sdk.InterstitialOpen);
+        Assert.Equal(2, closed);
+    }
+
+    [Fact]
+    public void LocalSdk_WithoutAds_NeverOffersOne()
+    {
+        var sdk = Sdk(ads: false);
+        sdk.Start(new SdkConfiguration());
+        now = 10000;
+        Assert.False(sdk.IsInterstitialAvailable(GameController.nativeInter));
+    }
+
+    [Theory]
+    [InlineData("qwertyu", "{\"app_key\":\"zxcvbnm\"}", "qwertyu")]
+    [InlineData("  ", "{\"app_key\":\"zxcvbnm\"}", "zxcvbnm")]
+    [InlineData(null, "{\"volume\":\"0.5\"}", "brkhold")]
+    [InlineData(null, "{ damaged", "brkhold")]
+    [InlineData(null, null, "brkhold")]
+    public void AppKey_ComesFromEnvironment_ThenSettings_ThenTheBuiltInKey(string env, string settings, string expected)
+    {
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "settings.json");
+        if (settings != null) File.WriteAllText(path, settings);
+        Assert.Equal(expected, SdkStarter.ResolveAppKey(name => name == "BRICKHOLD_APP_KEY" ? env : null, path));
+        if (settings != null) Assert.Equal(settings, File.ReadAllText(path));   // read, never repaired
+    }
+
+    [Fact]
+    public void StartSdk_HandsOverTheKeyWithEnglishAndNoSegment()
+    {
+        var sdk = new FlowSdk();
+        Platform.Sdk = sdk;
+        SdkStarter.StartSdk("abcdefg");
+        var c = sdk.Configuration;
+        Assert.Equal("abcdefg", c.AppKey);
+        Assert.Equal(10, (int)c.SystemLanguageOverride);
+        Assert.Equal(-1, c.AnalyticSegmentOverride);
+        Assert.Equal("", c.BannerAdUnitId + c.InterstitialAdUnitId + c.RewardedAdUnitId + c.DeviceIdOverride);
+        Assert.False(c.DisableAutomaticBanner || c.CustomConsentPopUp || c.AttributionConfigurationUpdate);
+        Assert.Null(c.OnRemoteConfigUpdated);
+    }
+
+    [Fact]
+    public void Facades_ArePerThread()
+    {
+        var sdk = new FlowSdk();
+        Platform.Sdk = sdk;
+        IPublishingSdk seen = null;
+        var t = new Thread(() => seen = Platform.Sdk);
+        t.Start();
+        t.Join();
+        Assert.IsType<NullSdk>(seen);
+        Assert.Same(sdk, Platform.Sdk);
+        Platform.Sdk = null;
+        Assert.IsType<NullSdk>(Platform.Sdk);
+    }
+
+    sealed class ListeningAudio : IAudio
+    {
+        public bool Available { get; set; } = true;
+        public bool Muted { get; set; }
+        public readonly List<string> Registered = new List<string>();
+        public readonly List<string> Played = new List<string>();
+        public void Register(string name, short[] samples) => Registered.Add(name);
+        public void Play(string name, float volume = 1f, float pitch = 1f) => Played.Add(name);
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void DesktopHaptics_PlayQuietSynthesisedSounds_RegisteredOnce_AndCanBeSwitchedOff()
+    {
+        using var host = new HeadlessHost();
+        var audio = new ListeningAudio();
+        host.Runtime.Audio = audio;
+        var h = new DesktopHaptics();
+        h.Selection();
+        h.Selection();
+        h.MediumImpact();
+        Assert.Equal(new[] { DesktopHaptics.TickSound, DesktopHaptics.ImpactSound }, audio.Registered);
+        Assert.Equal(new[] { DesktopHaptics.TickSound, DesktopHaptics.TickSound, DesktopHaptics.ImpactSound }, audio.Played);
+
+        h.Enabled = false;
+        h.Selection();
+        h.MediumImpact();
+        Assert.Equal(3, audio.Played.Count);
+
+        // No audio device: silence, no error.
+        h.Enabled = true;
+        audio.Available = false;
+        h.Selection();
+        Assert.Equal(3, audio.Played.Count);
+    }
+
+    [Fact]
+    public void DesktopHaptics_SoundsAreShortAndQuiet()
+    {
+        foreach (var s in new[] { DesktopHaptics.Tick(), DesktopHaptics.Impact() })
+        {
+            Assert.InRange(s.Length, 100, 44100 / 10);        // under 0.1 s
+            int peak = 0;
+            foreach (var v in s) peak = Math.Max(peak, Math.Abs((int)v));
+            Assert.InRange(peak, 1000, short.MaxValue / 2);
+        }
+    }
+
+    [Fact]
+    public void AdCard_IsShownWhileTheAdvertIsOpen_AndTheSkipButtonClosesIt()
+    {
+        using var host = new HeadlessHost();
+        var sdk = new LocalSdk(null, true);
+        Platform.Sdk = sdk;
+        Hud hud = null;
+        host.LoadScene(s => hud = HudContent.Create(s));
+        sdk.Start(new SdkConfiguration());
+        var card = hud.AdCard.GetChild(0);
+        host.Seconds(LocalSdk.InterstitialInterval);
+        Assert.False(card.ActiveSelf);
+
+        sdk.ShowInterstitial(GameController.nativeInter);
+        host.Frame();
+        Assert.True(card.ActiveSelf);
+        host.Seconds(LocalSdk.CardSeconds + 0.05);
+        Assert.False(card.ActiveSelf);
+
+        host.Seconds(LocalSdk.InterstitialInterval);
+        sdk.ShowInterstitial(GameController.nativeInter);
+        host.Frame();
+        Assert.True(card.ActiveSelf);
+        hud.SkipButton.Click();
+        host.Frame();
+        Assert.False(card.ActiveSelf);
+    }
+}
