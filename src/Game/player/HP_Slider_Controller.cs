@@ -8,5 +8,9 @@ public class HP_Slider_Controller : Behaviour
     public Animator MyAnim;                     // bool "Disable"
 
     /// <summary>Animation event at the end of the fade.</summary>
-    public void EndAnim() { }
+    public void EndAnim()
+    {
+        if (MyAnim) MyAnim.SetBool("Disable", false);
+        SceneObject.SetActive(false);
+    }
 }

@@ -8,5 +8,8 @@ public class PlayerAnimatorController : Behaviour
     public SceneObject LoseMEnu;
 
     /// <summary>Animation event of the death animation.</summary>
-    public void LoseVoid() { }
+    public void LoseVoid()
+    {
+        if (LoseMEnu) LoseMEnu.SetActive(true);
+    }
 }

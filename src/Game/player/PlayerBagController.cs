@@ -18,11 +18,71 @@ public class PlayerBagController : Behaviour
     int vibr2;                                  // bricks taken since the last tick
     public FactoryController FC;
 
-    public override void Start() { }
+    const string ConveyorBrickName = "Brick_Konveer(Clone)";
 
-    public void CollectZapros(SceneObject BagBrick, Transform ActiveBricks, int i) { }
+    /// <summary>Number of the top slot; −1 when the bag is empty.</summary>
+    public int Count => BagCount;
+    /// <summary>Number of slots.</summary>
+    public int Capacity => BagBox_GameObject?.Length ?? 0;
 
-    public void BuildingZapros(Transform MoveTransform, SceneObject ActivateObject, WallController WC, int lastindex) { }
+    public override void Start()
+    {
+        int n = BagTransform ? BagTransform.ChildCount : 0;
+        BagBox_GameObject = new SceneObject[n];
+        BagBox_Transofrm = new Transform[n];
+        for (int i = 0; i < n; i++)
+        {
+            var slot = BagTransform.GetChild(i);
+            BagBox_Transofrm[i] = slot;
+            BagBox_GameObject[i] = slot.SceneObject;
+            slot.SceneObject.SetActive(false);
+        }
+    }
 
-    public void ResetVoid() { }
+    public void CollectZapros(SceneObject BagBrick, Transform ActiveBricks, int i)
+    {
+        if (BagCount >= Capacity - 1) return;
+        FC.ActiveBricks[i] = null;
+        FC.ValueMinus();
+        BagCount++;
+        var clone = SceneObject.Instantiate(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
+        clone.SetActive(true);
+        var source = ActiveBricks.SceneObject;
+        if (source.Name == ConveyorBrickName) Destroy(source);
+        else source.SetActive(false);
+        var flight = clone.GetComponent<BrickController>();
+        if (flight != null) flight.StartMoove(BagBox_Transofrm[BagCount], BagBox_GameObject[BagCount], false, null);
+        if (vibr2 == 1)
+        {
+            if (GC) GC.BrickVibr();
+            vibr2 = 0;
+        }
+        else vibr2++;
+    }
+
+    public void BuildingZapros(Transform MoveTransform, SceneObject ActivateObject, WallController WC, int lastindex)
+    {
+        // Empty, or the top brick is still flying in.
+        if (BagCount < 0 || !BagBox_GameObject[BagCount].ActiveSelf) return;
+        WC.SuccesfullBuild(lastindex);
+        var top = BagBox_Transofrm[BagCount];
+        var clone = SceneObject.Instantiate(Brick, top.Position, top.Rotation);
+        BagBox_GameObject[BagCount].SetActive(false);
+        BagCount--;
+        var flight = clone.GetComponent<BrickController>();
+        if (flight != null) flight.StartMoove(MoveTransform, ActivateObject, true, WC);
+        if (vibr == 1)
+        {
+            if (GC) GC.BrickVibr();
+            vibr = 0;
+        }
+        else vibr++;
+    }
+
+    public void ResetVoid()
+    {
+        BagCount = -1;
+        if (BagBox_GameObject == null) return;
+        for (int i = 0; i < BagBox_GameObject.Length; i++) BagBox_GameObject[i].SetActive(false);
+    }
 }

@@ -1,4 +1,6 @@
+using System;
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 
@@ -52,43 +54,322 @@ public class PlayerController : Behaviour
     public int lm;                              // layer mask of the firing ray
     public ParticleEffect FirePS;               // muzzle flash
 
+    const float WalkHeight = 1.5f;
+    const float CameraRestDistance = 0.5f;
+    const float HpBarBackOffset = 7.63f;
+    const string MooveBool = "Moove", DeathBool = "Death", FireBoolName = "Fire", DisableBool = "Disable";
+    const string HpRegenName = "HpRegen", FireIEName = "FireIE", EnemyTag = "Enemy";
+    static readonly Quaternion HpBarRotation = Euler.ToQuaternion(45, 0, 0);
+    static readonly WaitSeconds HealStep = new WaitSeconds(0.25f);
+    static readonly WaitSeconds HealFade = new WaitSeconds(0.5f);
+    static readonly WaitSeconds FireStep = new WaitSeconds(0.1f);
+
+    RectTransform bgRect, knobRect;
+    // Keyboard steering: the key direction seen last frame, and whether the keys hold the stick.
+    Vector2 lastKeys;
+    bool keysSteering;
+
+    /// <summary>Current health (whole numbers, 0..100).</summary>
+    public float Health => HpCount;
+    internal Vector2 Deflection => InputVector;
+    internal bool Steering => MoveBool;
+    internal bool Firing => FireBool;
+    internal bool Healing => HealBool;
+
     public override bool HandlesPointer => true;
 
     // --- Joystick, movement and camera ---
 
-    public override void Start() { }
+    public override void Start()
+    {
+        ActiveTransform = Player;
+        ch_controller = Player ? Player.SceneObject.GetComponent<CharacterMover>() : null;
+        bgRect = JoystickBG ? JoystickBG.GetComponent<RectTransform>() : null;
+        knobRect = Joystick ? Joystick.GetComponent<RectTransform>() : null;
+        // The rest place is kept in anchored units, so it survives a change of window size.
+        if (bgRect != null) JoystickBG_StartPos = new Vector3(bgRect.AnchoredPosition, 0);
+        if (Slider_HP_GameObject) Slider_HP_GameObject.SetActive(false);
+        if (Player)
+        {
+            StartPosition = Player.Position;
+            StartRotation = Player.EulerAngles;
+        }
+    }
 
-    public override void OnPointerDown(PointerEvent e) { }
+    public override void OnPointerDown(PointerEvent e)
+    {
+        if (bgRect != null) bgRect.ScreenPosition = Input.PointerPosition;
+    }
 
-    public override void OnDrag(PointerEvent e) { }
+    public override void OnDrag(PointerEvent e)
+    {
+        if (UIBlock || bgRect == null) return;
+        if (!bgRect.ScreenPointToLocal(e.Position, out var local)) return;
+        keysSteering = false;
+        var size = bgRect.Size;
+        if (!(size.X > 0)) return;
+        Steer(local / size.X * 2f);
+    }
 
-    public override void OnPointerUp(PointerEvent e) { }
+    public override void OnPointerUp(PointerEvent e)
+    {
+        // While the keys hold the stick, lifting the pointer only sends the background home.
+        if (keysSteering)
+        {
+            if (bgRect != null) bgRect.AnchoredPosition = new Vector2(JoystickBG_StartPos.X, JoystickBG_StartPos.Y);
+            return;
+        }
+        Release(true);
+    }
 
-    public override void FixedUpdate() { }
+    /// <summary>Takes a deflection, caps it at length 1, shows it on the knob and steers.</summary>
+    void Steer(Vector2 input)
+    {
+        if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
+        InputVector = input;
+        if (knobRect != null && bgRect != null)
+        {
+            var size = bgRect.Size;
+            knobRect.AnchoredPosition = new Vector2(input.X * size.X / 2f, input.Y * size.Y / 2f);
+        }
+        MoveBool = true;
+        if (PlayerAnimator) PlayerAnimator.SetBool(MooveBool, true);
+    }
 
-    void PlayerMove() { }
+    /// <summary>The joystick release: input zero, knob centred, background home, steering off.</summary>
+    void Release(bool moove)
+    {
+        InputVector = Vector2.Zero;
+        if (knobRect != null) knobRect.AnchoredPosition = Vector2.Zero;
+        if (bgRect != null) bgRect.AnchoredPosition = new Vector2(JoystickBG_StartPos.X, JoystickBG_StartPos.Y);
+        MoveBool = false;
+        if (moove)
+        {
+            keysSteering = false;
+            if (PlayerAnimator) PlayerAnimator.SetBool(MooveBool, false);
+        }
+    }
 
-    public override void Update() { }
+    public override void FixedUpdate()
+    {
+        if (!Player) return;
+        if (MoveBool) PlayerMove();
+        else PinHeight();
+
+        if (CameraTransform && ActiveTransform)
+        {
+            var cam = CameraTransform.Position;
+            var target = ActiveTransform.Position;
+            float d = Vector3.Distance(cam, target);
+            if (d > CameraRestDistance) CameraTransform.Position = Transform.MoveTowards(cam, target, d * CamSpeed);
+            else CameraNaMeste = true;
+        }
+    }
+
+    void PlayerMove()
+    {
+        moveVector = new Vector3(InputVector.X, 0, InputVector.Y);
+        float a = Transform.Angle(Vector3.UnitZ, moveVector);
+        if (a > 1f || a == 0f)
+        {
+            var facing = RotateTowards(Player.Forward, moveVector, Speed);
+            Player.Rotation = Transform.LookRotation(facing, Vector3.UnitY);
+        }
+        if (ch_controller != null) ch_controller.Move(Player.Forward * Speed);
+        PinHeight();
+    }
+
+    void PinHeight()
+    {
+        var p = Player.Position;
+        if (p.Y != WalkHeight) Player.Position = new Vector3(p.X, WalkHeight, p.Z);
+    }
+
+    /// <summary>
+    /// Turns <paramref name="from"/> towards the direction of <paramref name="to"/> by at most
+    /// <paramref name="maxRadians"/>, keeping the length of <paramref name="from"/>. A zero target
+    /// leaves it unchanged; an opposite one turns about the vertical.
+    /// </summary>
+    internal static Vector3 RotateTowards(Vector3 from, Vector3 to, float maxRadians)
+    {
+        float lf = from.Length(), lt = to.Length();
+        if (lf < 1e-6f || lt < 1e-6f) return from;
+        var f = from / lf; var t = to / lt;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(f, t), -1f, 1f));
+        if (angle <= maxRadians) return t * lf;
+        var axis = Vector3.Cross(f, t);
+        axis = axis.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(axis);
+        return Vector3.Transform(f, Quaternion.CreateFromAxisAngle(axis, maxRadians)) * lf;
+    }
+
+    public override void Update()
+    {
+        ReadKeys();
+        if (!Player) return;
+        var p = Player.Position;
+        if (Slider_HP_Transform)
+        {
+            Slider_HP_Transform.Rotation = HpBarRotation;
+            Slider_HP_Transform.Position = new Vector3(p.X, Slider_HP_Transform.Position.Y, p.Z - HpBarBackOffset);
+        }
+        if (HP_PS_Transform) HP_PS_Transform.Position = p;
+    }
+
+    /// <summary>
+    /// WASD and the arrow keys steer through the same path as a drag, at full deflection in eight
+    /// directions. A change of the keys takes the stick; letting go of every key releases it.
+    /// </summary>
+    void ReadKeys()
+    {
+        float x = 0, y = 0;
+        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) x += 1;
+        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) x -= 1;
+        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) y += 1;
+        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) y -= 1;
+        var keys = new Vector2(x, y);
+        if (keys == lastKeys) return;
+        lastKeys = keys;
+        if (keys == Vector2.Zero)
+        {
+            if (keysSteering) Release(true);
+            return;
+        }
+        if (UIBlock) return;
+        keysSteering = true;
+        Steer(Vector2.Normalize(keys));
+    }
 
     // --- Health, healing and defeat ---
 
-    public void MinusHp() { }
+    public void MinusHp()
+    {
+        // A blow that lands after the lethal one (a second attacker mid-swing) must not report the defeat again.
+        if (UIBlock) return;
+        StopRoutine(HpRegenName);
+        HpCount -= 10;
+        if (PC_Hit) PC_Hit.Play();
+        if (HpCount > 0)
+        {
+            if (Slider_HP_GameObject) Slider_HP_GameObject.SetActive(true);
+        }
+        else
+        {
+            HpCount = 0;
+            if (Slider_HP_GameObject) Slider_HP_GameObject.SetActive(false);
+            LoseVoid();
+        }
+        HpVisionVoid();
+        HealBool = false;
+    }
 
-    public void StartHeal() { }
+    public void StartHeal()
+    {
+        if (!HealBool && HpCount < 100) StartRoutine(HpRegenName, HpRegen());
+    }
 
-    public void LoseVoid() { }
+    public void LoseVoid()
+    {
+        UIBlock = true;
+        Release(false);
+        StopRoutine(FireIEName);
+        if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, true);
+        if (PlayerBag) PlayerBag.SetActive(false);
+        if (PlayerTrigger) PlayerTrigger.SetActive(false);
+        if (ch_controller != null) ch_controller.Enabled = false;
+        if (GC) GC.LoseVoid();
+    }
 
-    public void ResetVoid() { }
+    public void ResetVoid()
+    {
+        if (Player)
+        {
+            Player.Position = StartPosition;
+            Player.EulerAngles = StartRotation;
+        }
+        UIBlock = false;
+        Release(false);
+        if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, false);
+        if (PlayerBag) PlayerBag.SetActive(true);
+        if (PBC) PBC.ResetVoid();
+        if (PlayerTrigger) PlayerTrigger.SetActive(true);
+        if (ch_controller != null) ch_controller.Enabled = true;
+        HpCount = 100;
+    }
 
-    void HpVisionVoid() { }
+    void HpVisionVoid()
+    {
+        if (HP_Count_Text) HP_Count_Text.Text = HpCount.ToString(CultureInfo.InvariantCulture);
+        if (Fill_Moover)
+        {
+            var s = Fill_Moover.LocalScale;
+            Fill_Moover.LocalScale = new Vector3(HpCount / HpMax, s.Y, s.Z);
+        }
+    }
 
-    IEnumerator HpRegen() { yield break; }
+    IEnumerator HpRegen()
+    {
+        HealBool = true;
+        if (PS_Health)
+        {
+            PS_Health.Stop();
+            PS_Health.Play();
+        }
+        while (HpCount < 100)
+        {
+            HpCount += 1;
+            HpVisionVoid();
+            yield return HealStep;
+        }
+        if (PS_Health) PS_Health.Stop();
+        yield return HealFade;
+        if (HP_Animator) HP_Animator.SetBool(DisableBool, true);
+        HealBool = false;
+    }
 
     // --- Firing ---
 
-    public void FireVoid() { }
+    public void FireVoid()
+    {
+        if (FireBool) return;
+        StartRoutine(FireIEName, FireIE());
+        if (PlayerAnimator) PlayerAnimator.SetBool(FireBoolName, true);
+        FireBool = true;
+    }
 
-    public void StopFiring() { }
+    public void StopFiring()
+    {
+        StopRoutine(FireIEName);
+        if (PlayerAnimator) PlayerAnimator.SetBool(FireBoolName, false);
+        FireBool = false;
+        if (FirePS)
+        {
+            FirePS.Stop();
+            FirePS.Clear();
+        }
+    }
 
-    IEnumerator FireIE() { yield break; }
+    IEnumerator FireIE()
+    {
+        while (true)
+        {
+            yield return FireStep;
+            if (!Bullet_Position) continue;
+            var origin = Bullet_Position.Position;
+            var dir = Bullet_Position.Forward;
+            ray = new Ray(origin, dir);
+            if (!Physics.Raycast(origin, dir, out hit, lm)) continue;
+            if (hit.Tag == EnemyTag)
+            {
+                if (Bullet_Object) SceneObject.Instantiate(Bullet_Object, origin, Bullet_Position.Rotation);
+                if (FirePS) FirePS.Play();
+                if (GC) GC.BrickVibr();
+            }
+            else
+            {
+                if (PT) PT.ActiveTransform = null;
+                StopFiring();
+                yield break;
+            }
+        }
+    }
 }

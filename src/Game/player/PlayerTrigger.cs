@@ -29,13 +29,84 @@ public class PlayerTrigger : Behaviour
     Quaternion rot = Quaternion.Identity;
     Vector3 RotVector;
 
-    public override void Start() { }
+    const string EnemyTag = "Enemy";
+    static readonly Vector3 SightRise = new Vector3(0, 2, 0);
+    static readonly Vector3 AimRise = new Vector3(0, 1, 0);
 
-    public override void OnTriggerStay(Collider other) { }
+    public override void Start()
+    {
+        MyTransform = Transform;
+    }
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void OnTriggerStay(Collider other)
+    {
+        // Only enemies can ever pass the sight test, so the ray is spared for everything else
+        // (the character's own collider, bullets, other triggers).
+        var enemy = other.GetComponent<EnemyController>();
+        if (enemy == null) return;
+        // From the eye point (2 above the sensor) to the enemy's chest (1 above its origin). Aiming
+        // from the sensor's own height instead would run the ray 2 units above every chest.
+        Pos1 = MyTransform.Position + SightRise;
+        Pos_1_Ray = Vector3.Normalize(other.Transform.Position + AimRise - Pos1);
+        Pos2 = Pos_1_Ray;
+        ray = new Ray(Pos1, Pos2);
+        if (!Physics.Raycast(Pos1, Pos2, out hit, lm) || hit.Tag != EnemyTag) return;
+        enemy.PlayerEnter();
+        if (!ActiveTransform)
+        {
+            ActiveTransform = other.Transform;
+            if (PC) PC.FireVoid();
+        }
+    }
 
-    public override void Update() { }
+    public override void OnTriggerExit(Collider other)
+    {
+        if (ActiveTransform is not null && ReferenceEquals(ActiveTransform, other.Transform))
+        {
+            ActiveTransform = null;
+            if (PC) PC.StopFiring();
+        }
+        var enemy = other.GetComponent<EnemyController>();
+        if (enemy != null) enemy.PlayerExit();
+    }
 
-    public void MoneySpawn(int MoneyPlus) { }
+    public override void Update()
+    {
+        rot = Quaternion.Identity;
+        if (!PlayerBody) return;
+        var body = PlayerBody.Position;
+        if (!ActiveTransform)
+        {
+            if (ZeroVector)
+            {
+                var z = ZeroVector.Position;
+                RotVector = new Vector3(z.X - body.X, 0, z.Z - body.Z);
+                rot = Transform.LookRotation(RotVector, Vector3.UnitY);
+                if (RotVector != Vector3.Zero) Turn();
+            }
+            if (PC) PC.StopFiring();
+        }
+        else
+        {
+            var t = ActiveTransform.Position;
+            RotVector = new Vector3(t.X - body.X, 0, t.Z - body.Z);
+            if (RotVector != Vector3.Zero)
+            {
+                rot = Transform.LookRotation(RotVector, Vector3.UnitY);
+                Turn();
+            }
+        }
+    }
+
+    void Turn() => PlayerBody.Rotation = Transform.Interpolate(PlayerBody.Rotation, rot, RotateSpeed * Time.deltaTime);
+
+    public void MoneySpawn(int MoneyPlus)
+    {
+        var template = MoneyPlus == 15 ? MoneyParticle_10 : MoneyPlus == 20 ? MoneyParticle_15 : MoneyParticle_5;
+        if (!template || !MoneyParticle_5) return;
+        var clone = SceneObject.Instantiate(template);
+        var p = MyTransform.Position;
+        clone.Transform.Position = new Vector3(p.X, MoneyParticle_5.Transform.Position.Y, p.Z - 2);
+        clone.SetActive(true);
+    }
 }

@@ -1,0 +1,268 @@
+using System;
+using System.Numerics;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Xunit;
+using static Brickhold.Game.Tests.PlayerFixtures;
+
+namespace Brickhold.Game.Tests;
+
+public class PlayerJoystickTests
+{
+    static readonly Vector2 Press = new Vector2(400, 300);
+
+    static RectTransform Bg(PlayerRig rig) => rig.PC.JoystickBG.GetComponent<RectTransform>();
+    static RectTransform Knob(PlayerRig rig) => rig.PC.Joystick.GetComponent<RectTransform>();
+
+    // Background size, drag in screen pixels (y down) from the press point → input and knob position.
+    [Theory]
+    [InlineData(220, 220, 55, 0, 0.5, 0, 55, 0)]
+    [InlineData(220, 220, 0, -55, 0, 0.5, 0, 55)]
+    [InlineData(220, 220, 1000, 0, 1, 0, 110, 0)]                 // far outside: length exactly 1
+    [InlineData(220, 220, 300, 400, 0.6, -0.8, 66, -88)]          // normalised, knob on the ellipse
+    [InlineData(300, 150, 0, -75, 0, 0.5, 0, 37.5)]               // vertical divided by the width, knob by the height
+    [InlineData(300, 150, 0, -150, 0, 1, 0, 75)]                  // full deflection half a width up, beyond the top edge
+    [InlineData(220, 220, 1, 0, 0.0090909, 0, 1, 0)]              // no dead zone
+    public void Drag_MapsToInput_AndKnob(float w, float h, float dx, float dy, float ix, float iy, float kx, float ky)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host, extra: (s, r) => Bg(r).SizeDelta = new Vector2(w, h));
+        host.PointerDown(Press);
+        host.PointerMove(Press + new Vector2(dx, dy));
+        host.Frame();
+
+        Assert.Equal(ix, rig.PC.Deflection.X, 4);
+        Assert.Equal(iy, rig.PC.Deflection.Y, 4);
+        Assert.Equal(kx, Knob(rig).AnchoredPosition.X, 3);
+        Assert.Equal(ky, Knob(rig).AnchoredPosition.Y, 3);
+        Assert.True(rig.PC.Steering);
+        Assert.True(rig.PC.PlayerAnimator.GetBool("Moove"));
+
+        var rest = Bg(rig).AnchoredPosition;
+        host.PointerUp(Press + new Vector2(dx, dy));
+        host.Frame();
+        Assert.Equal(Vector2.Zero, rig.PC.Deflection);
+        Assert.Equal(Vector2.Zero, Knob(rig).AnchoredPosition);
+        Assert.NotEqual(rest, Bg(rig).AnchoredPosition);
+        Assert.Equal(new Vector2(0, 170), Bg(rig).AnchoredPosition);
+        Assert.False(rig.PC.Steering);
+        Assert.False(rig.PC.PlayerAnimator.GetBool("Moove"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PressWithoutDrag_MovesBackgroundOnly_AlsoWhileDown(bool down)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        rig.PC.UIBlock = down;
+        var start = rig.PlayerObject.Transform.Position;
+        host.PointerDown(Press);
+        host.Steps(5);
+
+        var bg = Bg(rig).ScreenPosition;
+        Assert.Equal(Press.X, bg.X, 2);
+        Assert.Equal(Press.Y, bg.Y, 2);
+        Assert.Equal(start, rig.PlayerObject.Transform.Position);
+        Assert.False(rig.PC.Steering);
+
+        // While down a drag neither deflects the knob nor walks.
+        host.PointerMove(Press + new Vector2(80, 0));
+        host.Steps(5);
+        Assert.Equal(!down, rig.PC.Steering);
+        Assert.Equal(down ? Vector2.Zero : new Vector2(80, 0), Knob(rig).AnchoredPosition);
+        Assert.Equal(down, start == rig.PlayerObject.Transform.Position);
+
+        host.PointerUp(Press);
+        host.Frame();
+        Assert.Equal(new Vector2(0, 170), Bg(rig).AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.W }, 0, 1)]
+    [InlineData(new[] { Key.D }, 1, 0)]
+    [InlineData(new[] { Key.Left }, -1, 0)]
+    [InlineData(new[] { Key.Down }, 0, -1)]
+    [InlineData(new[] { Key.Up, Key.Right }, 0.70711, 0.70711)]
+    [InlineData(new[] { Key.S, Key.A }, -0.70711, -0.70711)]
+    [InlineData(new[] { Key.W, Key.S }, 0, 0)]                    // cancelling keys do not steer
+    public void Keys_SteerAtFullDeflection_ReleaseStops(Key[] keys, float ix, float iy)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        foreach (var k in keys) host.Key(k, true);
+        host.Frame();
+        bool steers = ix != 0 || iy != 0;
+        Assert.Equal(steers, rig.PC.Steering);
+        Assert.Equal(ix, rig.PC.Deflection.X, 4);
+        Assert.Equal(iy, rig.PC.Deflection.Y, 4);
+        Assert.Equal(steers, rig.PC.PlayerAnimator.GetBool("Moove"));
+
+        foreach (var k in keys) host.Key(k, false);
+        host.Frame();
+        Assert.False(rig.PC.Steering);
+        Assert.Equal(Vector2.Zero, rig.PC.Deflection);
+        Assert.False(rig.PC.PlayerAnimator.GetBool("Moove"));
+    }
+
+    [Fact]
+    public void KeysAndPointer_LastUsedWins()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        host.Key(Key.W, true);
+        host.Frame();
+        Assert.Equal(new Vector2(0, 1), rig.PC.Deflection);
+
+        // A drag takes over; letting go of the key no longer stops the character.
+        host.PointerDown(Press);
+        host.PointerMove(Press + new Vector2(55, 0));
+        host.Frame();
+        Assert.Equal(0.5f, rig.PC.Deflection.X, 4);
+        host.Key(Key.W, false);
+        host.Frame();
+        Assert.True(rig.PC.Steering);
+        Assert.Equal(0.5f, rig.PC.Deflection.X, 4);
+
+        // A key change takes it back; lifting the pointer then leaves the keys steering.
+        host.Key(Key.A, true);
+        host.Frame();
+        Assert.Equal(new Vector2(-1, 0), rig.PC.Deflection);
+        host.PointerUp(Press + new Vector2(55, 0));
+        host.Frame();
+        Assert.True(rig.PC.Steering);
+        Assert.Equal(new Vector2(-1, 0), rig.PC.Deflection);
+        host.Key(Key.A, false);
+        host.Frame();
+        Assert.False(rig.PC.Steering);
+    }
+
+    [Fact]
+    public void Keys_IgnoredWhileDown()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        rig.PC.UIBlock = true;
+        host.Key(Key.W, true);
+        host.Steps(3);
+        Assert.False(rig.PC.Steering);
+        Assert.Equal(new Vector3(0, 1.5f, 0), rig.PlayerObject.Transform.Position);
+    }
+}
+
+public class PlayerWalkTests
+{
+    static readonly Vector2 Press = new Vector2(400, 300);
+
+    /// <summary>Starts steering with a drag; the drag is dispatched after the first step, so it walks from the second.</summary>
+    static void Drag(HeadlessHost host, Vector2 delta)
+    {
+        host.PointerDown(Press);
+        host.PointerMove(Press + delta);
+        host.Steps(1);
+    }
+
+    // Stick angle off world forward (towards +x), with the character facing +x: the facing turns
+    // unless the angle lies in (0°, 1°].
+    [Theory]
+    [InlineData(0.0, true)]
+    [InlineData(0.5, false)]
+    [InlineData(0.9, false)]
+    [InlineData(1.5, true)]
+    [InlineData(-0.5, false)]
+    public void Step_TurnsBySpeedAtMost_WithDeadBandNearForward(double stickDegrees, bool turns)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host, extra: (s, r) => r.PlayerObject.Transform.EulerAngles = new Vector3(0, 90, 0));
+        var t = rig.PlayerObject.Transform;
+        float rad = (float)(stickDegrees * Math.PI / 180);
+        Drag(host, new Vector2(MathF.Sin(rad) * 50, -MathF.Cos(rad) * 50));
+        var before = t.Position;
+        host.Steps(1);
+
+        float expectedYaw = turns ? 90f - PlayerContent.Speed * 180f / MathF.PI : 90f;
+        Assert.Equal(expectedYaw, Yaw(t), 2);
+        var moved = t.Position - before;
+        Assert.Equal(PlayerContent.Speed, moved.Length(), 4);
+        Assert.Equal(0f, Vector3.Distance(Vector3.Normalize(moved), t.Forward), 3);
+    }
+
+    [Fact]
+    public void TinyDrag_WalksFullSpeed_TurningTowardsIt()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        var t = rig.PlayerObject.Transform;
+        Drag(host, new Vector2(1, 0));      // deflection 0.009 to the right
+        // Every step is a full Speed long; ten turns of 0.16 rad reach +x (90°) at the tenth.
+        for (int i = 0; i < 10; i++)
+        {
+            var before = t.Position;
+            host.Steps(1);
+            Assert.Equal(PlayerContent.Speed, Vector3.Distance(before, t.Position), 4);
+        }
+        Assert.Equal(90f, Yaw(t), 1);
+        Assert.Equal(1.5f, t.Position.Y);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Height_PinnedTo1p5_EveryStep(bool steering)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        if (steering) Drag(host, new Vector2(0, -40));
+        var t = rig.PlayerObject.Transform;
+        t.Position = new Vector3(2, 2.7f, 3);
+        host.Steps(1);
+        Assert.Equal(1.5f, t.Position.Y);
+        Assert.Equal(steering, t.Position.Z > 3);
+    }
+
+    // Rig offset from the character, CamSpeed → distance the rig moves in one step, settled flag.
+    [Theory]
+    [InlineData(0.4f, 0.08f, 0f, true)]
+    [InlineData(10f, 0.1f, 1f, false)]
+    [InlineData(0.6f, 1f, 0.6f, false)]                           // never past the followed position
+    public void CameraRig_ClosesShareOfGap_RestsWithinHalf(float offset, float camSpeed, float expectedMove, bool settled)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host, extra: (s, r) =>
+        {
+            r.PC.CamSpeed = camSpeed;
+            r.CameraRig.Position = new Vector3(0, 1.5f, -offset);
+        });
+        var before = rig.CameraRig.Position;
+        host.Steps(1);
+        Assert.Equal(expectedMove, Vector3.Distance(before, rig.CameraRig.Position), 4);
+        Assert.Equal(settled, rig.PC.CameraNaMeste);
+    }
+
+    [Fact]
+    public void CameraSettledFlag_StaysOnceSet()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        host.Steps(1);
+        Assert.True(rig.PC.CameraNaMeste);
+        Drag(host, new Vector2(0, -60));
+        host.Steps(30);
+        Assert.True(Vector3.Distance(rig.CameraRig.Position, rig.PlayerObject.Transform.Position) > 0.5f);
+        Assert.True(rig.PC.CameraNaMeste);
+    }
+
+    [Fact]
+    public void EachFrame_HpBarFacesCameraBehindCharacter_HealHolderOnCharacter()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host, new Vector3(3, 0, 5));
+        var bar = rig.PC.Slider_HP_Transform;
+        rig.PlayerObject.Transform.Position = new Vector3(-4, 1.5f, 2);
+        host.Frame();
+        Assert.Equal(new Vector3(-4, PlayerContent.HpBarHeight, 2 - 7.63f), bar.Position);
+        Assert.True(Transform.Angle(Euler.ToQuaternion(45, 0, 0), bar.Rotation) < 0.01f);
+        Assert.Equal(new Vector3(-4, 1.5f, 2), rig.PC.HP_PS_Transform.Position);
+    }
+}
