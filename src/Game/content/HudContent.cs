@@ -88,7 +88,7 @@ public static class HudContent
         h.WaveSlider_Object.SetActive(false);
 
         // Countdown.
-        h.Timer_Object = Rect(s, "Timer", root, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(380f, 130f), pivot: new Vector2(0.5f, 1f));
+        h.Timer_Object = Rect(s, "Timer", root, new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(380f, 130f), pivot: new Vector2(0.5f, 1f));
         Panel(h.Timer_Object, Palette.UiPanel, 0.4f);
         var timerCaption = Rect(s, "Caption", h.Timer_Object, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(360f, 34f));
         Text(timerCaption, "NEXT WAVE IN", SmallSize, Palette.Gold, TextAlign.Center);
