@@ -61,6 +61,13 @@ static class SupplyFixtures
         return n;
     }
 
+    public static int ShownBagSlots(PlayerBagController bag)
+    {
+        int n = 0;
+        for (int i = 0; i < bag.BagTransform.ChildCount; i++) if (bag.BagTransform.GetChild(i).SceneObject.ActiveSelf) n++;
+        return n;
+    }
+
     public static int ShownSlots(FactoryRig rig)
     {
         int n = 0;

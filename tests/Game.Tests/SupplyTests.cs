@@ -47,6 +47,48 @@ public class SupplyFactoryTests
         Assert.Equal(after3s, rig.FC.BrickCount);
     }
 
+    [Fact]
+    public void Collection_RunsWhileTheCharacterStays_FirstTakeAtOnce_TutorialSwitchOnlyOnce()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        FactoryRig rig = null; PlayerBagController bag = null;
+        var away = new Vector3(20, 1.5f, 20);
+        var inZone = new Vector3(6.5f, 1.5f, 1.4f);
+        host.LoadScene(s =>
+        {
+            rig = SupplyContent.CreateFactory(s, Vector3.Zero);
+            rig.MachineAnimator.Speed = 0f;
+            bag = Bag(s, away, rig.FC);
+            rig.FC.PBC = bag;
+        });
+        var fc = rig.FC;
+        var player = bag.Transform;
+
+        player.Position = inZone;
+        host.Steps(1);                          // enter
+        Assert.Equal(24, fc.BrickCount);
+        host.Steps(1);                          // first stay: the routine starts and takes at once
+        Assert.Equal(23, fc.BrickCount);
+        Assert.False(rig.Obuch1.ActiveSelf);
+        Assert.True(rig.Obuch2.ActiveSelf);
+        host.Seconds(0.3);                      // one take per 0.05 s
+        Assert.InRange(fc.BrickCount, 17, 18);
+
+        player.Position = away;
+        host.Steps(1);
+        int left = fc.BrickCount;
+        host.Seconds(0.5);
+        Assert.Equal(left, fc.BrickCount);
+
+        rig.Obuch1.SetActive(true);
+        rig.Obuch2.SetActive(false);
+        player.Position = inZone;
+        host.Steps(2);
+        Assert.Equal(left - 1, fc.BrickCount);
+        Assert.True(rig.Obuch1.ActiveSelf);
+        Assert.False(rig.Obuch2.ActiveSelf);
+    }
+
     /// <summary>A one-slot factory at the origin: template at (0,0,0), belt end at (1,0,0), slot at (1,0,1).</summary>
     static (FactoryController fc, Transform slot) OneSlotFactory(Scene s, float speed, float speed2)
     {
@@ -199,15 +241,15 @@ public class SupplyAssistantTests
         var w = Load(host, withBag: true);
         var fc = w.Factory.FC;
 
-        for (int f = 0; f < 60 && (w.Bag.Count < 9 || w.PC.Count < 9); f++)
+        // Every frame, both collectors asking: the count stays the occupied slots, from slot 0 up.
+        for (int f = 0; f < 60; f++)
         {
             host.Frame();
-            int taken = (w.Bag.Count + 1) + (w.PC.Count + 1);
-            Assert.Equal(24 - taken, fc.BrickCount);
-            Assert.True(SlotsContiguous(fc, fc.BrickCount), $"frame {f}");
+            Assert.True(SlotsContiguous(fc, fc.BrickCount), $"frame {f}: count {fc.BrickCount}");
         }
-        Assert.Equal(9, w.Bag.Count);
+        // Each took ten distinct bricks, one slot apiece: 24 = 10 + 10 + the 4 left.
         Assert.Equal(9, w.PC.Count);
+        Assert.Equal(10, ShownBagSlots(w.Bag));
         Assert.Equal(4, fc.BrickCount);
         Assert.Equal(4, Riding(w.Factory) + ShownSlots(w.Factory));
 
