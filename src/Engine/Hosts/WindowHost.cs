@@ -1,0 +1,261 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Brickhold.Engine;
+
+/// <summary>Frame-time statistics of a benchmark run, in milliseconds.</summary>
+public readonly struct FrameTimings
+{
+    public readonly int Frames;
+    public readonly double MedianMs, P99Ms;
+    public FrameTimings(int frames, double median, double p99) { Frames = frames; MedianMs = median; P99Ms = p99; }
+    public override string ToString() => $"{Frames} frames: median {MedianMs:0.00} ms, 99th percentile {P99Ms:0.00} ms";
+}
+
+/// <summary>
+/// The loop in a desktop window (Raylib): each frame reads mouse, touch and keys into the
+/// runtime's input, tracks the window size, pauses the game while the window is unfocused or
+/// minimised, runs one loop frame and draws the scene and its UI. One window per process.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public readonly Runtime Runtime;
+    public readonly GameLoop Loop;
+
+    /// <summary>Where to save a screenshot once <see cref="ScreenshotAtSeconds"/> of game time have passed (null: none).</summary>
+    public string ScreenshotPath;
+    public double ScreenshotAtSeconds = 1.0;
+    /// <summary>Close after this much game time (0 or less: run until the window is closed or the game quits).</summary>
+    public double ExitAfterSeconds;
+    /// <summary>F11 toggles borderless fullscreen (the key is passed to the game as well).</summary>
+    public bool FullscreenOnF11 = true;
+
+    static bool windowOpen;
+    readonly RaylibRenderer renderer;
+    bool disposed, screenshotTaken, everFocused, mouseHeld;
+    Vector2 lastMouse = new Vector2(float.NaN);
+
+    const int MaxTouches = 10;
+    readonly bool[] touchHeld = new bool[MaxTouches];
+    readonly Vector2[] touchPos = new Vector2[MaxTouches];
+
+    static readonly Key[] keys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Escape, Key.F11, Key.Space, Key.Enter, Key.M, Key.P, Key.R };
+    static readonly KeyboardKey[] rlKeys =
+    {
+        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.M, KeyboardKey.P, KeyboardKey.R,
+    };
+
+    /// <summary>Opens the window. Check <see cref="DisplayAvailable"/> first: without a display this throws.</summary>
+    public WindowHost(Runtime runtime, GameLoop loop, string title = "Brickhold", int width = 1280, int height = 720, bool antialias = true, bool vsync = true)
+    {
+        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        Loop = loop ?? throw new ArgumentNullException(nameof(loop));
+        if (!DisplayAvailable()) throw new InvalidOperationException("no display: DISPLAY and WAYLAND_DISPLAY are unset");
+        if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(320, width), Math.Max(240, height), title ?? "");
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        windowOpen = true;
+        Rl.SetWindowMinSize(320, 240);
+        // Escape belongs to the game (pause menu), not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        try { renderer = new RaylibRenderer(); }
+        catch { Rl.CloseWindow(); windowOpen = false; throw; }
+        UpdateScreenSize();
+    }
+
+    /// <summary>False on Linux when neither an X11 nor a Wayland display is set; the window would not open.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Height of the ground the blob shadows are drawn on.</summary>
+    public float GroundHeight { get => renderer.GroundHeight; set => renderer.GroundHeight = value; }
+    public float FogDensity { get => renderer.FogDensity; set => renderer.FogDensity = value; }
+
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    /// <summary>Frames until the window closes, the game quits or the exit time is reached.</summary>
+    public void Run()
+    {
+        Rl.SetTargetFPS(0);
+        while (Frame()) { }
+    }
+
+    /// <summary>One frame: input, pause state, a loop frame (unless paused), drawing. False once the host should stop.</summary>
+    public bool Frame()
+    {
+        if (disposed || Rl.WindowShouldClose() || Runtime.QuitRequested) return false;
+        if (ExitAfterSeconds > 0 && Runtime.Clock.FrameTime >= ExitAfterSeconds) return false;
+        Runtime.MakeCurrent();
+        UpdateScreenSize();
+
+        bool minimised = Rl.IsWindowMinimized();
+        bool focused = Rl.IsWindowFocused();
+        if (focused) everFocused = true;
+        // A window that never had focus (a display without a window manager) counts as focused.
+        bool pause = minimised || (everFocused && !focused);
+        if (pause != Runtime.Paused)
+        {
+            if (pause) ReleaseInput();
+            Runtime.SetPaused(pause);
+        }
+        if (minimised)
+        {
+            // Nothing to draw: keep events flowing without spinning.
+            Rl.PollInputEvents();
+            Rl.WaitTime(0.05);
+            return true;
+        }
+
+        if (!Runtime.Paused)
+        {
+            ReadInput();
+            Loop.Frame(Rl.GetFrameTime());
+        }
+
+        Rl.BeginDrawing();
+        renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
+        if (ScreenshotPath != null && !screenshotTaken && Runtime.Clock.FrameTime >= ScreenshotAtSeconds)
+        {
+            screenshotTaken = true;
+            if (!Capture(ScreenshotPath)) Runtime.Log.Write(LogLevel.Warning, "screenshot failed: " + ScreenshotPath);
+        }
+        Rl.EndDrawing();
+        return true;
+    }
+
+    /// <summary>Draws the current state once more and saves it as a PNG at the given path (directories are created). True on success.</summary>
+    public bool Screenshot(string path)
+    {
+        if (disposed) return false;
+        Runtime.MakeCurrent();
+        UpdateScreenSize();
+        Rl.BeginDrawing();
+        renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
+        bool ok = Capture(path);
+        Rl.EndDrawing();
+        return ok;
+    }
+
+    // Reads the back buffer before it is presented; the library's own screenshot call writes relative to the working directory.
+    static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // 2D drawing sits in the batch until it is flushed; flush it so the capture has the UI.
+            Rlgl.DrawRenderBatchActive();
+            var img = Rl.LoadImageFromScreen();
+            try { return Rl.ExportImage(img, full); }
+            finally { Rl.UnloadImage(img); }
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames as fast as the display allows and reports their times.
+    /// With vsync on a real display the times are capped below by the refresh interval.</summary>
+    public FrameTimings BenchFrames(int frames)
+    {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "at least one frame");
+        Rl.SetTargetFPS(0);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        int done = 0;
+        for (; done < frames; done++)
+        {
+            sw.Restart();
+            if (!Frame()) break;
+            times[done] = sw.Elapsed.TotalMilliseconds;
+        }
+        return Timings(times, done);
+    }
+
+    /// <summary>Median and 99th percentile (nearest rank) of the first <paramref name="count"/> times.</summary>
+    public static FrameTimings Timings(double[] times, int count)
+    {
+        if (count <= 0) return new FrameTimings(0, 0, 0);
+        var sorted = new double[count];
+        Array.Copy(times, sorted, count);
+        Array.Sort(sorted);
+        double median = count % 2 == 1 ? sorted[count / 2] : (sorted[count / 2 - 1] + sorted[count / 2]) / 2;
+        int rank = (int)Math.Ceiling(0.99 * count) - 1;
+        return new FrameTimings(count, median, sorted[Math.Clamp(rank, 0, count - 1)]);
+    }
+
+    void UpdateScreenSize()
+    {
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w > 0 && h > 0) { Runtime.ScreenWidth = w; Runtime.ScreenHeight = h; }
+    }
+
+    void ReadInput()
+    {
+        var input = Runtime.Input;
+        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], Rl.IsKeyDown(rlKeys[i]));
+        if (FullscreenOnF11 && Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+        // Pointer 0 is the mouse (the library also reports the first touch as the mouse).
+        var m = Rl.GetMousePosition();
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Rl.IsMouseButtonDown(MouseButton.Left);
+        bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed && !mouseHeld) { input.PointerDown(m, 0); mouseHeld = true; }
+        else if (mouseHeld && m != lastMouse) input.PointerMove(m, 0);
+        if (mouseHeld && (released || !down)) { input.PointerUp(m, 0); mouseHeld = false; }
+        lastMouse = m;
+
+        // Further touch points are pointers 1, 2, ...
+        int count = Math.Min(Rl.GetTouchPointCount(), MaxTouches);
+        for (int i = 1; i < MaxTouches; i++)
+        {
+            if (i < count)
+            {
+                var p = Rl.GetTouchPosition(i);
+                if (!touchHeld[i]) { input.PointerDown(p, i); touchHeld[i] = true; }
+                else if (p != touchPos[i]) input.PointerMove(p, i);
+                touchPos[i] = p;
+            }
+            else if (touchHeld[i])
+            {
+                input.PointerUp(touchPos[i], i);
+                touchHeld[i] = false;
+            }
+        }
+    }
+
+    // Losing focus must not leave keys or a drag stuck down.
+    void ReleaseInput()
+    {
+        var input = Runtime.Input;
+        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], false);
+        if (mouseHeld) { input.PointerUp(lastMouse, 0); mouseHeld = false; }
+        for (int i = 1; i < MaxTouches; i++)
+            if (touchHeld[i]) { input.PointerUp(touchPos[i], i); touchHeld[i] = false; }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        renderer.Dispose();
+        Rl.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,88 @@
+namespace Brickhold.Engine;
+
+/// <summary>
+/// The GLSL 330 sources of the scene shader: one directional light, soft ambient, a little
+/// specular and fog. Meshes are drawn instanced; each instance's model matrix carries its colour
+/// and surface in the spare bottom row, which an affine matrix always has as (0, 0, 0, 1).
+/// </summary>
+internal static class Shaders
+{
+    // Attribute and matrix names are the ones the GPU library binds by default; the instance
+    // matrix is bound through the library's model-matrix location.
+    public const string LitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragPosition;
+out vec3 fragNormal;
+out vec4 fragColor;
+flat out vec3 fragSurface;
+void main()
+{
+    mat4 m = instanceTransform;
+    // Bottom row: red, green, blue, then alpha (0..255) + 256 * (gloss (0..63) + 64 * (emission (0..63) + 64 * unlit)).
+    float code = m[3][3];
+    fragColor.rgb = vec3(m[0][3], m[1][3], m[2][3]);
+    fragColor.a = mod(code, 256.0) / 255.0;
+    code = floor(code / 256.0);
+    float gloss = mod(code, 64.0) / 63.0;
+    code = floor(code / 64.0);
+    float emission = mod(code, 64.0) / 63.0;
+    float unlit = floor(code / 64.0);
+    fragSurface = vec3(emission, gloss, unlit);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragPosition = world.xyz;
+    // Inverse-transpose for scale-then-rotate matrices: divide by each axis' squared scale.
+    mat3 r = mat3(m);
+    vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+    fragNormal = r * (vertexNormal / max(s2, vec3(1e-8)));
+    gl_Position = mvp * world;
+}
+";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragPosition;
+in vec3 fragNormal;
+in vec4 fragColor;
+flat in vec3 fragSurface;   // emission, gloss, unlit (0 or 1)
+uniform vec3 lightDir;      // the way the light travels, normalised
+uniform vec3 lightColor;    // colour times intensity
+uniform vec3 ambientColor;
+uniform vec3 viewPos;
+uniform vec3 fogColor;
+uniform float fogDensity;
+out vec4 finalColor;
+void main()
+{
+    vec3 base = fragColor.rgb;
+    vec3 color;
+    if (fragSurface.z > 0.5)
+    {
+        color = base;
+    }
+    else
+    {
+        vec3 n = normalize(fragNormal);
+        vec3 l = -lightDir;
+        float ndl = dot(n, l);
+        // Lambert with a little wrap so the shadow side is not flat.
+        float diffuse = max(ndl, 0.0) * 0.85 + clamp((ndl + 0.6) / 1.6, 0.0, 1.0) * 0.15;
+        // Hemisphere ambient: full from the sky, darker from the ground below.
+        vec3 ambient = ambientColor * mix(0.6, 1.0, n.y * 0.5 + 0.5);
+        color = base * (ambient + lightColor * (diffuse * 0.75)) + base * fragSurface.x;
+        float gloss = fragSurface.y;
+        if (gloss > 0.0 && ndl > 0.0)
+        {
+            vec3 h = normalize(l + normalize(viewPos - fragPosition));
+            color += lightColor * (pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6);
+        }
+    }
+    float d = length(viewPos - fragPosition) * fogDensity;
+    float fog = 1.0 - exp(-d * d);
+    finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragColor.a);
+}
+";
+}

@@ -1,0 +1,75 @@
+using System;
+using System.Numerics;
+
+namespace Brickhold.Engine;
+
+/// <summary>
+/// Camera matrices in System.Numerics row-vector form (v * M), as the window host hands them to
+/// the GPU, plus the matching world-to-screen projection used for labels and tests.
+/// </summary>
+public static class ViewMath
+{
+    /// <summary>
+    /// The view matrix for an eye looking along <paramref name="forward"/>.
+    /// Our world is left-handed (+X right, +Y up, +Z forward); OpenGL is right-handed. This is the
+    /// one place the two meet: a right-handed look-at (camera looks down its −Z) with the X axis
+    /// mirrored, so world +X lands on screen-right and what lies ahead along +Z recedes into the
+    /// screen. The mirror flips triangle winding on screen, so the host culls front faces instead
+    /// of back faces when it draws with this matrix.
+    /// </summary>
+    public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up)
+    {
+        var f = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        // Our right for this forward and up (left-handed: right = up × forward).
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitZ, f).LengthSquared() > 1e-12f ? Vector3.Cross(Vector3.UnitZ, f) : Vector3.UnitX;
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        // Right-handed view space: x = our right, y = up, z = −forward (so visible points have z < 0).
+        // Mirroring X of a right-handed look-at is the same as taking our own right directly.
+        return new Matrix4x4(
+            r.X, u.X, -f.X, 0,
+            r.Y, u.Y, -f.Y, 0,
+            r.Z, u.Z, -f.Z, 0,
+            -Vector3.Dot(r, eye), -Vector3.Dot(u, eye), Vector3.Dot(f, eye), 1);
+    }
+
+    /// <summary>OpenGL perspective (clip depth −1..1) for a vertical field of view in degrees.</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        if (near <= 0) near = 0.01f;
+        if (far <= near) far = near + 1f;
+        if (!(aspect > 0)) aspect = 1f;
+        float fov = Math.Clamp(fovYDegrees, 1f, 179f) * (MathF.PI / 180f);
+        float cot = 1f / MathF.Tan(fov / 2f);
+        float a = (far + near) / (near - far);
+        float b = 2f * far * near / (near - far);
+        return new Matrix4x4(
+            cot / aspect, 0, 0, 0,
+            0, cot, 0, 0,
+            0, 0, a, -1,
+            0, 0, b, 0);
+    }
+
+    /// <summary>
+    /// Projects a world point to screen pixels (origin top-left, y down) through a view × projection
+    /// matrix; false when the point is behind the eye (at or behind the near plane's eye side).
+    /// <paramref name="depth"/> is the distance in front of the eye along its forward axis.
+    /// </summary>
+    public static bool WorldToScreen(Vector3 world, in Matrix4x4 viewProjection, float screenWidth, float screenHeight, out Vector2 screen, out float depth)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        depth = c.W;
+        if (c.W <= 1e-5f) { screen = default; return false; }
+        float nx = c.X / c.W, ny = c.Y / c.W;
+        screen = new Vector2((nx * 0.5f + 0.5f) * screenWidth, (0.5f - ny * 0.5f) * screenHeight);
+        return true;
+    }
+
+    /// <summary>Pixels per world unit at one unit of depth: the screen height over the view's height at that depth.</summary>
+    public static float FocalPixels(float fovYDegrees, float screenHeight)
+    {
+        float fov = Math.Clamp(fovYDegrees, 1f, 179f) * (MathF.PI / 180f);
+        return screenHeight * 0.5f / MathF.Tan(fov / 2f);
+    }
+}
