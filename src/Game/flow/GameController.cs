@@ -50,6 +50,12 @@ public class GameController : Behaviour
     bool NextBool;                      // level-started report of this level already sent
     public WallController[] WC_Box;     // walls saved before each countdown, reloaded at a restart
 
+    /// <summary>Read-only views of the run-time state, for the HUD, the bot and run reports.</summary>
+    public int Balance => Money;
+    public int Level => Lvl;
+    public int AliveEnemies => Mob_Spawn;
+    public int SpawnedEnemies => Mob_Count;
+
     // --- Game start and level loading ---
 
     public const string LvlKey = "Lvl";

@@ -1,0 +1,71 @@
+using System;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+
+namespace Brickhold.Game;
+
+/// <summary>
+/// One run of the game: runtime, progress store, settings, platform services and the two scenes
+/// (0 loading, 1 game). Both the window and the headless host start the game through this.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    public const int LoadingSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+
+    public readonly AppOptions Options;
+    public readonly Runtime Runtime;
+    public readonly GameLoop Loop;
+    public readonly DataPaths Paths;
+    public readonly SettingsFile Settings;
+    public DesktopHaptics Haptics;
+    public GameSettings GameSettings;
+    /// <summary>The game scene's main parts, once it is built (bot, reports, invariants).</summary>
+    public GameWorld World;
+
+    GameApp(AppOptions options, Runtime runtime, DataPaths paths, SettingsFile settings)
+    {
+        Options = options;
+        Runtime = runtime;
+        Loop = new GameLoop(runtime);
+        Paths = paths;
+        Settings = settings;
+    }
+
+    /// <summary>Creates a run backed by files in the data directory.</summary>
+    public static GameApp CreateWithFiles(AppOptions options, bool consoleLog)
+    {
+        var paths = DataPaths.Resolve(options.DataDir).EnsureDirectory();
+        var log = new LogSink { Console = consoleLog, KeepLines = false };
+        log.OpenFile(paths.LogFile);
+        var store = new FileProgressStore(paths.ProgressFile, log);
+        var settings = new SettingsFile(paths.SettingsFile, log);
+        int seed = options.Seed ?? Environment.TickCount;
+        var rt = new Runtime(seed, store, log) { DataDirectory = paths.Directory };
+        return new GameApp(options, rt, paths, settings);
+    }
+
+    /// <summary>Creates a run with an in-memory store (tests, soak runs).</summary>
+    public static GameApp CreateInMemory(AppOptions options, IProgressStore store = null, LogSink log = null)
+    {
+        var rt = new Runtime(options.Seed ?? 1, store ?? new MemoryProgressStore(), log ?? new LogSink { Console = false });
+        return new GameApp(options, rt, null, null);
+    }
+
+    /// <summary>Registers the scenes, starts the platform services and loads the loading scene.</summary>
+    public void Boot()
+    {
+        Runtime.MakeCurrent();
+        PlatformServices.Install(this);
+        Runtime.RegisterScene(LoadingSceneIndex, "Loading", LoadingScene.Build);
+        Runtime.RegisterScene(GameSceneIndex, "Game", s => GameScene.Build(s, this));
+        SdkStarter.StartSdk();
+        Runtime.LoadSceneNow(LoadingSceneIndex);
+    }
+
+    public void Dispose()
+    {
+        Settings?.Dispose();
+        Runtime.Dispose();
+    }
+}

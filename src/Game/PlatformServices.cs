@@ -1,0 +1,20 @@
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+
+namespace Brickhold.Game;
+
+/// <summary>Installs the desktop implementations of the publishing SDK and the haptics facility.</summary>
+public static class PlatformServices
+{
+    public static void Install(GameApp app)
+    {
+        var rt = app.Runtime;
+        Platform.Sdk = new LocalSdk(rt.DataDirectory, adsEnabled: !app.Options.NoAds && rt.DataDirectory != null);
+        var haptics = new DesktopHaptics();
+        Platform.Haptics = haptics;
+        app.Haptics = haptics;
+        app.GameSettings = new GameSettings(app.Settings);
+        haptics.Enabled = app.GameSettings.Ticks;
+        if (rt.Audio != null) rt.Audio.Muted = !app.GameSettings.Sound;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>The main parts of a built game scene, for the bot, run reports and invariant checks.</summary>
+public sealed class GameWorld
+{
+    public GameController GC;
+    public PlayerRig Player;
+    public FactoryRig Factory;
+    public PillarRig[] Pillars;
+    public WallRig[] Walls;
+    public DoorRig Door;
+    public Hud Hud;
+    public PauseMenu Pause;
+    public readonly List<AssistantRig> Assistants = new List<AssistantRig>();
+    public readonly List<EnemySpawner> Spawners = new List<EnemySpawner>();
+}
+
+/// <summary>
+/// The game scene (build index 1): the battlefield with the base, the factory, the wall line with
+/// its pillars and door, the defences, the spawn points, the level layouts, the HUD and menus.
+/// Build order is creation order: the game controller comes first, so the first-run wipe happens
+/// before any pay-in spot or station reads its keys.
+/// </summary>
+public static class GameScene
+{
+    // Pillars in the wall line; the middle gap is the gate. The two outer pillars are for sale and
+    // close the flank walls; the inner four stand from the start.
+    public static readonly float[] PillarX = { -20f, -12f, -4f, 4f, 12f, 20f };
+    public const float WallZ = 12f;
+    const int OuterPillarCost = 40;
+
+    public static GameWorld Build(Scene s, GameApp app)
+    {
+        var w = new GameWorld();
+        if (app != null) app.World = w;
+
+        var gcObject = s.Create("GameController");
+        var gc = gcObject.AddComponent<GameController>();
+        w.GC = gc;
+
+        Battlefield.Create(s);
+
+        // The character and the factory it fetches bricks from.
+        var player = PlayerContent.Create(s, Battlefield.PlayerStart);
+        w.Player = player;
+        gc.PC = player.PC;
+        var factory = SupplyContent.CreateFactory(s, Battlefield.FactoryPos, 90f);
+        w.Factory = factory;
+        player.Connect(gc, factory.FC);
+        factory.Connect(player.Bag);
+
+        // The wall line.
+        var debris = ConstructionContent.DebrisBrick(s);
+        var pillars = new PillarRig[PillarX.Length];
+        for (int i = 0; i < PillarX.Length; i++)
+        {
+            bool outer = i == 0 || i == PillarX.Length - 1;
+            pillars[i] = ConstructionContent.Pillar(s, new Vector3(PillarX[i], 0, WallZ), outer ? OuterPillarCost : ConstructionContent.DefaultPillarCost,
+                startBuy: !outer, name: "Stolb_" + i);
+        }
+        var walls = new List<WallRig>();
+        for (int i = 0; i + 1 < pillars.Length; i++)
+        {
+            if (i == Battlefield.DoorGap) continue;
+            walls.Add(ConstructionContent.Wall(s, pillars[i], pillars[i + 1], walls.Count + 1, debris, name: "Wall_" + (walls.Count + 1)));
+        }
+        w.Door = ConstructionContent.Door(s, pillars[Battlefield.DoorGap], pillars[Battlefield.DoorGap + 1]);
+        w.Pillars = pillars;
+        w.Walls = walls.ToArray();
+        ConstructionContent.Wire(gc, pillars, w.Walls);
+
+        // Level layouts: index 0 unused, 1 hidden (the tutorial has its own), 2..16 their own.
+        var layouts = new SceneObject[Levels.LayoutCount];
+        var layoutHolder = s.Create("LevelLayouts");
+        for (int i = 0; i < layouts.Length; i++)
+        {
+            var l = s.Create("Level_" + i, layoutHolder.Transform);
+            var wc = l.AddComponent<WaweController>();
+            wc.GC = gc;
+            wc.Bullet = player.BulletTemplate;
+            wc.EnemySpawner_Box = w.Spawners.ToArray();
+            Levels.Apply(wc, Levels.Curve[i]);
+            l.SetActive(false);
+            layouts[i] = l;
+        }
+        gc.Lvl_Box = layouts;
+        var tutorial = s.Create("Wave_Obuch", layoutHolder.Transform);
+        var twc = tutorial.AddComponent<WaweController>();
+        twc.GC = gc; twc.Bullet = player.BulletTemplate;
+        twc.EnemySpawner_Box = System.Array.Empty<EnemySpawner>();
+        Levels.Apply(twc, Levels.Curve[1]);
+        tutorial.SetActive(false);
+        gc.Wave_Obuch = tutorial;
+        gc.EnemySpawner_Box = w.Spawners.ToArray();
+        gc.EnemySpawner_Box_Obuch = System.Array.Empty<EnemySpawner>();
+        gc.ArtBox = System.Array.Empty<SceneObject>();
+        gc.ObuchObjl = s.Create("ObuchGuidance");
+
+        player.BuildCleaners(s, new Vector3(0, 0, 26f), new Vector2(96f, 120f));
+
+        // Screen UI last, so it draws over the world; the advert card over everything.
+        var hud = HudContent.Create(s);
+        w.Hud = hud;
+        hud.Bind(gc);
+        player.LoseMenu = hud.LoseMenu;
+        gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
+        w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
+        if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
+        return w;
+    }
+}
