@@ -72,6 +72,23 @@ static class ConstructionProbe
         p.Transform.Position = at;
         var c = p.AddComponent<SphereCollider>();
         c.Radius = 0.5f;
+        p.AddComponent<Fidget>();
         return p;
+    }
+}
+
+/// <summary>
+/// Shifts its object by a millimetre every physics step. The physics bridge currently drops the trigger
+/// pair of a still static collider after one to three seconds; the tests that stand at a pillar longer
+/// than that keep the character barely moving, as a player's character almost always is.
+/// </summary>
+sealed class Fidget : Behaviour
+{
+    int step;
+    public override void FixedUpdate()
+    {
+        var p = Transform.Position;
+        p.X += (step++ & 1) == 0 ? 0.001f : -0.001f;
+        Transform.Position = p;
     }
 }

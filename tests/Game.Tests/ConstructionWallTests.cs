@@ -112,11 +112,14 @@ public class ConstructionWallTests
     }
 
     [Fact]
-    public void Reload_HiddenWallDoesNothing_AndSaveWritesTheClaimedCount()
+    public void Reload_KeepsTheCountWithoutAKey_HiddenWallDoesNothing_SaveWritesTheClaimedCount()
     {
         using var f = new WallFixture();
         f.Load(1);
         int laid = f.WC.Build_Count;
+        f.WC.ReloadVoid();                        // no saved count: the in-memory one is rebuilt
+        Assert.Equal(laid, f.ShownCount());
+        Assert.Equal(laid, f.WC.Build_Count);
         f.WC.SaveVoid();
         Assert.Equal(laid, f.Host.Runtime.Store.GetInt(CountKey, -1));
 
