@@ -51,7 +51,7 @@ public static class ConstructionContent
     public const int WallPlaces = 60;
     /// <summary>Centre-to-centre pillar spacing the brick templates are sized for (8 bricks of 0.85 between 1.2-wide posts).</summary>
     public const float PillarSpacing = 8f;
-    /// <summary>Wall places are numbered from here for the default pillar price.</summary>
+    /// <summary>Price of a pillar that is for sale.</summary>
     public const int DefaultPillarCost = 35;        // a few kills' worth: the first pillar is reachable in level 2
 
     const float PostWidth = 1.2f;                   // built post; walls run between post faces
