@@ -6,8 +6,12 @@ namespace Brickhold.Game;
 public class Deactiver : Behaviour
 {
     /// <summary>Destroys this object.</summary>
-    public void DestroySelf() { }
+    public void DestroySelf() => Destroy(SceneObject);
 
     /// <summary>Destroys the parent object.</summary>
-    public void DestroyVoid() { }
+    public void DestroyVoid()
+    {
+        var parent = SceneObject.Parent;
+        if (parent) Destroy(parent);
+    }
 }

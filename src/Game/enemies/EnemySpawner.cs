@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -28,11 +29,63 @@ public class EnemySpawner : Behaviour
     SceneObject New_Enemy;                      // the clone made last
     int MobsCount;                              // spawns since the start or the last big enemy
 
-    public override void Start() { }
+    public const string SpawnRoutine = "EnemySpawnIE";
 
-    public void StartVoid() { }
+    /// <summary>The enemy cloned last, or none.</summary>
+    public SceneObject LastEnemy => New_Enemy;
 
-    public void StopVoid() { }
+    public override void Start()
+    {
+        MyTransform = Transform;
+        if (ObuchBool) StartVoid();
+    }
 
-    IEnumerator EnemySpawnIE() { yield break; }
+    public void StartVoid()
+    {
+        StartRoutine(SpawnRoutine, EnemySpawnIE());
+        MobsCount = 0;
+        NewRandom = Rng.Range(Big_Min_Max, Big_Mob_Max);
+    }
+
+    public void StopVoid()
+    {
+        StopRoutine(SpawnRoutine);
+        MobsCount = 0;
+    }
+
+    IEnumerator EnemySpawnIE()
+    {
+        while (true)
+        {
+            // Both bounds inclusive; each pause is its own wait, drawn just before it.
+            yield return new WaitSeconds(Rng.Range(Cooldown_Min, Cooldown_Max));
+
+            MyTransform ??= Transform;
+            var pos1 = MyTransform.GetChild(1);
+            var pos2 = MyTransform.GetChild(2);
+            MobsCount++;
+            SceneObject template;
+            if (MobsCount == NewRandom)
+            {
+                MobsCount = 0;
+                NewRandom = Rng.Range(Big_Min_Max, Big_Mob_Max);
+                if (EnemySC_2) EnemySC_2.SetPos(pos1, pos2, Damage_2, HP_2);
+                template = Enemy_Object_2;
+            }
+            else
+            {
+                if (EnemySC_1) EnemySC_1.SetPos(pos1, pos2, Damage_1, HP_1);
+                template = Enemy_Object_1;
+            }
+            if (!template) continue;
+
+            New_Enemy = Instantiate(template);
+            var t = New_Enemy.Transform;
+            var at = MyTransform.Position;
+            t.Position = new Vector3(at.X, t.Position.Y, at.Z);
+            t.Rotation = MyTransform.Rotation;
+            New_Enemy.SetActive(true);
+            if (GC) GC.SpawnMob();
+        }
+    }
 }

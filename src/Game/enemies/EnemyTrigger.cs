@@ -8,9 +8,26 @@ public class EnemyTrigger : Behaviour
     public EnemyController Controller;
     public bool BrickActive;                    // a wall attack is under way
 
-    public override void OnTriggerStay(Collider other) { }
+    const string WallTag = "WallTriggerForEnemy";
+    const string PlayerTag = "Player";
 
-    public override void OnTriggerEnter(Collider other) { }
+    public override void OnTriggerStay(Collider other)
+    {
+        if (BrickActive || !Controller || other.SceneObject.Tag != WallTag) return;
+        // The wall's enemy trigger sits two levels under the wall itself.
+        var parent = other.Transform.Parent;
+        var wall = parent ? parent.Parent : null;
+        Controller.WallAttack(wall ? wall.SceneObject.GetComponent<WallController>() : null);
+        BrickActive = true;
+    }
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (Controller && other.SceneObject.Tag == PlayerTag) Controller.PlayerAttack();
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (Controller && other.SceneObject.Tag == PlayerTag) Controller.StopPlayerAttack();
+    }
 }
