@@ -12,13 +12,13 @@ public static class Battlefield
 {
     // The wall line: pillars along z = WallZ; a door fills the middle gap.
     public const float WallZ = 12f;
-    public static readonly float[] PillarX = { -27f, -16f, -5f, 5f, 16f, 27f };
+    public static readonly float[] PillarX = { -20f, -12f, -4f, 4f, 12f, 20f };
     public const int DoorGap = 2;                    // the gap between pillars 2 and 3 holds the door
 
-    public static readonly Vector3 PlayerStart = new Vector3(0, 1.5f, -2f);
-    public static readonly Vector3 FactoryPos = new Vector3(-17f, 0, -13f);
-    public static readonly Vector3[] ArtilleryPads = { new Vector3(-21f, 0, 4.5f), new Vector3(21f, 0, 4.5f) };
-    public static readonly Vector3[] TentPads = { new Vector3(12f, 0, -14f), new Vector3(21f, 0, -9f) };
+    public static readonly Vector3 PlayerStart = new Vector3(0, 1.5f, 0f);
+    public static readonly Vector3 FactoryPos = new Vector3(-15f, 0, -3f);
+    public static readonly Vector3[] ArtilleryPads = { new Vector3(-8f, 0, 7f), new Vector3(8f, 0, 7f) };
+    public static readonly Vector3[] TentPads = { new Vector3(12f, 0, -4f), new Vector3(18f, 0, 1f) };
     public static readonly Vector3[] SpawnPoints = { new Vector3(-21f, 0, 68f), new Vector3(0f, 0, 74f), new Vector3(21f, 0, 68f) };
     public static readonly Vector3 PlayAreaMin = new Vector3(-48f, 0, -34f);
     public static readonly Vector3 PlayAreaMax = new Vector3(48f, 0, 86f);
@@ -42,7 +42,7 @@ public static class Battlefield
         floor.Center = new Vector3(0, -0.5f, 0);
 
         // The base yard: packed earth inside the walls.
-        Flat(s, world, "BaseYard", new Vector3(0, 0.01f, -11f), new Vector3(64f, 1, 44f), Color.Hex(0xa8c27a));
+        Flat(s, world, "BaseYard", new Vector3(0, 0.01f, -2f), new Vector3(50f, 1, 27f), Color.Hex(0x9fbd6f));
         // The road the enemies come down, widening towards the gate.
         Flat(s, world, "Road", new Vector3(0, 0.015f, 44f), new Vector3(9f, 1, 62f), Palette.Path);
         Flat(s, world, "RoadLeft", new Vector3(-21f, 0.014f, 42f), new Vector3(7f, 1, 52f), Palette.Path.WithAlpha(1f));

@@ -29,9 +29,19 @@ public static class GameScene
 {
     // Pillars in the wall line; the middle gap is the gate. The two outer pillars are for sale and
     // close the flank walls; the inner four stand from the start.
-    public static readonly float[] PillarX = { -20f, -12f, -4f, 4f, 12f, 20f };
-    public const float WallZ = 12f;
-    const int OuterPillarCost = 40;
+        const int OuterPillarCost = 40;
+
+    // The view: high and far enough to see the wall line and the factory while walking the yard.
+    const float CameraDistance = 23f, CameraPitch = 50f, CameraFov = 52f;
+
+    static void FrameCamera(PlayerRig player)
+    {
+        float rad = CameraPitch * System.MathF.PI / 180f;
+        var cam = player.Camera.Transform;
+        cam.LocalPosition = new Vector3(0, CameraDistance * System.MathF.Sin(rad), -CameraDistance * System.MathF.Cos(rad));
+        cam.LocalRotation = Euler.ToQuaternion(CameraPitch, 0, 0);
+        player.Camera.FieldOfView = CameraFov;
+    }
 
     public static GameWorld Build(Scene s, GameApp app)
     {
@@ -48,18 +58,19 @@ public static class GameScene
         var player = PlayerContent.Create(s, Battlefield.PlayerStart);
         w.Player = player;
         gc.PC = player.PC;
-        var factory = SupplyContent.CreateFactory(s, Battlefield.FactoryPos, 90f);
+        FrameCamera(player);
+        var factory = SupplyContent.CreateFactory(s, Battlefield.FactoryPos, 0f);
         w.Factory = factory;
         player.Connect(gc, factory.FC);
         factory.Connect(player.Bag);
 
         // The wall line.
         var debris = ConstructionContent.DebrisBrick(s);
-        var pillars = new PillarRig[PillarX.Length];
-        for (int i = 0; i < PillarX.Length; i++)
+        var pillars = new PillarRig[Battlefield.PillarX.Length];
+        for (int i = 0; i < Battlefield.PillarX.Length; i++)
         {
-            bool outer = i == 0 || i == PillarX.Length - 1;
-            pillars[i] = ConstructionContent.Pillar(s, new Vector3(PillarX[i], 0, WallZ), outer ? OuterPillarCost : ConstructionContent.DefaultPillarCost,
+            bool outer = i == 0 || i == Battlefield.PillarX.Length - 1;
+            pillars[i] = ConstructionContent.Pillar(s, new Vector3(Battlefield.PillarX[i], 0, Battlefield.WallZ), outer ? OuterPillarCost : ConstructionContent.DefaultPillarCost,
                 startBuy: !outer, name: "Stolb_" + i);
         }
         var walls = new List<WallRig>();
