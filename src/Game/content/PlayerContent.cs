@@ -60,7 +60,7 @@ public static class PlayerContent
     // Camera hangs this far from the rig, pitched down at this angle, behind the character.
     public const float CameraDistance = 14f, CameraPitch = 45f;
     // World height of the HP bar: with the bar 7.63 units towards the camera this draws it just above the head.
-    public const float HpBarHeight = 9.8f;
+    public const float HpBarHeight = 9.5f;
     public const int BagSlots = 10;
     // Flying brick: glide a tenth of the way per step, arc up 0.15 per step falling by 0.03: lands in ~12 steps.
     public const float BrickGlide = 0.1f, BrickLaunch = 0.15f, BrickGravity = 0.03f, BrickTurn = 20f;
@@ -333,14 +333,14 @@ public static class PlayerContent
     /// <summary>The HP bar: a dark back, a green fill scaled from its left end, the health number; fades on "Disable".</summary>
     static SceneObject HpBarObject(Scene s, Vector3 pos, out Transform fill, out Label3D label, out Animator anim)
     {
-        const float w = 0.46f, h = 0.075f;
+        const float w = 0.34f, h = 0.06f;
         var bar = Build.Node(s, "HP_Slider", null, pos);
         var visual = Build.Node(s, "Visual", bar.Transform);
         Build.Prim(s, "Back", visual.Transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(w + 0.03f, h + 0.03f, 0.02f), Dark, 0f, 0.2f);
         var pivot = Build.Node(s, "Fill", visual.Transform, new Vector3(-w / 2, 0, -0.015f));
         Build.Prim(s, "FillBar", pivot.Transform, PrimitiveShape.Cube, new Vector3(w / 2, 0, 0), new Vector3(w, h, 0.02f), HpGreen, 0f, 0.5f);
         fill = pivot.Transform;
-        label = Build.Label(s, "HP_Count", visual.Transform, new Vector3(0, 0.1f, -0.02f), "100", 0.085f, Palette.UiText);
+        label = Build.Label(s, "HP_Count", visual.Transform, new Vector3(0, 0.085f, -0.02f), "100", 0.08f, Palette.UiText);
 
         var shown = new AnimationClip("Shown", 1f, true);
         shown.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Scale = new[] { (0f, Vector3.One) } });
