@@ -241,6 +241,31 @@ public class EnemyUnitTests
     }
 
     [Fact]
+    public void BigEnemyAtABuiltWall_KnocksOutItsDamageInBricksAtEachBlow()
+    {
+        EnemyController e = null;
+        using var w = new WallFixture(startBuy: true, extra: s =>
+        {
+            var t = EnemyContent.Create(s);
+            var sc = t.BigSC;
+            sc.SetPos(Build.Node(s, "1", null, Origin + new Vector3(0, 0, -30)).Transform, Build.Node(s, "2", null, Origin + new Vector3(0, 0, -60)).Transform, 3, 50);
+            sc.Speed = EnemyContent.BigSpeed;
+            var clone = SceneObject.Instantiate(sc.SceneObject);
+            clone.Transform.Position = Origin + new Vector3(0, 0, 8);
+            clone.SetActive(true);
+            e = clone.GetComponent<EnemyController>();
+        });
+        w.Load(1);
+        Assert.True(w.Host.Until(() => !e.Walking, 5));
+        Assert.Same(w.WC, e.WC);
+
+        w.Host.Seconds(EnemyContent.BigAttack * 0.5);
+        Assert.Equal(57, w.ShownCount());
+        w.Host.Seconds(EnemyContent.BigAttack + 0.1);
+        Assert.Equal(54, w.ShownCount());
+    }
+
+    [Fact]
     public void DeadMidSwing_StrikesNoMore_StaysDown_AndIsRemovedAfterItsDeathClip()
     {
         using var host = new HeadlessHost(seed: 1);
