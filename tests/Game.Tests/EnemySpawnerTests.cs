@@ -138,4 +138,27 @@ public class EnemySpawnerTests
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].Name == "Enemy(Clone)") Assert.True(roots[i].ActiveSelf);
     }
+
+    [Fact]
+    public void Restart_RemovesLiveAndDeadEnemies_KeepsTheHiddenTemplatesForTheReplay()
+    {
+        using var host = new HeadlessHost(seed: 2);
+        EnemySpawner sp = null;
+        var f = Load(host, f => sp = AddSpawner(f, "Gate", new Vector3(0, 0, 30), gc: f.GC));
+        sp.Cooldown_Min = sp.Cooldown_Max = 0.2f;
+        sp.StartVoid();
+        host.Seconds(0.5);
+        sp.LastEnemy.GetComponent<EnemyController>().ShotVoid(100);
+        sp.StopVoid();
+
+        f.GC.RestartVoid();
+        host.Frame();
+        Assert.Equal(0, CountRoots(f.Scene, "Enemy(Clone)"));
+        Assert.True(f.Templates.Ordinary);
+        Assert.True(f.Templates.Big);
+
+        sp.StartVoid();
+        host.Seconds(0.25);
+        Assert.Equal(1, CountRoots(f.Scene, "Enemy(Clone)"));
+    }
 }
