@@ -77,6 +77,27 @@ public static class Build
         return l;
     }
 
+    /// <summary>A gold arrow pointing down, bobbing.</summary>
+    public static SceneObject GuideArrow(Scene s, Transform parent, string name, Vector3 pos, string caption = null)
+    {
+        var o = Build.Node(s, name, parent, pos);
+        var bob = Build.Node(s, "Bob", o.Transform);
+        Build.Prim(s, "Tip", bob.Transform, PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.7f, 0.8f, 0.7f), Palette.Gold, 0.3f, 0.5f).Rotated(180, 0, 0);
+        Build.Prim(s, "Shaft", bob.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.7f, 0), new Vector3(0.28f, 0.7f, 0.28f), Palette.Gold, 0.3f, 0.5f);
+        var a = o.AddComponent<Animator>();
+        var c = new AnimatorController { Name = "Arrow" };
+        var clip = new AnimationClip("Bob", 1f, true);
+        clip.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Position = new[] { (0f, Vector3.Zero), (0.5f, new Vector3(0, 0.4f, 0)), (1f, Vector3.Zero) } });
+        c.AddState(clip);
+        a.Controller = c;
+        if (caption != null)
+        {
+            var l = Label(s, "Caption", bob.Transform, new Vector3(0, 1.6f, 0), caption, 0.75f, Palette.Gold);
+            l.Outline = new Color(0.1f, 0.06f, 0f, 0.9f);
+        }
+        return o;
+    }
+
     /// <summary>A one-shot burst effect on a child object.</summary>
     public static ParticleEffect Burst(Scene s, string name, Transform parent, Vector3 pos, Color start, Color end, int count = 24, float speed = 4f, float size = 0.18f, float lifetime = 0.7f)
     {

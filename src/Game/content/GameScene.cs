@@ -43,6 +43,37 @@ public static class GameScene
         player.Camera.FieldOfView = CameraFov;
     }
 
+    /// <summary>
+    /// The tutorial's guidance, all under one object the game controller hides from level 2 on:
+    /// an arrow over the factory ("Pick up bricks"), then over the tutorial wall ("Build the wall"),
+    /// and once that wall is complete, arrows over the two pillars for sale.
+    /// </summary>
+    static SceneObject Tutorial(Scene s, GameWorld w)
+    {
+        var root = s.Create("ObuchGuidance");
+        var f = w.Factory;
+        var wall = w.Walls[1];
+        var wallTop = wall.Root.Transform.Position + new Vector3(0, 5.2f, -1.2f);
+        f.Obuch2.Transform.Position = wallTop;
+        f.Obuch1.Transform.SetParent(root.Transform);
+        f.Obuch2.Transform.SetParent(root.Transform);
+        Caption(s, f.Obuch1, "Pick up bricks");
+        Caption(s, f.Obuch2, "Build the wall");
+        wall.WC.ObuchBool = true;
+        wall.WC.ObuchObject1 = f.Obuch2;
+        var p0 = w.Pillars[0].Root.Transform.Position;
+        var p5 = w.Pillars[w.Pillars.Length - 1].Root.Transform.Position;
+        wall.WC.Obj_1 = Content.Build.GuideArrow(s, root.Transform, "Obuch_Pillar_1", p0 + new Vector3(0, 6.5f, 0), "Pay for the pillar").Hidden();
+        wall.WC.Obj_2 = Content.Build.GuideArrow(s, root.Transform, "Obuch_Pillar_2", p5 + new Vector3(0, 6.5f, 0), "Pay for the pillar").Hidden();
+        return root;
+    }
+
+    static void Caption(Scene s, SceneObject arrow, string text)
+    {
+        var l = Content.Build.Label(s, "Caption", arrow.GetChild(0).Transform, new Vector3(0, 1.6f, 0), text, 0.75f, Palette.Gold);
+        l.Outline = new Color(0.1f, 0.06f, 0f, 0.9f);
+    }
+
     public static GameWorld Build(Scene s, GameApp app)
     {
         var w = new GameWorld();
@@ -109,7 +140,7 @@ public static class GameScene
         gc.EnemySpawner_Box = w.Spawners.ToArray();
         gc.EnemySpawner_Box_Obuch = System.Array.Empty<EnemySpawner>();
         gc.ArtBox = System.Array.Empty<SceneObject>();
-        gc.ObuchObjl = s.Create("ObuchGuidance");
+        gc.ObuchObjl = Tutorial(s, w);
 
         player.BuildCleaners(s, new Vector3(0, 0, 26f), new Vector2(96f, 120f));
 

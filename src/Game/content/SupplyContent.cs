@@ -147,8 +147,8 @@ public static class SupplyContent
         Build.BoxTrigger(root, new Vector3(3.8f, 3f, 3.8f), new Vector3(PalletX, 1.5f, 0));
 
         // Children 7 and 8: tutorial arrows.
-        rig.Obuch1 = Arrow(s, rt, "Obuch_Factory", new Vector3(PalletX, 3.2f, 0));
-        rig.Obuch2 = Arrow(s, rt, "Obuch_Factory_Next", new Vector3(PalletX + 2.5f, 3.2f, 0)).Hidden();
+        rig.Obuch1 = Build.GuideArrow(s, rt, "Obuch_Factory", new Vector3(PalletX, 3.2f, 0));
+        rig.Obuch2 = Build.GuideArrow(s, rt, "Obuch_Factory_Next", new Vector3(PalletX + 2.5f, 3.2f, 0)).Hidden();
         if (hintAt is { } h) rig.Obuch2.Transform.Position = h;
 
         var fc = root.AddComponent<FactoryController>();
@@ -284,22 +284,6 @@ public static class SupplyContent
         flight.MyTransform = root.Transform;
         flight.Y_Transform = body.Transform;
         return root;
-    }
-
-    /// <summary>A gold arrow pointing down, bobbing.</summary>
-    static SceneObject Arrow(Scene s, Transform parent, string name, Vector3 pos)
-    {
-        var o = Build.Node(s, name, parent, pos);
-        var bob = Build.Node(s, "Bob", o.Transform);
-        Build.Prim(s, "Tip", bob.Transform, PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.7f, 0.8f, 0.7f), Palette.Gold, 0.3f, 0.5f).Rotated(180, 0, 0);
-        Build.Prim(s, "Shaft", bob.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.7f, 0), new Vector3(0.28f, 0.7f, 0.28f), Palette.Gold, 0.3f, 0.5f);
-        var a = o.AddComponent<Animator>();
-        var c = new AnimatorController { Name = "Arrow" };
-        var clip = new AnimationClip("Bob", 1f, true);
-        clip.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Position = new[] { (0f, Vector3.Zero), (0.5f, new Vector3(0, 0.4f, 0)), (1f, Vector3.Zero) } });
-        c.AddState(clip);
-        a.Controller = c;
-        return o;
     }
 
     // ---- worker looks ----
