@@ -237,10 +237,11 @@ public class WindowHostTests
 
         var timings = default(FrameTimings);
         PixelRect textRect;
-        using (var window = new WindowHost(headless.Runtime, headless.Loop, "Brickhold smoke test", W, H, antialias: false))
+        using (var window = new WindowHost(headless.Runtime, headless.Loop, "Brickhold smoke test", W, H))
         {
             while (headless.Clock.FrameTime < 1.0) Assert.True(window.Frame());
             timings = window.BenchFrames(30);
+            output.WriteLine($"renderer: {window.Renderer ?? "unknown"}, antialiased: {window.Antialiased}");
             Assert.True(window.Screenshot(path));
             textRect = title.ScreenRect;
         }

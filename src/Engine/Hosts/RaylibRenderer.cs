@@ -329,26 +329,50 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (ShadowOpacity <= 0) return;
         // Row-vector matrix: rows 1..3 are the unit shape's axes in the world, row 4 its centre.
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
         var center = m.Translation;
-        float halfHeight = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
-        float above = center.Y - halfHeight - GroundHeight;
+        float height = MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
+        float above = center.Y - height / 2 - GroundHeight;
         if (above < -0.05f || above > 12f) return;
         if (above < 0) above = 0;
-        float rx = MathF.Sqrt(m.M11 * m.M11 + m.M13 * m.M13), rz = MathF.Sqrt(m.M31 * m.M31 + m.M33 * m.M33);
-        float size = MathF.Max(rx, rz) * 1.1f / (1f + 0.25f * above);
-        if (size < 0.05f) return;
+        // Flat things lying on the ground (pads, decals) cast nothing worth a blob.
+        if (above < 0.05f && height < 0.15f) return;
+        // The blob follows the footprint: the box's extents along its longest ground axis and across it.
+        var pa = new Vector2(ax.X, ax.Z);
+        var pb = new Vector2(ay.X, ay.Z);
+        var pc = new Vector2(az.X, az.Z);
+        var longest = pa.LengthSquared() >= pb.LengthSquared() ? pa : pb;
+        if (pc.LengthSquared() > longest.LengthSquared()) longest = pc;
+        if (longest.LengthSquared() < 1e-8f) return;
+        var u = Vector2.Normalize(longest);
+        var v = new Vector2(-u.Y, u.X);
+        float lenU = MathF.Abs(Vector2.Dot(pa, u)) + MathF.Abs(Vector2.Dot(pb, u)) + MathF.Abs(Vector2.Dot(pc, u));
+        float lenV = MathF.Abs(Vector2.Dot(pa, v)) + MathF.Abs(Vector2.Dot(pb, v)) + MathF.Abs(Vector2.Dot(pc, v));
+        float k = 1.15f / (1f + 0.25f * above);
+        lenU *= k; lenV *= k;
+        if (lenU < 0.05f) return;
         float alpha = ShadowOpacity * (1f - above / 12f);
-        var t = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(center.X, GroundHeight + 0.02f, center.Z);
+        var t = new Matrix4x4(
+            u.X * lenU, 0, u.Y * lenU, 0,
+            0, 1, 0, 0,
+            v.X * lenV, 0, v.Y * lenV, 0,
+            center.X, GroundHeight + 0.02f, center.Z, 1);
         shadows.Add(Pack(t, new Color(0, 0, 0, alpha), 0, 0, true));
     }
 
     void DrawShadows()
     {
         if (shadows.Count == 0) return;
-        Rlgl.DisableDepthMask();
+        // All blobs lie in one plane. Writing depth and passing only strictly nearer fragments
+        // lets the first blob at a pixel win, so overlapping blobs do not darken each other.
+        bool exclusive = RaylibPlatform.SetDepthLess(true);
+        if (!exclusive) Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* items = shadows.Items) Rl.DrawMeshInstanced(shadows.Mesh, material, items, shadows.Count);
         Rlgl.EnableBackfaceCulling();
+        if (exclusive) RaylibPlatform.SetDepthLess(false);
         Rlgl.EnableDepthMask();
     }
 

@@ -51,7 +51,8 @@ public sealed class WindowHost : IDisposable
     };
 
     /// <summary>Opens the window. Check <see cref="DisplayAvailable"/> first: without a display this throws.</summary>
-    public WindowHost(Runtime runtime, GameLoop loop, string title = "Brickhold", int width = 1280, int height = 720, bool antialias = true, bool vsync = true)
+    /// <param name="antialias">4× multisampling; by default on unless GL is likely drawn in software, where it would double the frame time.</param>
+    public WindowHost(Runtime runtime, GameLoop loop, string title = "Brickhold", int width = 1280, int height = 720, bool? antialias = null, bool vsync = true)
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Loop = loop ?? throw new ArgumentNullException(nameof(loop));
@@ -59,7 +60,8 @@ public sealed class WindowHost : IDisposable
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        Antialiased = antialias ?? !RaylibPlatform.LikelySoftwareGL();
+        if (Antialiased) flags |= ConfigFlags.Msaa4xHint;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(320, width), Math.Max(240, height), title ?? "");
@@ -70,8 +72,14 @@ public sealed class WindowHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         try { renderer = new RaylibRenderer(); }
         catch { Rl.CloseWindow(); windowOpen = false; throw; }
+        Renderer = RaylibPlatform.GlRenderer();
         UpdateScreenSize();
     }
+
+    /// <summary>Whether multisampling was asked for when the window was created.</summary>
+    public bool Antialiased { get; }
+    /// <summary>The GL renderer's name where the system tells it (null otherwise).</summary>
+    public string Renderer { get; }
 
     /// <summary>False on Linux when neither an X11 nor a Wayland display is set; the window would not open.</summary>
     public static bool DisplayAvailable()
@@ -254,6 +262,10 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Closing is the last pause: behaviours get to save before the window goes.
+        Runtime.MakeCurrent();
+        try { Runtime.SetPaused(true); }
+        catch (ObjectDisposedException) { }
         renderer.Dispose();
         Rl.CloseWindow();
         windowOpen = false;

@@ -1,0 +1,85 @@
+using System;
+using System.Runtime.InteropServices;
+
+namespace Brickhold.Engine;
+
+/// <summary>
+/// Small probes of the desktop below the window. Multisampling is cheap on a GPU but roughly
+/// doubles the frame time of a software rasteriser (a virtual X server, a machine without GPU
+/// drivers), so the host asks before it creates the window.
+/// </summary>
+internal static class RaylibPlatform
+{
+    /// <summary>
+    /// True when GL will almost surely be drawn in software: forced by LIBGL_ALWAYS_SOFTWARE, or an
+    /// X server without direct rendering (no DRI2/DRI3 extension: Xvfb, a VM without drivers).
+    /// False wherever it cannot tell (other systems, Wayland, no X library).
+    /// </summary>
+    public static bool LikelySoftwareGL()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is string forced && forced != "" && forced != "0") return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            var dpy = XOpenDisplay(IntPtr.Zero);
+            if (dpy == IntPtr.Zero) return false;
+            try { return !HasExtension(dpy, "DRI3") && !HasExtension(dpy, "DRI2"); }
+            finally { XCloseDisplay(dpy); }
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
+    static bool HasExtension(IntPtr dpy, string name) => XQueryExtension(dpy, name, out _, out _, out _) != 0;
+
+    /// <summary>The GL renderer's name (for the log), or null where it cannot be asked.</summary>
+    public static string GlRenderer()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var p = glGetString(GL_RENDERER);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(p);
+        }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
+    }
+
+    const uint GL_RENDERER = 0x1F01, GL_LESS = 0x0201, GL_LEQUAL = 0x0203;
+
+    static bool depthResolved;
+    static unsafe delegate* unmanaged<uint, void> depthFunc;
+
+    /// <summary>
+    /// Switches the depth comparison between "less" and the library's usual "less or equal".
+    /// The library has no call for it, so it goes to the system GL directly; false (and nothing
+    /// changed) where that is not found.
+    /// </summary>
+    public static unsafe bool SetDepthLess(bool less)
+    {
+        if (!depthResolved)
+        {
+            depthResolved = true;
+            if (TryGetGl("glDepthFunc", out var fn)) depthFunc = (delegate* unmanaged<uint, void>)fn;
+        }
+        if (depthFunc == null) return false;
+        depthFunc(less ? GL_LESS : GL_LEQUAL);
+        return true;
+    }
+
+    static bool TryGetGl(string name, out IntPtr fn)
+    {
+        fn = IntPtr.Zero;
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        return NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out fn);
+    }
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
+    static extern int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+    [DllImport("libGL.so.1")] static extern IntPtr glGetString(uint name);
+}
