@@ -97,7 +97,7 @@ public static class Motion
 public static class Fixtures
 {
     public const float WalkerRadius = 0.4f, WalkerHeight = 2f, SenseRadius = 1.5f;
-    public const float BoxSize = 1f, TriggerRadius = 0.5f, BulletRadius = 0.15f;
+    public const float BoxSize = 1f, TriggerRadius = 0.5f, BulletRadius = 0.15f, WalkClearance = 0.05f;
 
     /// <summary>
     /// <paramref name="n"/> objects in groups of ten: a root with nine plain children. Every root has
@@ -220,8 +220,9 @@ public static class Fixtures
         {
             var o = s.Create("Enemy" + i);
             o.Tag = "Enemy";
-            var a = new Vector3(-27f + (i % 20) * 2.8f, 0, 40f + (i / 20) * 3f);
-            var bpt = new Vector3(a.X, 0, 12f);
+            // Walkers hover a hair above the ground, as the game's walking bodies do, so they never rub on it.
+            var a = new Vector3(-27f + (i % 20) * 2.8f, WalkClearance, 40f + (i / 20) * 3f);
+            var bpt = new Vector3(a.X, WalkClearance, 12f);
             o.Transform.LocalPosition = a;
             var rb = o.AddComponent<Rigidbody>();
             rb.UseGravity = false;

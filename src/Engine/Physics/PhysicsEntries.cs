@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Jitter2.Collision;
@@ -7,35 +8,60 @@ using Jitter2.LinearMath;
 
 namespace Brickhold.Engine;
 
+/// <summary>The primitive under a collider's shape, for the exact overlap tests that need no support-map iteration.</summary>
+enum Primitive : byte { Box, Sphere, Capsule }
+
 /// <summary>A Jitter shape that knows the collider it was built for, so tree hits resolve without a lookup.</summary>
 interface IColliderShape
 {
     ColliderEntry Entry { get; }
+    Primitive Kind { get; }
+    /// <summary>Box: half extents. Sphere: (radius, 0, 0). Capsule: (radius, half the straight section, 0).</summary>
+    Vector3 Dims { get; }
+    /// <summary>Where the primitive's centre sits in body space.</summary>
+    Vector3 Offset { get; }
 }
 
 sealed class BoxProxy : BoxShape, IColliderShape
 {
     public ColliderEntry Entry { get; }
-    public BoxProxy(ColliderEntry entry, JVector size) : base(size) { Entry = entry; }
+    public Primitive Kind => Primitive.Box;
+    public Vector3 Dims { get; }
+    public Vector3 Offset => Vector3.Zero;
+    public BoxProxy(ColliderEntry entry, JVector size) : base(size) { Entry = entry; Dims = (Vector3)size * 0.5f; }
 }
 
 sealed class SphereProxy : SphereShape, IColliderShape
 {
     public ColliderEntry Entry { get; }
-    public SphereProxy(ColliderEntry entry, float radius) : base(radius) { Entry = entry; }
+    public Primitive Kind => Primitive.Sphere;
+    public Vector3 Dims { get; }
+    public Vector3 Offset => Vector3.Zero;
+    public SphereProxy(ColliderEntry entry, float radius) : base(radius) { Entry = entry; Dims = new Vector3(radius, 0, 0); }
 }
 
 sealed class CapsuleProxy : CapsuleShape, IColliderShape
 {
     public ColliderEntry Entry { get; }
-    public CapsuleProxy(ColliderEntry entry, float radius, float length) : base(radius, length) { Entry = entry; }
+    public Primitive Kind => Primitive.Capsule;
+    public Vector3 Dims { get; }
+    public Vector3 Offset => Vector3.Zero;
+    public CapsuleProxy(ColliderEntry entry, float radius, float length) : base(radius, length) { Entry = entry; Dims = new Vector3(radius, length * 0.5f, 0); }
 }
 
 /// <summary>A collider whose Center is not the body origin.</summary>
 sealed class OffsetProxy : TransformedShape, IColliderShape
 {
     public ColliderEntry Entry { get; }
-    public OffsetProxy(ColliderEntry entry, RigidBodyShape inner, JVector offset) : base(inner, offset) { Entry = entry; }
+    public Primitive Kind { get; }
+    public Vector3 Dims { get; }
+    public Vector3 Offset { get; }
+    public OffsetProxy(ColliderEntry entry, RigidBodyShape inner, JVector offset) : base(inner, offset)
+    {
+        Entry = entry;
+        var i = (IColliderShape)inner;
+        Kind = i.Kind; Dims = i.Dims; Offset = offset;
+    }
 }
 
 /// <summary>Bridge state of one collider. Lives as long as the collider; Shape is null while it is out of the world.</summary>
@@ -63,6 +89,10 @@ sealed class ColliderEntry
     // The transform pose the own body was last placed at.
     public Vector3 Pos;
     public Quaternion Rot;
+    /// <summary>The own body is kinematic and moved by velocity (a trigger); otherwise it is static and placed.</summary>
+    public bool Mobile;
+    /// <summary>In this step's settle list: its body must end the step exactly at Pos / Rot.</summary>
+    public bool Settling;
 
     public ColliderEntry(Collider collider, int order) { Collider = collider; Order = order; }
 }
@@ -104,24 +134,27 @@ sealed class ContactFilter : IBroadPhaseFilter
 }
 
 /// <summary>An overlapping trigger pair, A registered before B, with the generations it was seen at.</summary>
-readonly struct TriggerPair
+readonly struct TriggerPair : IComparable<TriggerPair>
 {
     public readonly ColliderEntry A, B;
     public readonly int GenA, GenB;
+    // Registration orders packed (both are non-negative), so ordering is one comparison in the common case.
+    readonly long orders;
 
     public TriggerPair(ColliderEntry a, ColliderEntry b)
     {
         if (a.Order > b.Order) (a, b) = (b, a);
         A = a; B = b; GenA = a.Generation; GenB = b.Generation;
+        orders = ((long)a.Order << 32) | (uint)b.Order;
     }
 
     public static int Compare(in TriggerPair x, in TriggerPair y)
     {
-        int c = x.A.Order.CompareTo(y.A.Order);
-        if (c != 0) return c;
-        c = x.B.Order.CompareTo(y.B.Order);
+        int c = x.orders.CompareTo(y.orders);
         if (c != 0) return c;
         c = x.GenA.CompareTo(y.GenA);
         return c != 0 ? c : x.GenB.CompareTo(y.GenB);
     }
+
+    public int CompareTo(TriggerPair other) => Compare(this, other);
 }

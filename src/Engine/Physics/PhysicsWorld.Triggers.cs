@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Brickhold.Engine;
@@ -12,8 +14,6 @@ public sealed partial class PhysicsWorld
     // Pairs of the last dispatched step and of the step just taken, both sorted; swapped after each dispatch.
     List<TriggerPair> previous = new List<TriggerPair>(64);
     List<TriggerPair> current = new List<TriggerPair>(64);
-    // A cached delegate over a span: List.Sort with a comparer would wrap it in a new delegate every call.
-    static readonly Comparison<TriggerPair> pairOrder = static (x, y) => TriggerPair.Compare(x, y);
     readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> overlapAction;
 
     enum TriggerEvent { Enter, Stay, Exit }
@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld
     {
         current.Clear();
         world.DynamicTree.EnumerateOverlaps(overlapAction, false);
-        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort(pairOrder);
+        // The pair's own IComparable: sorted without a delegate call per comparison, and without allocating.
+        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort();
     }
 
     void OnOverlap(IDynamicTreeProxy a, IDynamicTreeProxy b)
@@ -40,10 +41,48 @@ public sealed partial class PhysicsWorld
         var sa = (RigidBodyShape)a; var sb = (RigidBodyShape)b;
         var ba = sa.RigidBody; var bb = sb.RigidBody;
         if (ba == null || bb == null) return;
-        JQuaternion qa = ba.Orientation, qb = bb.Orientation;
-        JVector xa = ba.Position, xb = bb.Position;
-        if (!NarrowPhase.Overlap(sa, sb, qa, qb, xa, xb)) return;
+        if (!Overlaps(pa, pb, sa, sb, ba, bb)) return;
         current.Add(new TriggerPair(ea, eb));
+    }
+
+    /// <summary>
+    /// Exact overlap of two convex collider shapes. A sphere against a sphere, box or capsule is
+    /// answered in closed form (touching counts); other pairs go through Jitter's support-map test.
+    /// </summary>
+    static bool Overlaps(IColliderShape pa, IColliderShape pb, RigidBodyShape sa, RigidBodyShape sb, RigidBody ba, RigidBody bb)
+    {
+        if (pb.Kind == Primitive.Sphere && pa.Kind != Primitive.Sphere)
+        {
+            (pa, pb) = (pb, pa);
+            (ba, bb) = (bb, ba);
+        }
+        if (pa.Kind == Primitive.Sphere)
+        {
+            Quaternion qa = ba.Orientation, qb = bb.Orientation;
+            Vector3 ca = (Vector3)ba.Position + Vector3.Transform(pa.Offset, qa);
+            Vector3 cb = (Vector3)bb.Position + Vector3.Transform(pb.Offset, qb);
+            float r = pa.Dims.X;
+            if (pb.Kind == Primitive.Sphere)
+            {
+                float rr = r + pb.Dims.X;
+                return Vector3.DistanceSquared(ca, cb) <= rr * rr;
+            }
+            // The sphere's centre in the other primitive's frame.
+            var local = Vector3.Transform(ca - cb, Quaternion.Conjugate(qb));
+            var d = pb.Dims;
+            if (pb.Kind == Primitive.Box)
+            {
+                var nearest = Vector3.Clamp(local, -d, d);
+                return Vector3.DistanceSquared(local, nearest) <= r * r;
+            }
+            // Capsule: distance to its axis segment along local Y.
+            var onAxis = new Vector3(0, Math.Clamp(local.Y, -d.Y, d.Y), 0);
+            float rc = r + d.X;
+            return Vector3.DistanceSquared(local, onAxis) <= rc * rc;
+        }
+        JQuaternion ja = ba.Orientation, jb = bb.Orientation;
+        JVector xa = ba.Position, xb = bb.Position;
+        return NarrowPhase.Overlap(sa, sb, ja, jb, xa, xb);
     }
 
     /// <summary>

@@ -12,9 +12,11 @@ namespace Brickhold.Engine;
 /// <summary>
 /// The bridge between scene colliders and one Jitter2 world, stepped single-threaded.
 /// A collider on an object with a Rigidbody is a shape of that Rigidbody's body; any other collider
-/// is its own static body that follows its transform (placed before each step and again after
-/// bodies have written their poses back). Triggers never push; their overlaps are collected after
-/// each step and delivered by <see cref="DispatchTriggers"/> on the calling thread.
+/// is its own body that follows its transform (placed before each step and again after bodies
+/// have written their poses back): static for a solid collider, an always-awake kinematic body for
+/// a trigger (see PhysicsWorld.Mobile.cs). Only colliders whose transform changed are re-placed.
+/// Triggers never push; their overlaps are collected after each step and delivered by
+/// <see cref="DispatchTriggers"/> on the calling thread.
 /// The Jitter world is created on first use, so scenes without colliders cost nothing.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
@@ -180,6 +182,8 @@ public sealed partial class PhysicsWorld : IDisposable
             body.AddShape(e.Shape, MassInertiaUpdateMode.Preserve);
             e.OwnBody = body;
             e.Pos = pos; e.Rot = rot;
+            e.Mobile = false;
+            if (e.IsTrigger) SetMobile(e, true);
         }
     }
 
@@ -338,7 +342,7 @@ public sealed partial class PhysicsWorld : IDisposable
         current.Clear();
         if (world == null || disposed) return;
 
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], dt);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
 
         world.Step(dt, false);
@@ -352,12 +356,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 var e = colliders[i];
                 if (e.OwnBody != null && e.Group != null) Follow(e);
             }
+        SettleMobiles();
 
         CollectTriggerPairs();
     }
 
     /// <summary>Picks up Enabled, IsTrigger, size and scale changes, and places an own body at its transform.</summary>
-    void SyncCollider(ColliderEntry e)
+    void SyncCollider(ColliderEntry e, float dt)
     {
         var c = e.Collider;
         bool want = c.Enabled && c.owner.activeNotified;
@@ -375,6 +380,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var body = e.OwnBody;
         if (body == null) return;
+        if (e.IsTrigger != e.Mobile) SetMobile(e, e.IsTrigger);
+        if (e.Mobile) { DriveMobile(e, pos, rot, dt); return; }
         if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
         if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
     }
@@ -383,6 +390,7 @@ public sealed partial class PhysicsWorld : IDisposable
     void Follow(ColliderEntry e)
     {
         GetWorldPose(e.Collider.Transform, out var pos, out var rot, out _);
+        if (e.Mobile) { FollowMobile(e, pos, rot); return; }
         var body = e.OwnBody;
         if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
         if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
@@ -450,6 +458,7 @@ public sealed partial class PhysicsWorld : IDisposable
         bodies.Clear();
         previous.Clear();
         current.Clear();
+        settling.Clear();
         world?.Dispose();
         world = null;
     }
