@@ -267,6 +267,8 @@ public class WindowHostTests
             // The red cube sits at the centre of the view; the blue one at +X must be on the right.
             var centre = Rl.GetImageColor(img, W / 2, H / 2 + 20);
             Assert.True(centre.R > centre.G + 40 && centre.R > centre.B + 40, $"no red cube at the centre: {centre.R},{centre.G},{centre.B}");
+            // The faces towards the camera are sunlit; culled the wrong way round, only the dark far side would show.
+            Assert.True(centre.R > 140, $"the red cube shows its unlit far side (face culling reversed?): {centre.R}");
             long blueX = 0, blueN = 0;
             for (int y = 0; y < H; y += 4)
                 for (int x = 0; x < W; x += 4)

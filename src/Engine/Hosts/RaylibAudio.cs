@@ -23,7 +23,8 @@ public sealed unsafe class RaylibAudio : IAudio
     }
 
     readonly Dictionary<string, Entry> sounds = new Dictionary<string, Entry>(StringComparer.Ordinal);
-    bool opened, disposed;
+    readonly bool opened;
+    bool disposed;
 
     public RaylibAudio()
     {
@@ -93,7 +94,8 @@ public sealed unsafe class RaylibAudio : IAudio
             }
         }
         sounds.Clear();
-        if (opened) Rl.CloseAudioDevice();
+        // A device that never came up was already released by the library.
+        if (opened && Available) Rl.CloseAudioDevice();
         Available = false;
     }
 }

@@ -99,7 +99,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames until the window closes, the game quits or the exit time is reached.</summary>
     public void Run()
     {
-        Rl.SetTargetFPS(0);
+        // A frame cap at the display's rate keeps the loop from spinning where vsync has no effect.
+        int hz = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        Rl.SetTargetFPS(hz > 0 ? hz : 60);
         while (Frame()) { }
     }
 
@@ -177,12 +179,14 @@ public sealed class WindowHost : IDisposable
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames as fast as the display allows and reports their times.
-    /// With vsync on a real display the times are capped below by the refresh interval.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames (game and drawing) uncapped and reports their times.</summary>
     public FrameTimings BenchFrames(int frames)
     {
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "at least one frame");
+        // Uncapped and without vsync for the measurement, so the times are the work of a frame.
         Rl.SetTargetFPS(0);
+        bool vsync = Rl.IsWindowState(ConfigFlags.VSyncHint);
+        if (vsync) Rl.ClearWindowState(ConfigFlags.VSyncHint);
         var times = new double[frames];
         var sw = new Stopwatch();
         int done = 0;
@@ -192,6 +196,7 @@ public sealed class WindowHost : IDisposable
             if (!Frame()) break;
             times[done] = sw.Elapsed.TotalMilliseconds;
         }
+        if (vsync) Rl.SetWindowState(ConfigFlags.VSyncHint);
         return Timings(times, done);
     }
 
