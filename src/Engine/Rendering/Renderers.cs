@@ -19,7 +19,9 @@ public sealed class Material
 }
 
 /// <summary>Draws a lit primitive, unit-sized (cube 1×1×1, sphere diameter 1, cylinder/capsule/cone 1 wide and 1 high along Y,
-/// plane 1×1 in XZ), scaled by the transform and by <see cref="Size"/>, offset by <see cref="Offset"/>.</summary>
+/// plane 1×1 in XZ facing up), centred on the object (a cone has its tip up), scaled by <see cref="Size"/>, then offset by
+/// <see cref="Offset"/> in the object's local space, then placed by the transform. A capsule keeps round ends however it
+/// is stretched; renderers with CastShadow get a soft blob on the ground below them.</summary>
 public sealed class MeshRenderer : Component
 {
     public PrimitiveShape Shape = PrimitiveShape.Cube;
