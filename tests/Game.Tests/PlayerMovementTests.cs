@@ -44,7 +44,7 @@ public class PlayerJoystickTests
         Assert.Equal(Vector2.Zero, rig.PC.Deflection);
         Assert.Equal(Vector2.Zero, Knob(rig).AnchoredPosition);
         Assert.NotEqual(rest, Bg(rig).AnchoredPosition);
-        Assert.Equal(new Vector2(0, 170), Bg(rig).AnchoredPosition);
+        Assert.Equal(PlayerContent.JoystickRest, Bg(rig).AnchoredPosition);
         Assert.False(rig.PC.Steering);
         Assert.False(rig.PC.PlayerAnimator.GetBool("Moove"));
     }
@@ -76,7 +76,7 @@ public class PlayerJoystickTests
 
         host.PointerUp(Press);
         host.Frame();
-        Assert.Equal(new Vector2(0, 170), Bg(rig).AnchoredPosition);
+        Assert.Equal(PlayerContent.JoystickRest, Bg(rig).AnchoredPosition);
     }
 
     [Theory]

@@ -31,14 +31,15 @@ public static class GameScene
     // close the flank walls; the inner four stand from the start.
         const int OuterPillarCost = 40;
 
-    // The view: high and far enough to see the wall line and the factory while walking the yard.
-    const float CameraDistance = 23f, CameraPitch = 50f, CameraFov = 52f;
+    // The view: looking at a point ahead of the character (north, where enemies come from), high
+    // and far enough to see the wall line, the field beyond it and the factory while in the yard.
+    const float CameraDistance = 25f, CameraPitch = 44f, CameraFov = 50f, CameraLead = 7f;
 
     static void FrameCamera(PlayerRig player)
     {
         float rad = CameraPitch * System.MathF.PI / 180f;
         var cam = player.Camera.Transform;
-        cam.LocalPosition = new Vector3(0, CameraDistance * System.MathF.Sin(rad), -CameraDistance * System.MathF.Cos(rad));
+        cam.LocalPosition = new Vector3(0, CameraDistance * System.MathF.Sin(rad) - Battlefield.PlayerStart.Y, CameraLead - CameraDistance * System.MathF.Cos(rad));
         cam.LocalRotation = Euler.ToQuaternion(CameraPitch, 0, 0);
         player.Camera.FieldOfView = CameraFov;
     }
@@ -73,6 +74,19 @@ public static class GameScene
         var l = Content.Build.Label(s, "Caption", arrow.GetChild(0).Transform, new Vector3(0, 1.6f, 0), text, 0.75f, Palette.Gold);
         l.Outline = new Color(0.1f, 0.06f, 0f, 0.9f);
     }
+
+    readonly record struct SpawnPath(Vector3 Gate, Vector3 First, Vector3 Second);
+
+    // Left and right paths aim at the flank walls (open gaps until their outer pillars are bought),
+    // the middle one at the wall right of the gate.
+    static readonly SpawnPath[] SpawnerPaths =
+    {
+        new SpawnPath(new Vector3(-21f, 0, 68f), new Vector3(-17f, 0, 34f), new Vector3(-10f, 0, 0f)),
+        new SpawnPath(new Vector3(0f, 0, 74f), new Vector3(-2f, 0, 36f), new Vector3(7f, 0, 0f)),
+        new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(18f, 0, 34f), new Vector3(15f, 0, 0f)),
+    };
+    // The tutorial's enemies come straight at the tutorial wall.
+    static readonly SpawnPath TutorialPath = new SpawnPath(new Vector3(-8f, 0, 70f), new Vector3(-8f, 0, 34f), new Vector3(-8f, 0, 0f));
 
     public static GameWorld Build(Scene s, GameApp app)
     {
@@ -115,6 +129,16 @@ public static class GameScene
         w.Walls = walls.ToArray();
         ConstructionContent.Wire(gc, pillars, w.Walls);
 
+        // Enemies: the two templates and three spawn gates in the north. Each path's first waypoint
+        // lies well out in the field; the second inside the base, so the path crosses a wall.
+        var enemies = EnemyContent.Create(s);
+        enemies.Connect(gc, player.PC, player.PT, player.PlayerObject.Transform);
+        for (int i = 0; i < SpawnerPaths.Length; i++)
+        {
+            var p = SpawnerPaths[i];
+            w.Spawners.Add(EnemyContent.Spawner(s, "EnemySpawner_" + (i + 1), p.Gate, 180f, p.First, p.Second, enemies, gc));
+        }
+
         // Level layouts: index 0 unused, 1 hidden (the tutorial has its own), 2..16 their own.
         var layouts = new SceneObject[Levels.LayoutCount];
         var layoutHolder = s.Create("LevelLayouts");
@@ -130,11 +154,17 @@ public static class GameScene
             layouts[i] = l;
         }
         gc.Lvl_Box = layouts;
+        // The tutorial layout carries its own spawner, which starts itself when the layout is shown.
         var tutorial = s.Create("Wave_Obuch", layoutHolder.Transform);
         var twc = tutorial.AddComponent<WaweController>();
+        var tutorialSpawner = EnemyContent.Spawner(s, "EnemySpawner_Obuch", TutorialPath.Gate, 180f, TutorialPath.First, TutorialPath.Second,
+            enemies, gc, tutorial.Transform, tutorial: true);
         twc.GC = gc; twc.Bullet = player.BulletTemplate;
-        twc.EnemySpawner_Box = System.Array.Empty<EnemySpawner>();
+        twc.EnemySpawner_Box = new[] { tutorialSpawner };
         Levels.Apply(twc, Levels.Curve[1]);
+        var link = tutorial.AddComponent<TutorialSpawnerLink>();
+        link.GC = gc;
+        link.Spawners = new[] { tutorialSpawner };
         tutorial.SetActive(false);
         gc.Wave_Obuch = tutorial;
         gc.EnemySpawner_Box = w.Spawners.ToArray();

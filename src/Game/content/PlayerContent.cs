@@ -62,6 +62,9 @@ public static class PlayerContent
     // World height of the HP bar: with the bar 7.63 units towards the camera this draws it just above the head.
     public const float HpBarHeight = 9.5f;
     public const int BagSlots = 10;
+    /// <summary>The joystick's size and its rest place from the lower left corner (canvas units).</summary>
+    public const float JoystickSize = 220f;
+    public static readonly Vector2 JoystickRest = new Vector2(160, 160);
     // Flying brick: glide a tenth of the way per step, arc up 0.15 per step falling by 0.03: lands in ~12 steps.
     public const float BrickGlide = 0.1f, BrickLaunch = 0.15f, BrickGravity = 0.03f, BrickTurn = 20f;
     public const float WalkHeight = 1.5f;
@@ -188,9 +191,10 @@ public static class PlayerContent
         tr.AnchorMin = Vector2.Zero; tr.AnchorMax = Vector2.One; tr.SizeDelta = Vector2.Zero; tr.RaycastTarget = true;
         var bg = s.Create("JoystickBG", touch.Transform);
         var bgr = bg.AddComponent<RectTransform>();
-        bgr.AnchorMin = bgr.AnchorMax = new Vector2(0.5f, 0f);
-        bgr.SizeDelta = new Vector2(220, 220);
-        bgr.AnchoredPosition = new Vector2(0, 170);
+        // At rest the joystick waits in the lower left corner, clear of the character.
+        bgr.AnchorMin = bgr.AnchorMax = new Vector2(0f, 0f);
+        bgr.SizeDelta = new Vector2(JoystickSize, JoystickSize);
+        bgr.AnchoredPosition = JoystickRest;
         var bgImg = bg.AddComponent<UIImage>();
         bgImg.Circle = true; bgImg.Color = new Color(1f, 1f, 1f, 0.22f);
         var knob = s.Create("Joystick", bg.Transform);
