@@ -6,29 +6,103 @@ using System.Text;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using TextureFilter = Raylib_cs.TextureFilter;
 
 namespace Brickhold.Engine;
 
 /// <summary>
-/// Text drawing over the library's built-in font. The binding's string overloads marshal a new
+/// Text drawing with a TrueType font when the machine has one (see <see cref="FontCandidates"/>),
+/// otherwise the library's built-in pixel font. The binding's string overloads marshal a new
 /// native buffer on every call, so each distinct string is encoded once and its buffer kept.
+/// Measuring and drawing go through the same font, size and spacing, so laid-out text fits.
 /// </summary>
 internal sealed unsafe class RaylibText : IDisposable
 {
     // Beyond this many distinct strings the cache is dropped and rebuilt: a counter that changes
     // every frame must not grow it without bound.
     const int MaxEntries = 4096;
+    /// <summary>Glyph height the TrueType atlas is rasterised at; smaller sizes are filtered down through mipmaps.</summary>
+    public const int BaseSize = 72;
+    /// <summary>Environment variable naming a font file to use before the usual places.</summary>
+    public const string FontVariable = "BRICKHOLD_FONT";
+
+    /// <summary>Bold sans-serif fonts in their usual places on Linux, macOS and Windows, in order of preference.</summary>
+    public static readonly string[] FontCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+    };
+
     readonly Dictionary<string, IntPtr> buffers = new Dictionary<string, IntPtr>(StringComparer.Ordinal);
     RlFont font;
-    bool fontReady;
+    bool fontReady, trueType;
+
+    /// <summary>The font file in use, or null for the built-in font (known after the first measure or draw).</summary>
+    public string FontPath { get; private set; }
+
+    /// <summary>
+    /// The first font file that exists: the override (when set), then the candidates in order;
+    /// null when there is none and the built-in font must do.
+    /// </summary>
+    public static string FindFont(string overridePath, IReadOnlyList<string> candidates, Func<string, bool> exists)
+    {
+        if (!string.IsNullOrWhiteSpace(overridePath) && exists(overridePath)) return overridePath;
+        for (int i = 0; i < candidates.Count; i++)
+            if (exists(candidates[i])) return candidates[i];
+        return null;
+    }
 
     RlFont Font
     {
         get
         {
-            if (!fontReady) { font = Rl.GetFontDefault(); fontReady = true; }
+            if (!fontReady) Load();
             return font;
         }
+    }
+
+    // Printable ASCII, Latin-1 and a few typographic marks (dashes, ellipsis, bullet, arrows).
+    static int[] Codepoints()
+    {
+        var list = new List<int>(200);
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212 });
+        return list.ToArray();
+    }
+
+    void Load()
+    {
+        fontReady = true;
+        font = Rl.GetFontDefault();
+        string path = null;
+        try { path = FindFont(Environment.GetEnvironmentVariable(FontVariable), FontCandidates, System.IO.File.Exists); }
+        catch (System.Security.SecurityException) { }
+        if (path == null) return;
+        var cps = Codepoints();
+        RlFont loaded;
+        fixed (int* cp = cps) loaded = Rl.LoadFontEx(Native(path), BaseSize, cp, cps.Length);
+        // A file that is not a font (or one without these glyphs) leaves the built-in font in place.
+        if (!Rl.IsFontValid(loaded) || loaded.GlyphCount <= 0 || loaded.Texture.Id == 0)
+        {
+            if (loaded.Texture.Id != 0) Rl.UnloadFont(loaded);
+            return;
+        }
+        // HUD text is drawn at a third to a half of the atlas size: trilinear filtering over
+        // mipmaps keeps small text smooth instead of shimmering.
+        Rl.GenTextureMipmaps(ref loaded.Texture);
+        Rl.SetTextureFilter(loaded.Texture, loaded.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        font = loaded;
+        trueType = true;
+        FontPath = path;
     }
 
     public sbyte* Native(string text)
@@ -50,13 +124,16 @@ internal sealed unsafe class RaylibText : IDisposable
         new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1),
         new Vector2(-1, 0), new Vector2(1, 0), new Vector2(0, -1), new Vector2(0, 1),
     };
+    static readonly float Diagonal = MathF.Sqrt(0.5f);
 
-    public static float Spacing(float sizePx) => MathF.Max(1f, sizePx / 10f);
+    /// <summary>Extra space between letters: the pixel font needs a font pixel; a TrueType font carries its own.</summary>
+    float Spacing(float sizePx) => trueType ? sizePx * 0.01f : MathF.Max(1f, sizePx / 10f);
 
     public Vector2 Measure(string text, float sizePx)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
-        return Rl.MeasureTextEx(Font, Native(text), sizePx, Spacing(sizePx));
+        var f = Font;
+        return Rl.MeasureTextEx(f, Native(text), sizePx, Spacing(sizePx));
     }
 
     /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/>, ringed by an outline when its alpha is above 0.</summary>
@@ -69,12 +146,27 @@ internal sealed unsafe class RaylibText : IDisposable
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         if (outline.A > 0)
         {
-            // One font pixel (the built-in font is 10 px high) all round keeps the outline on the glyph grid.
-            float o = MathF.Max(1f, MathF.Round(sizePx / 10f));
             var oc = RaylibColors.From(outline);
-            int dirs = sizePx >= 20f ? 8 : 4;
-            for (int i = 0; i < dirs; i++)
-                Rl.DrawTextEx(f, s, topLeft + OutlineDirections[i] * o, sizePx, spacing, oc);
+            if (trueType)
+            {
+                // About a fourteenth of the size all round: a soft, even rim on smooth glyphs.
+                float o = MathF.Max(1f, sizePx / 14f);
+                int dirs = sizePx >= 16f ? 8 : 4;
+                for (int i = 0; i < dirs; i++)
+                {
+                    var d = OutlineDirections[i];
+                    if (i < 4) d *= Diagonal;
+                    Rl.DrawTextEx(f, s, topLeft + d * o, sizePx, spacing, oc);
+                }
+            }
+            else
+            {
+                // One font pixel (the built-in font is 10 px high) all round keeps the outline on the glyph grid.
+                float o = MathF.Max(1f, MathF.Round(sizePx / 10f));
+                int dirs = sizePx >= 20f ? 8 : 4;
+                for (int i = 0; i < dirs; i++)
+                    Rl.DrawTextEx(f, s, topLeft + OutlineDirections[i] * o, sizePx, spacing, oc);
+            }
         }
         Rl.DrawTextEx(f, s, topLeft, sizePx, spacing, RaylibColors.From(color));
     }
@@ -85,7 +177,13 @@ internal sealed unsafe class RaylibText : IDisposable
         buffers.Clear();
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        if (trueType) Rl.UnloadFont(font);
+        trueType = false;
+        fontReady = false;
+    }
 }
 
 internal static class RaylibColors
