@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -18,14 +19,92 @@ public class ArtBuyController : Behaviour
     BoxCollider MyCollider;
     ArtBuyController MyController;
 
-    public override void Start() { }
+    internal const string CostSuffix = "_Cost", OpenSuffix = "_Open";
+    const string PlayerTag = "Player";
+    const string BuyRoutine = "BuildingIE";
+    static readonly WaitSeconds Pace = new WaitSeconds(0.05f);
+    string costKey, openKey;
 
-    public override void OnTriggerEnter(Collider other) { }
+    public override void Start()
+    {
+        MyController = this;
+        MyCollider = GetComponent<BoxCollider>();
+        costKey = SceneObject.Name + CostSuffix;
+        openKey = SceneObject.Name + OpenSuffix;
+        if (Progress.HasKey(openKey))
+        {
+            if (MyCollider) MyCollider.Enabled = false;
+            HidePriceSign();
+            ShowUnlocked();
+        }
+        if (Progress.HasKey(costKey))
+        {
+            Cost = Progress.GetInt(costKey);
+            ShowCost();
+        }
+    }
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == PlayerTag) StartRoutine(BuyRoutine, BuildingIE());
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.Tag == PlayerTag) StopRoutine(BuyRoutine);
+    }
 
     /// <summary>The purchase routine: one payment request every 0.05 s.</summary>
-    IEnumerator BuildingIE() { yield break; }
+    IEnumerator BuildingIE()
+    {
+        while (true)
+        {
+            if (GC) GC.ArtBuyZapros(MyController);
+            yield return Pace;
+        }
+    }
 
-    public void ArtSuccsefullBuy(int New_Cost) { }
+    /// <summary>
+    /// One payment has been taken from the balance. The remaining price is stored before an
+    /// overpayment is handled, so the stored value may be negative; the overpayment goes back.
+    /// </summary>
+    public void ArtSuccsefullBuy(int New_Cost)
+    {
+        Cost -= New_Cost;
+        Progress.SetInt(costKey ?? SceneObject.Name + CostSuffix, Cost);
+        if (Cost < 0)
+        {
+            if (GC) GC.MoneyPlus(-Cost);
+            Cost = 0;
+            Finish();
+        }
+        else if (Cost == 0) Finish();
+        else ShowCost();
+    }
+
+    void Finish()
+    {
+        if (MyCollider) MyCollider.Enabled = false;
+        HidePriceSign();
+        Progress.SetInt(openKey ?? SceneObject.Name + OpenSuffix, 1);
+        ShowUnlocked();
+        StopRoutine(BuyRoutine);
+    }
+
+    void ShowCost()
+    {
+        if (CostText) CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void HidePriceSign()
+    {
+        if (CostText && CostText.SceneObject.Parent) CostText.SceneObject.Parent.SetActive(false);
+    }
+
+    void ShowUnlocked()
+    {
+        if (OpenObject) OpenObject.SetActive(true);
+        if (OpenObject_Trigger) OpenObject_Trigger.SetActive(true);
+        if (OpenObject2) OpenObject2.SetActive(true);
+    }
 }

@@ -16,7 +16,43 @@ public class ArtFiringSC : Behaviour
     public Transform Bullet_Object;             // barrel projectile template
     public Animator MyAnim;                     // bool "Active"; may be none
 
-    public override void Start() { }
+    const string FiringRoutine = "FiringIE";
+    const string ActiveBool = "Active";
+    // The random first delay keeps pieces created together from firing in step.
+    const float FirstDelayMin = 0.5f, FirstDelayMax = 1.1f;
+    WaitSeconds shotWait, realWait;
 
-    IEnumerator FiringIE() { yield break; }
+    public override void Start()
+    {
+        shotWait = new WaitSeconds(ShotCoolDown);
+        realWait = new WaitSeconds(RealCoolDown);
+        StartRoutine(FiringRoutine, FiringIE());
+    }
+
+    IEnumerator FiringIE()
+    {
+        yield return Wait.Seconds(Rng.Range(FirstDelayMin, FirstDelayMax));
+        while (true)
+        {
+            SceneObject projectile = null;
+            if (Bullet_Object && Bullet_Position)
+            {
+                projectile = Instantiate(Bullet_Object.SceneObject);
+                projectile.Transform.Position = Bullet_Position.Position;
+                projectile.Transform.Rotation = Bullet_Position.Rotation;
+            }
+            if (FirePS) FirePS.Play();
+            if (MyAnim) MyAnim.SetBool(ActiveBool, true);
+            if (ShotObjectSC) ShotObjectSC.Cooldown = ShotCoolDown;
+            if (Shot_Object && ShotPosBox != null && ShotPosBox.Length > 0)
+            {
+                var point = ShotPosBox[Rng.Range(0, ShotPosBox.Length)];
+                var shell = Instantiate(Shot_Object);
+                if (point) shell.Transform.Position = point.Position;
+            }
+            yield return shotWait;
+            if (projectile) Destroy(projectile);
+            yield return realWait;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -16,18 +17,77 @@ public class Art_Controller_SC : Behaviour
     public GameController GC;
     public Transform UpgradeBox;                // child i is the level model of level i+1
     public SceneObject MaxButton;
+    /// <summary>Layers whose colliders open and close the menu (no tag is tested).</summary>
+    public int EnterMask = ~0;
 
-    public override void Start() { }
+    string lvlKey;
 
-    public override void OnTriggerEnter(Collider other) { }
+    internal int Level => Lvl;
+    internal int Price => Cost;
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void Start()
+    {
+        MyController = this;
+        lvlKey = SceneObject.Name + StationText.LvlSuffix;
+        if (Progress.HasKey(lvlKey))
+        {
+            Lvl = Math.Clamp(Progress.GetInt(lvlKey), 1, StationText.MaxLvl);
+            StationText.Hide(UpgradeBox, 0);
+            StationText.Show(UpgradeBox, Lvl - 1);
+        }
+    }
 
-    void UI_Void() { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!StationText.Admits(EnterMask, other)) return;
+        UI_Void();
+        GCproverkaCost();
+        StationText.Show(UI_Art_Uprgade_Menu);
+    }
 
-    void GCproverkaCost() { }
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!StationText.Admits(EnterMask, other)) return;
+        StationText.Hide(UI_Art_Uprgade_Menu);
+        if (GC) GC.Active_Art_Upgrade_Controller = null;
+    }
 
-    public void ProverkaCen(int Money) { }
+    void UI_Void()
+    {
+        if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
+        if (Lvl != StationText.MaxLvl)
+        {
+            Cost = StationText.At(CostBox, Lvl - 1);
+            if (Cost_Text) Cost_Text.Text = StationText.Price(Cost);
+            StationText.Hide(MaxButton);
+            if (BuyButton) BuyButton.SceneObject.SetActive(true);
+        }
+        else
+        {
+            StationText.Show(MaxButton);
+            if (BuyButton) BuyButton.SceneObject.SetActive(false);
+        }
+    }
 
-    public void UpgradeVoid() { }
+    void GCproverkaCost()
+    {
+        if (GC) GC.ArtProverkaCost(MyController);
+    }
+
+    public void ProverkaCen(int Money)
+    {
+        if (BuyButton) BuyButton.Interactable = Money >= Cost;
+    }
+
+    public void UpgradeVoid()
+    {
+        if (Lvl >= StationText.MaxLvl) return;
+        if (GC) GC.MoneyMinis(Cost);
+        StationText.Hide(UpgradeBox, Lvl - 1);
+        StationText.Show(UpgradeBox, Lvl);
+        Lvl++;
+        Progress.SetInt(lvlKey ?? SceneObject.Name + StationText.LvlSuffix, Lvl);
+        UI_Void();
+        GCproverkaCost();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Generic;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -8,9 +9,27 @@ public class BombSC : Behaviour
 {
     public float Damage;
 
-    public override void Start() { }
+    const string DestroyRoutine = "DestroyIE";
+    static readonly WaitSeconds Life = new WaitSeconds(0.1f);
+    // One blast hurts an enemy once, even if the enemy's colliders touch it more than once.
+    readonly List<EnemyController> hit = new List<EnemyController>(8);
 
-    public override void OnTriggerEnter(Collider other) { }
+    public override void Start()
+    {
+        StartRoutine(DestroyRoutine, DestroyIE());
+    }
 
-    IEnumerator DestroyIE() { yield break; }
+    public override void OnTriggerEnter(Collider other)
+    {
+        var enemy = other.GetComponent<EnemyController>();
+        if (!enemy || hit.Contains(enemy)) return;
+        hit.Add(enemy);
+        enemy.ShotVoid(Damage);
+    }
+
+    IEnumerator DestroyIE()
+    {
+        yield return Life;
+        Destroy(SceneObject);
+    }
 }

@@ -1,8 +1,13 @@
+using System;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
 
-/// <summary>Factory upgrade station: opens its menu while occupied and speeds up the production animation, levels 1 to 10.</summary>
+/// <summary>
+/// Factory upgrade station: opens its menu while occupied and speeds up the production animation,
+/// levels 1 to 10. Level L plays at SpeedBox[L − 1], level 1 at the animator's own speed (entry 0
+/// is never applied), both when buying and when restoring a saved level.
+/// </summary>
 public class FactoryUpgradeController : Behaviour
 {
     public UIText Lvl_Text;
@@ -12,24 +17,89 @@ public class FactoryUpgradeController : Behaviour
     int Lvl = 1;
     int Cost;                                   // price of the next level
     public int[] CostBox;                       // price table; the step from level L costs entry L
-    public float[] SpeedBox;                    // playback speeds of the production animation
+    public float[] SpeedBox;                    // playback speed of level L at entry L − 1
     FactoryUpgradeController MyController;
     public GameController GC;
     public Animator Factory_Animator;           // the factory machine's animator
     public SceneObject MaxButton;
     public ParticleEffect PS;                   // played at each upgrade
+    /// <summary>Layers whose colliders open and close the menu (no tag is tested).</summary>
+    public int EnterMask = ~0;
 
-    public override void Start() { }
+    string lvlKey;
 
-    public override void OnTriggerEnter(Collider other) { }
+    internal int Level => Lvl;
+    internal int Price => Cost;
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void Start()
+    {
+        MyController = this;
+        lvlKey = SceneObject.Name + StationText.LvlSuffix;
+        if (Progress.HasKey(lvlKey))
+        {
+            Lvl = Math.Clamp(Progress.GetInt(lvlKey), 1, StationText.MaxLvl);
+            ApplySpeed();
+        }
+    }
 
-    void UI_Void() { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!StationText.Admits(EnterMask, other)) return;
+        UI_Void();
+        GCproverkaCost();
+        StationText.Show(UI_Factory_Uprgade_Menu);
+    }
 
-    void GCproverkaCost() { }
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!StationText.Admits(EnterMask, other)) return;
+        StationText.Hide(UI_Factory_Uprgade_Menu);
+        if (GC) GC.Active_Factory_Upgrade_Controller = null;
+    }
 
-    public void ProverkaCen(int Money) { }
+    void UI_Void()
+    {
+        if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
+        if (Lvl != StationText.MaxLvl)
+        {
+            Cost = StationText.At(CostBox, Lvl);
+            if (Cost_Text) Cost_Text.Text = StationText.Price(Cost);
+            StationText.Hide(MaxButton);
+            if (BuyButton) BuyButton.SceneObject.SetActive(true);
+        }
+        else
+        {
+            StationText.Show(MaxButton);
+            if (BuyButton) BuyButton.SceneObject.SetActive(false);
+        }
+    }
 
-    public void UpgradeVoid() { }
+    void GCproverkaCost()
+    {
+        if (GC) GC.FactoryProverkaCost(MyController);
+    }
+
+    public void ProverkaCen(int Money)
+    {
+        if (BuyButton) BuyButton.Interactable = Money >= Cost;
+    }
+
+    public void UpgradeVoid()
+    {
+        if (Lvl >= StationText.MaxLvl) return;
+        if (GC) GC.MoneyMinis(Cost);
+        if (PS) PS.Play();
+        Lvl++;
+        ApplySpeed();
+        Progress.SetInt(lvlKey ?? SceneObject.Name + StationText.LvlSuffix, Lvl);
+        UI_Void();
+        GCproverkaCost();
+    }
+
+    /// <summary>The production animation's speed for the current level; level 1 keeps the animator's own.</summary>
+    void ApplySpeed()
+    {
+        if (Lvl < 2 || !Factory_Animator || SpeedBox == null || SpeedBox.Length == 0) return;
+        Factory_Animator.Speed = SpeedBox[Math.Min(Lvl - 1, SpeedBox.Length - 1)];
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -18,14 +19,82 @@ public class PalatkaController : Behaviour
     BoxCollider MyCollider;
     PalatkaController MyController;
 
-    public override void Start() { }
+    const string PlayerTag = "Player";
+    const string BuyRoutine = "BuildingIE";
+    static readonly WaitSeconds Pace = new WaitSeconds(0.05f);
+    string costKey, openKey;
 
-    public override void OnTriggerEnter(Collider other) { }
+    public override void Start()
+    {
+        MyController = this;
+        MyCollider = GetComponent<BoxCollider>();
+        costKey = SceneObject.Name + ArtBuyController.CostSuffix;
+        openKey = SceneObject.Name + ArtBuyController.OpenSuffix;
+        if (Progress.HasKey(openKey))
+        {
+            if (MyCollider) MyCollider.Enabled = false;
+            if (Cost_Object) Cost_Object.SetActive(false);
+            ShowUnlocked();
+        }
+        if (Progress.HasKey(costKey))
+        {
+            Cost = Progress.GetInt(costKey);
+            ShowCost();
+        }
+    }
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == PlayerTag) StartRoutine(BuyRoutine, BuildingIE());
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.Tag == PlayerTag) StopRoutine(BuyRoutine);
+    }
 
     /// <summary>The purchase routine: one payment request every 0.05 s.</summary>
-    IEnumerator BuildingIE() { yield break; }
+    IEnumerator BuildingIE()
+    {
+        while (true)
+        {
+            if (GC) GC.PalatkaBuyZapros(MyController);
+            yield return Pace;
+        }
+    }
 
-    public void PalatkaSuccsefullBuy(int New_Cost) { }
+    /// <summary>As the artillery spot's payment: stored first, an overpayment given back.</summary>
+    public void PalatkaSuccsefullBuy(int New_Cost)
+    {
+        Cost -= New_Cost;
+        Progress.SetInt(costKey ?? SceneObject.Name + ArtBuyController.CostSuffix, Cost);
+        if (Cost < 0)
+        {
+            if (GC) GC.MoneyPlus(-Cost);
+            Cost = 0;
+            Finish();
+        }
+        else if (Cost == 0) Finish();
+        else ShowCost();
+    }
+
+    void Finish()
+    {
+        if (MyCollider) MyCollider.Enabled = false;
+        if (Cost_Object) Cost_Object.SetActive(false);
+        Progress.SetInt(openKey ?? SceneObject.Name + ArtBuyController.OpenSuffix, 1);
+        ShowUnlocked();
+        StopRoutine(BuyRoutine);
+    }
+
+    void ShowCost()
+    {
+        if (CostText) CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ShowUnlocked()
+    {
+        if (OpenObject) OpenObject.SetActive(true);
+        if (OpenObject2) OpenObject2.SetActive(true);
+    }
 }

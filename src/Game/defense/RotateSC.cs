@@ -1,3 +1,5 @@
+using System;
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -9,7 +11,16 @@ public class RotateSC : Behaviour
     Transform MyTransform;
     public bool RotateBool;
 
-    public override void Start() { }
+    public override void Start()
+    {
+        MyTransform = Transform;
+    }
 
-    public override void FixedUpdate() { }
+    /// <summary>A fixed turn per physics step, not scaled by time.</summary>
+    public override void FixedUpdate()
+    {
+        if (!RotateBool || !MyTransform) return;
+        var step = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpeedX * (MathF.PI / 180f));
+        MyTransform.LocalRotation = Quaternion.Normalize(MyTransform.LocalRotation * step);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -14,11 +15,60 @@ public class ShotArtController : Behaviour
     public SceneObject BombObject;              // the blast, hidden until impact
     public float Cooldown;                      // seconds before the fall; set on the template before each clone
 
-    public override void Start() { }
+    const string StartRoutineName = "StartIE";
+    const string DestroyRoutine = "DestroyIE";
+    // The falling part counts as landed this close to the landing point.
+    const float LandDistance = 0.1f;
+    static readonly WaitSeconds Linger = new WaitSeconds(2f);   // the crater stays this long after impact
 
-    IEnumerator StartIE() { yield break; }
+    internal bool Falling => Move;
 
-    public override void FixedUpdate() { }
+    public override void Start()
+    {
+        MyTransform = Transform;
+        StartRoutine(StartRoutineName, StartIE());
+    }
 
-    IEnumerator DestroyIE() { yield break; }
+    IEnumerator StartIE()
+    {
+        yield return Wait.Seconds(Cooldown);
+        Show(0);
+        Move = true;
+        StopRoutine(StartRoutineName);
+    }
+
+    /// <summary>A fixed fall distance per physics step, then the impact in one step.</summary>
+    public override void FixedUpdate()
+    {
+        if (!Move) return;
+        var target = MyTransform.Position;
+        if (Shot && Vector3.Distance(Shot.Position, target) > LandDistance)
+        {
+            Shot.Position = Transform.MoveTowards(Shot.Position, target, Speed);
+            return;
+        }
+        if (Shot) Shot.SceneObject.SetActive(false);
+        if (PS) PS.Play();
+        Move = false;
+        Hide(3);
+        Show(4);
+        if (BombObject) BombObject.SetActive(true);
+        StartRoutine(DestroyRoutine, DestroyIE());
+    }
+
+    IEnumerator DestroyIE()
+    {
+        yield return Linger;
+        Destroy(SceneObject);
+    }
+
+    void Show(int child)
+    {
+        if (SceneObject.ChildCount > child) SceneObject.GetChild(child).SetActive(true);
+    }
+
+    void Hide(int child)
+    {
+        if (SceneObject.ChildCount > child) SceneObject.GetChild(child).SetActive(false);
+    }
 }

@@ -1,3 +1,4 @@
+using System;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -22,18 +23,103 @@ public class Stolb_Upgrade_Controller : Behaviour
     Transform UpgradeBox;                       // turret mount: child 6 of the parent; child i is level i+1
     public SceneObject MaxButton;
     public SceneObject OBjObj;                  // shown on the pillar until the first turret
+    /// <summary>Layers whose colliders open and close the menu (no tag is tested).</summary>
+    public int EnterMask = ~0;
 
-    public override void Start() { }
+    const int MountChild = 6;
+    string lvlKey;
 
-    public override void OnTriggerEnter(Collider other) { }
+    internal int Price => Cost;
 
-    public override void OnTriggerExit(Collider other) { }
+    public override void Start()
+    {
+        MyController = this;
+        var pillar = SceneObject.Parent;
+        if (pillar && pillar.ChildCount > MountChild) UpgradeBox = pillar.Transform.GetChild(MountChild);
+        lvlKey = SceneObject.Name + StationText.LvlSuffix;
+        if (Progress.HasKey(lvlKey))
+        {
+            Lvl = Math.Clamp(Progress.GetInt(lvlKey), 0, StationText.MaxLvl);
+            StationText.Hide(UpgradeBox, 0);
+            if (Lvl > 0)
+            {
+                StationText.Show(UpgradeBox, Lvl - 1);
+                StationText.Hide(OBjObj);
+            }
+        }
+    }
 
-    void UI_Void() { }
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!StationText.Admits(EnterMask, other)) return;
+        UI_Void();
+        GCproverkaCost();
+        StationText.Show(UI_Stolb_Uprgade_Menu);
+    }
 
-    void GCproverkaCost() { }
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!StationText.Admits(EnterMask, other)) return;
+        StationText.Hide(UI_Stolb_Uprgade_Menu);
+        if (GC) GC.Active_Stolb_Upgrade_Controller = null;
+    }
 
-    public void ProverkaCen(int Money) { }
+    void UI_Void()
+    {
+        if (Lvl > 0)
+        {
+            if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
+            StationText.Hide(OpenTurelPanel);
+            StationText.Show(UpgradeTurelPanel);
+        }
+        else
+        {
+            StationText.Show(OpenTurelPanel);
+            StationText.Hide(UpgradeTurelPanel);
+        }
+        if (Lvl != StationText.MaxLvl)
+        {
+            Cost = StationText.At(CostBox, Lvl);
+            if (Cost_Text) Cost_Text.Text = StationText.Price(Cost);
+            StationText.Hide(MaxButton);
+            if (BuyButton) BuyButton.SceneObject.SetActive(true);
+        }
+        else
+        {
+            StationText.Show(MaxButton);
+            if (BuyButton) BuyButton.SceneObject.SetActive(false);
+        }
+    }
 
-    public void UpgradeVoid() { }
+    void GCproverkaCost()
+    {
+        if (GC) GC.StolbProverkaCost(MyController);
+    }
+
+    /// <summary>A balance equal to the price allows the purchase.</summary>
+    public void ProverkaCen(int Money)
+    {
+        if (BuyButton) BuyButton.Interactable = Money >= Cost;
+    }
+
+    public void UpgradeVoid()
+    {
+        // The buy button is hidden at the top level; a press from elsewhere must not pass it.
+        if (Lvl >= StationText.MaxLvl) return;
+        if (GC) GC.MoneyMinis(Cost);
+        if (Lvl != 0)
+        {
+            StationText.Hide(UpgradeBox, Lvl - 1);
+            StationText.Show(UpgradeBox, Lvl);
+        }
+        else
+        {
+            StationText.Show(UpgradeBox, 0);
+            StationText.Hide(OBjObj);
+        }
+        Lvl++;
+        Progress.SetInt(lvlKey ?? SceneObject.Name + StationText.LvlSuffix, Lvl);
+        UI_Void();
+        GCproverkaCost();
+    }
 }

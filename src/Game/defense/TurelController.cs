@@ -30,15 +30,94 @@ public class TurelController : Behaviour
     public Transform ZeroX;                     // rest point of the barrel
     public RotateSC RotateController;           // spinner, or none
 
-    public override void Start() { }
+    const string FireRoutine = "FireIE";
+    const string ActiveBool = "Active";
+    // Where the idle turning part looks: this far along world +Z.
+    const float RestDistance = 5f;
+    WaitSeconds pass;
 
-    public override void OnTriggerStay(Collider other) { }
+    public override void Start()
+    {
+        MyController = this;
+        pass = new WaitSeconds(Cooldown);
+        StartRoutine(FireRoutine, FireIE());
+    }
 
-    public override void OnTriggerExit(Collider other) { }
+    /// <summary>An idle turret takes the first enemy whose stay event arrives; the enemy sets the target point.</summary>
+    public override void OnTriggerStay(Collider other)
+    {
+        if (ActiveTransform) return;
+        var enemy = other.GetComponent<EnemyController>();
+        if (!enemy) return;
+        enemy.SetTCcontroller(MyController);
+    }
 
-    public override void Update() { }
+    /// <summary>Only the target's own leaving releases it.</summary>
+    public override void OnTriggerExit(Collider other)
+    {
+        var enemy = other.GetComponent<EnemyController>();
+        if (!enemy) return;
+        if (ActiveTransform == enemy.ShotTransform) ActiveTransform = null;
+    }
 
-    IEnumerator FireIE() { yield break; }
+    /// <summary>Both parts close in on their wanted rotation by rate × frame time of the remaining turn.</summary>
+    public override void Update()
+    {
+        bool engaged = ActiveTransform;
+        float dt = Time.deltaTime;
+        if (Y_Transform)
+        {
+            var from = Y_Transform.Position;
+            Vector3 aim;
+            if (engaged)
+            {
+                var t = ActiveTransform.Position;
+                aim = new Vector3(t.X, from.Y, t.Z);
+            }
+            else aim = from + Vector3.UnitZ * RestDistance;
+            rot = Transform.LookRotation(aim - from, Vector3.UnitY);
+            Y_Transform.Rotation = Transform.Interpolate(Y_Transform.Rotation, rot, RotateSpeed_Y * dt);
+        }
+        if (X_Transform)
+        {
+            Vector3 point;
+            if (engaged) point = ActiveTransform.Position;
+            else if (ZeroX) point = ZeroX.Position;
+            else return;
+            direction = point - X_Transform.Position;
+            rotation = Transform.LookRotation(direction, Vector3.UnitY);
+            X_Transform.Rotation = Transform.Interpolate(X_Transform.Rotation, rotation, RotateSpeed_X * dt);
+        }
+    }
 
-    public void ResetVoid() { }
+    /// <summary>Each pass with a target: fire if anything on the mask lies ahead of the muzzle.</summary>
+    IEnumerator FireIE()
+    {
+        while (true)
+        {
+            if (ActiveTransform && Bullet_Position)
+            {
+                ray = new Ray(Bullet_Position.Position, Bullet_Position.Forward);
+                if (Physics.Raycast(ray.Origin, ray.Direction, out hit, lm))
+                {
+                    if (Bullet_Object)
+                    {
+                        var bullet = Instantiate(Bullet_Object);
+                        bullet.Transform.Position = Bullet_Position.Position;
+                        bullet.Transform.Rotation = Bullet_Position.Rotation;
+                    }
+                    if (FirePS) FirePS.Play();
+                    if (RotateController) RotateController.RotateBool = true;
+                    else if (MyAnim) MyAnim.SetBool(ActiveBool, true);
+                }
+                else if (RotateController) RotateController.RotateBool = false;
+            }
+            yield return pass;
+        }
+    }
+
+    public void ResetVoid()
+    {
+        ActiveTransform = null;
+    }
 }

@@ -7,6 +7,11 @@ public class TuretAnimController : Behaviour
 {
     public Animator MyAinm;
 
+    const string ActiveBool = "Active";
+
     /// <summary>Animation event at the end of the fire animation.</summary>
-    public void EndAnim() { }
+    public void EndAnim()
+    {
+        if (MyAinm) MyAinm.SetBool(ActiveBool, false);
+    }
 }
