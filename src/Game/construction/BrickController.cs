@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -56,7 +57,12 @@ public class BrickController : Behaviour
         {
             Moove = false;
             if (ActivateObject) ActivateObject.SetActive(true);
-            if (WallBool && WC) WC.BuildingProverka();
+            if (WallBool && WC)
+            {
+                Sounds.Play(Sounds.BrickLay);
+                Effects.BrickDust(MoveTransform.Position);
+                WC.BuildingProverka();
+            }
             Destroy(SceneObject);
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -79,6 +80,7 @@ public class StolbController : Behaviour
     {
         int was = Cost;
         Cost--;
+        if (Coin_Object) Effects.Coins(Coin_Object.Transform.Position);
         // A price of 1 (or a mis-set price of 0 or less) is settled by this coin, so no pillar takes coins forever.
         if (was > 1)
         {
@@ -97,6 +99,7 @@ public class StolbController : Behaviour
 
         Build_Object.SetActive(true);
         if (Psys) Psys.Play();
+        Sounds.Play(Sounds.Built);
 
         if (DoorObject)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -229,6 +230,7 @@ public class WallController : Behaviour
         if (Stolb_2_Controller) Stolb_2_Controller.ProverkaStolb();
         if (SpriteBuild) SpriteBuild.SetActive(false);
         if (PSsys) PSsys.Play();
+        Sounds.Play(Sounds.Built);
     }
 
     /// <summary>Sets the pillar's completion flag of every entry of its wall list that is this wall.</summary>

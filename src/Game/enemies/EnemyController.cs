@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -59,6 +60,7 @@ public class EnemyController : Behaviour
     const string SplashName = "SplashIE";
     static readonly Quaternion FacingSouth = Euler.ToQuaternion(0, 180, 0);
     static readonly Quaternion HpBarRotation = Euler.ToQuaternion(45, 0, 0);
+    static readonly Vector3 PopupRise = new Vector3(0, 1.2f, 0);
     static readonly WaitSeconds FlashOn = new WaitSeconds(0.1f);
     static readonly WaitSeconds FlashRest = new WaitSeconds(0.15f);
 
@@ -212,11 +214,17 @@ public class EnemyController : Behaviour
         if (Dead) return;
         Hp -= Damage;
         if (!SplashBool) StartRoutine(SplashName, SplashIE());
+        var at = ShotTransform ? ShotTransform.Position : Transform.Position + Vector3.UnitY;
+        Effects.Hit(at);
         if (Hp > 0)
         {
+            Sounds.Play(Sounds.EnemyHit);
             VisualVoid();
             return;
         }
+        Sounds.Play(Sounds.EnemyDeath);
+        Effects.Kill(at);
+        Effects.MoneyPopup(at + PopupRise, MoneyPlus);
 
         Dead = true;
         if (MyTrigger) MyTrigger.SceneObject.SetActive(false);

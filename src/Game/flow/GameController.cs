@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -265,6 +266,7 @@ public class GameController : Behaviour
     {
         if (Money <= 0) return;
         MoneyMinis(1);
+        Sounds.Play(Sounds.CoinPay);
         vibr++;
         if (vibr == 2)
         {
@@ -279,6 +281,7 @@ public class GameController : Behaviour
         if (Money <= 0) return;
         int pay = Money < 3 ? 1 : 3;
         MoneyMinis(pay);
+        Sounds.Play(Sounds.CoinPay);
         if (ArtSC) ArtSC.ArtSuccsefullBuy(pay);
         SpotTick();
     }
@@ -288,6 +291,7 @@ public class GameController : Behaviour
         if (Money <= 0) return;
         int pay = Money < 3 ? 1 : 3;
         MoneyMinis(pay);
+        Sounds.Play(Sounds.CoinPay);
         if (PC_SC) PC_SC.PalatkaSuccsefullBuy(pay);
         SpotTick();
     }
@@ -328,6 +332,7 @@ public class GameController : Behaviour
     {
         if (!Active_Stolb_Upgrade_Controller) return;
         Active_Stolb_Upgrade_Controller.UpgradeVoid();
+        UpgradeFeedback(Active_Stolb_Upgrade_Controller);
         BrickVibr();
         ShowInter();
     }
@@ -336,6 +341,7 @@ public class GameController : Behaviour
     {
         if (!Active_Art_Upgrade_Controller) return;
         Active_Art_Upgrade_Controller.UpgradeVoid();
+        UpgradeFeedback(Active_Art_Upgrade_Controller);
         BrickVibr();
         ShowInter();
     }
@@ -344,8 +350,15 @@ public class GameController : Behaviour
     {
         if (!Active_Factory_Upgrade_Controller) return;
         Active_Factory_Upgrade_Controller.UpgradeVoid();
+        UpgradeFeedback(Active_Factory_Upgrade_Controller);
         BrickVibr();
         ShowInter();
+    }
+
+    static void UpgradeFeedback(Component station)
+    {
+        Sounds.Play(Sounds.Upgrade);
+        if (station) Effects.Upgrade(station.Transform.Position + System.Numerics.Vector3.UnitY);
     }
 
     public void BrickVibr() => Platform.Haptics.Selection();
@@ -384,6 +397,7 @@ public class GameController : Behaviour
         {
             if (PC) PC.StartHeal();
             Show(LevelClearText);
+            Sounds.Play(Sounds.LevelCleared);
             yield return ClearPause;
         }
         else yield return FirstPause;
@@ -403,6 +417,7 @@ public class GameController : Behaviour
 
         Hide(Timer_Object);
         Show(EnemyComingText_Object);
+        Sounds.Play(Sounds.WaveStart);
         if (EnemySpawner_Box != null)
             for (int i = 0; i < EnemySpawner_Box.Length; i++) if (EnemySpawner_Box[i]) EnemySpawner_Box[i].StartVoid();
         yield return ComingPause;
@@ -415,6 +430,7 @@ public class GameController : Behaviour
     void SetTimer(int i)
     {
         if (Timer_Text) Timer_Text.Text = CountdownTexts[i];
+        if (i >= CountdownTexts.Length - 3) Sounds.Play(Sounds.CountdownTick);
     }
 
     static void StopSpawners(EnemySpawner[] box)

@@ -1,4 +1,5 @@
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -45,6 +46,8 @@ public class PlayerBagController : Behaviour
         FC.ActiveBricks[i] = null;
         FC.ValueMinus();
         BagCount++;
+        // The tock climbs as the bag fills.
+        Sounds.Play(Sounds.BrickPick, 1f, 0.9f + 0.5f * BagCount / Capacity);
         var clone = SceneObject.Instantiate(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
         clone.SetActive(true);
         var source = ActiveBricks.SceneObject;

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -248,6 +249,7 @@ public class PlayerController : Behaviour
         StopRoutine(HpRegenName);
         HpCount -= 10;
         if (PC_Hit) PC_Hit.Play();
+        Sounds.Play(Sounds.PlayerHurt);
         if (HpCount > 0)
         {
             if (Slider_HP_GameObject) Slider_HP_GameObject.SetActive(true);
@@ -270,6 +272,7 @@ public class PlayerController : Behaviour
     public void LoseVoid()
     {
         UIBlock = true;
+        Sounds.Play(Sounds.Defeat);
         Release(false);
         StopRoutine(FireIEName);
         if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, true);
@@ -362,6 +365,7 @@ public class PlayerController : Behaviour
             {
                 if (Bullet_Object) SceneObject.Instantiate(Bullet_Object, origin, Bullet_Position.Rotation);
                 if (FirePS) FirePS.Play();
+                Sounds.Play(Sounds.Shot);
                 if (GC) GC.BrickVibr();
             }
             else

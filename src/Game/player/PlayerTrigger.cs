@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -108,5 +109,6 @@ public class PlayerTrigger : Behaviour
         var p = MyTransform.Position;
         clone.Transform.Position = new Vector3(p.X, MoneyParticle_5.Transform.Position.Y, p.Z - 2);
         clone.SetActive(true);
+        Sounds.Play(Sounds.CoinGain);
     }
 }
