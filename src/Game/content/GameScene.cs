@@ -17,6 +17,7 @@ public sealed class GameWorld
     public PauseMenu Pause;
     public readonly List<AssistantRig> Assistants = new List<AssistantRig>();
     public readonly List<EnemySpawner> Spawners = new List<EnemySpawner>();
+    public DefenseRig Defense;
 }
 
 /// <summary>
@@ -75,6 +76,9 @@ public static class GameScene
         l.Outline = new Color(0.1f, 0.06f, 0f, 0.9f);
     }
 
+    // Walls the assistants of tent 1 and tent 2 build: the two beside the gate.
+    static readonly int[] AssistantWalls = { 1, 2 };
+
     readonly record struct SpawnPath(Vector3 Gate, Vector3 First, Vector3 Second);
 
     // Left and right paths aim at the flank walls (open gaps until their outer pillars are bought),
@@ -116,7 +120,7 @@ public static class GameScene
         {
             bool outer = i == 0 || i == Battlefield.PillarX.Length - 1;
             pillars[i] = ConstructionContent.Pillar(s, new Vector3(Battlefield.PillarX[i], 0, Battlefield.WallZ), outer ? OuterPillarCost : ConstructionContent.DefaultPillarCost,
-                startBuy: !outer, name: "Stolb_" + i);
+                startBuy: !outer, name: "Stolb_" + i, child5: DefenseContent.PillarStation);
         }
         var walls = new List<WallRig>();
         for (int i = 0; i + 1 < pillars.Length; i++)
@@ -128,6 +132,27 @@ public static class GameScene
         w.Pillars = pillars;
         w.Walls = walls.ToArray();
         ConstructionContent.Wire(gc, pillars, w.Walls);
+
+        // Assistants, one per tent: each serves the wall nearest its tent, loading at the factory.
+        var tentUnlocks = new SceneObject[Battlefield.TentPads.Length];
+        for (int i = 0; i < tentUnlocks.Length; i++)
+        {
+            var wall = w.Walls[AssistantWalls[i]];
+            var wallPos = wall.Root.Transform.Position;
+            var a = SupplyContent.CreateAssistant(s, factory, wall.WC, Battlefield.TentPads[i] + new Vector3(0, 0, -2.5f),
+                factory.LoadPoint(i), new Vector3(wallPos.X, 0, wallPos.Z - 2.6f), name: "Pomoshnik_" + (i + 1));
+            w.Assistants.Add(a);
+            tentUnlocks[i] = a.Root;
+        }
+
+        // Defences: a turret station on every pillar (the gate's two start armed), artillery and tent
+        // pads (shown from level 2 on), the factory's upgrade station.
+        var defense = DefenseContent.Create(s, gc, pillars, factory, null, tentUnlocks);
+        w.Defense = defense;
+        var artBox = new List<SceneObject>();
+        foreach (var a in defense.Artillery) artBox.Add(a.SpotRoot);
+        foreach (var t in defense.Tents) artBox.Add(t.SpotRoot);
+        foreach (var o in artBox) o.SetActive(false);
 
         // Enemies: the two templates and three spawn gates in the north. Each path's first waypoint
         // lies well out in the field; the second inside the base, so the path crosses a wall.
@@ -169,7 +194,7 @@ public static class GameScene
         gc.Wave_Obuch = tutorial;
         gc.EnemySpawner_Box = w.Spawners.ToArray();
         gc.EnemySpawner_Box_Obuch = System.Array.Empty<EnemySpawner>();
-        gc.ArtBox = System.Array.Empty<SceneObject>();
+        gc.ArtBox = artBox.ToArray();
         gc.ObuchObjl = Tutorial(s, w);
 
         player.BuildCleaners(s, new Vector3(0, 0, 26f), new Vector2(96f, 120f));

@@ -47,7 +47,7 @@ public static class HudContent
     // Text sizes in canvas units (720 high): big enough to read on a laptop screen at arm's length.
     const float MoneySize = 46f;
     const float CaptionSize = 40f;
-    const float TimerSize = 68f;
+    const float TimerSize = 56f;
     const float NoticeSize = 60f;
     const float SmallSize = 26f;
 
@@ -88,11 +88,12 @@ public static class HudContent
         h.WaveSlider_Object.SetActive(false);
 
         // Countdown.
-        h.Timer_Object = Rect(s, "Timer", root, new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(380f, 130f), pivot: new Vector2(0.5f, 1f));
+        // Top right, clear of the wall line the player watches during the countdown.
+        h.Timer_Object = Rect(s, "Timer", root, new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(300f, 118f), pivot: new Vector2(1f, 1f));
         Panel(h.Timer_Object, Palette.UiPanel, 0.4f);
-        var timerCaption = Rect(s, "Caption", h.Timer_Object, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(360f, 34f));
+        var timerCaption = Rect(s, "Caption", h.Timer_Object, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(280f, 32f));
         Text(timerCaption, "NEXT WAVE IN", SmallSize, Palette.Gold, TextAlign.Center);
-        var timerText = Rect(s, "TimerText", h.Timer_Object, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(360f, 80f));
+        var timerText = Rect(s, "TimerText", h.Timer_Object, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(280f, 70f));
         h.Timer_Text = Text(timerText, GameController.CountdownTexts[0], TimerSize, Palette.UiText, TextAlign.Center);
         h.Timer_Object.SetActive(false);
 
