@@ -84,19 +84,20 @@ static class DefenseEnemies
     public static void Teleport(EnemyController e, Vector3 ground) =>
         e.Transform.Position = new Vector3(ground.X, 1.5f, ground.Z);
 
-    /// <summary>Times at which clones of a template first appear, watched frame by frame.</summary>
-    public static List<double> WatchClones(HeadlessHost host, string templateName, double seconds)
+    /// <summary>Times at which clones of the named templates first appear, watched frame by frame.</summary>
+    public static List<double>[] WatchClones(HeadlessHost host, double seconds, params string[] templateNames)
     {
         var seen = new HashSet<SceneObject>();
-        var times = new List<double>();
-        string name = templateName + "(Clone)";
+        var times = new List<double>[templateNames.Length];
+        for (int k = 0; k < times.Length; k++) times[k] = new List<double>();
         double end = host.Clock.Time + seconds;
         while (host.Clock.Time < end)
         {
             host.Frame();
             var roots = host.Scene.Roots;
             for (int i = 0; i < roots.Count; i++)
-                if (roots[i] && roots[i].Name == name && seen.Add(roots[i])) times.Add(host.Clock.Time);
+                for (int k = 0; k < templateNames.Length; k++)
+                    if (roots[i] && roots[i].Name == templateNames[k] + "(Clone)" && seen.Add(roots[i])) times[k].Add(host.Clock.Time);
         }
         return times;
     }
