@@ -78,12 +78,13 @@ public static class HudContent
         h.WaveText = Text(wave, "WAVE 1", CaptionSize, Palette.UiText, TextAlign.Center);
 
         // Wave bar: enemies still to kill.
-        h.WaveSlider_Object = Rect(s, "WaveSlider", root, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(440f, 28f), pivot: new Vector2(0.5f, 1f));
+        // Top right: the countdown's place, which the bar takes over once the enemies come.
+        h.WaveSlider_Object = Rect(s, "WaveSlider", root, new Vector2(1f, 1f), new Vector2(-28f, -40f), new Vector2(300f, 26f), pivot: new Vector2(1f, 1f));
         h.WaveSlider = h.WaveSlider_Object.AddComponent<UISlider>();
         h.WaveSlider.Background = new Color(0f, 0f, 0f, 0.55f);
         h.WaveSlider.FillColor = WaveFill;
         h.WaveSlider.MaxValue = 1; h.WaveSlider.Value = 1;
-        var barLabel = Rect(s, "Label", h.WaveSlider_Object, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(440f, 30f));
+        var barLabel = Rect(s, "Label", h.WaveSlider_Object, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(300f, 30f));
         Text(barLabel, "ENEMIES", SmallSize, Palette.UiText, TextAlign.Center);
         h.WaveSlider_Object.SetActive(false);
 
