@@ -102,7 +102,7 @@ public static class DefenseContent
     static readonly int[] SpinnerBarrels = { 0, 0, 0, 0, 0, 4, 5, 6, 6, 8 };
     /// <summary>Range: a sphere around the pillar at walking height; level 1 covers the wall gaps beside it.</summary>
     static float TurretRange(int level) => 13f + 0.7f * (level - 1);
-    static float TurretScale(int level) => 0.8f + 0.06f * (level - 1);
+    static float TurretScale(int level) => 1.15f + 0.07f * (level - 1);  // reads from the follow camera; level 10 clearly the biggest
     static float TurnRateY(int level) => 5f + 0.6f * (level - 1);     // reaches a new bearing in about half a second
     static float TurnRateX(int level) => 8f + 0.8f * (level - 1);     // the barrel settles a little quicker than the base
     static float SpinRate(int level) => 14f + 3f * (level - 6);      // degrees per step: a blur at the top level
@@ -639,12 +639,14 @@ public static class DefenseContent
         }
         else
         {
-            int cols = level == 8 ? 3 : level == 9 ? 3 : 4, rows = tubes / cols;
+            // A launcher pod with its rockets' red heads standing out of the front.
+            int cols = level == 10 ? 4 : 3, rows = tubes / cols;
             Build.Box(s, "Pod", recoil.Transform, new Vector3(0, 0, length / 2 - 0.3f), new Vector3(0.32f * cols + 0.12f, 0.32f * rows + 0.12f, length), tier.Body);
+            Build.Box(s, "PodTrim", recoil.Transform, new Vector3(0, 0, length - 0.36f), new Vector3(0.32f * cols + 0.18f, 0.32f * rows + 0.18f, 0.1f), tier.Trim);
             for (int rr = 0; rr < rows; rr++)
                 for (int c = 0; c < cols; c++)
-                    Build.Prim(s, "Tube" + (rr * cols + c), recoil.Transform, PrimitiveShape.Cylinder,
-                        new Vector3((c - (cols - 1) / 2f) * 0.32f, (rr - (rows - 1) / 2f) * 0.32f, length - 0.28f), new Vector3(0.24f, 0.06f, 0.24f), Palette.Danger, 0.3f, 0.6f).Rotated(90, 0, 0);
+                    Build.Prim(s, "Rocket" + (rr * cols + c), recoil.Transform, PrimitiveShape.Cone,
+                        new Vector3((c - (cols - 1) / 2f) * 0.32f, (rr - (rows - 1) / 2f) * 0.32f, length - 0.1f), new Vector3(0.24f, 0.42f, 0.24f), Palette.Danger, 0.3f, 0.4f).Rotated(90, 0, 0);
         }
         var muzzle = Build.Node(s, "Muzzle", gun.Transform, new Vector3(0, 0, length - 0.2f));
         var smoke = muzzle.With<ParticleEffect>();
@@ -786,7 +788,7 @@ public static class DefenseContent
             .GetComponent<MeshRenderer>().CastShadow = false;
         Build.Prim(s, "Inlay", pad.Transform, PrimitiveShape.Cube, new Vector3(0, 0.065f, 0), new Vector3(StationVolume.X - 0.25f, 0.02f, StationVolume.Z - 0.25f), accent, 0.2f, 0.35f)
             .GetComponent<MeshRenderer>().CastShadow = false;
-        Build.Prim(s, "Arrow", pad.Transform, PrimitiveShape.Cone, new Vector3(0, 0.09f, 0.2f), new Vector3(0.7f, 0.02f, 0.55f), Palette.UiText, 0.2f, 0.5f).Rotated(90, 0, 0);
+        Build.Prim(s, "Arrow", pad.Transform, PrimitiveShape.Cone, new Vector3(0, 0.09f, 0.2f), new Vector3(0.7f, 0.55f, 0.02f), Palette.UiText, 0.2f, 0.5f).Rotated(90, 0, 0);
         Build.Box(s, "ArrowStem", pad.Transform, new Vector3(0, 0.09f, -0.25f), new Vector3(0.24f, 0.02f, 0.45f), Palette.UiText);
         var label = Build.Label(s, "Caption", pad.Transform, new Vector3(0, 0.9f, 0), caption, 0.45f, accent);
         label.Outline = new Color(0f, 0f, 0f, 0.85f);
