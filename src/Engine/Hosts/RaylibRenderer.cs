@@ -9,8 +9,8 @@ using RlColor = Raylib_cs.Color;
 namespace Brickhold.Engine;
 
 /// <summary>
-/// Draws a scene with Raylib: lit primitives from the first active camera, blob shadows,
-/// particles, 3D labels, then the screen UI. Needs an open window. Steady-state drawing allocates
+/// Draws a scene with Raylib: a sky gradient above the horizon, lit primitives from the first
+/// active camera, soft blob shadows, particles, 3D labels, then the screen UI. Needs an open window. Steady-state drawing allocates
 /// nothing: lists are reused, meshes are generated once, text buffers are cached.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
@@ -18,17 +18,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Height of the ground the blob shadows lie on.</summary>
     public float GroundHeight;
     /// <summary>Fog density per world unit (exp² falloff towards the camera's background colour).</summary>
-    public float FogDensity = 0.012f;
-    public float ShadowOpacity = 0.32f;
+    public float FogDensity = 0.014f;
+    /// <summary>Distance from the eye where the fog begins.</summary>
+    public float FogStart = 16f;
+    /// <summary>Opacity at a blob shadow's centre; it fades smoothly to nothing at the rim.</summary>
+    public float ShadowOpacity = 0.42f;
+    /// <summary>The shadows' tint: a cool dark blue reads as shade on grass better than black.</summary>
+    public Color ShadowColor = new Color(0.06f, 0.08f, 0.16f);
 
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
     readonly Mesh[] meshes = new Mesh[6];
     readonly Dictionary<int, Mesh> capsules = new Dictionary<int, Mesh>();
     Mesh disc;
-    Shader shader;
-    RlMaterial material;
-    int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity;
+    Shader shader, shadowShader;
+    RlMaterial material, shadowMaterial;
+    int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity, locFogStart;
+    int locShadowViewPos, locShadowFogDensity, locShadowFogStart, locShadowColor;
     readonly RaylibText text = new RaylibText();
     public readonly RaylibPainter Painter;
 
@@ -36,10 +42,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly List<DirectionalLight> lights = new List<DirectionalLight>();
     readonly List<MeshRenderer> renderers = new List<MeshRenderer>();
     readonly List<Label3D> labels = new List<Label3D>();
+    readonly List<CapsuleCollider> bodies = new List<CapsuleCollider>();
+    readonly List<CharacterMover> movers = new List<CharacterMover>();
+    Texture2D dot;
 
-    Matrix4x4 viewProjection;
-    Vector3 eye, camRight, camUp;
-    float camNear, camFov;
+    Matrix4x4 view, proj, viewProjection;
+    Vector3 eye, camForward, camRight, camUp;
+    float camNear, camFar, camFov;
     int screenW, screenH;
 
     public RaylibRenderer()
@@ -53,11 +62,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locViewPos = Rl.GetShaderLocation(shader, "viewPos");
         locFogColor = Rl.GetShaderLocation(shader, "fogColor");
         locFogDensity = Rl.GetShaderLocation(shader, "fogDensity");
+        locFogStart = Rl.GetShaderLocation(shader, "fogStart");
         // The library feeds per-instance matrices to the attribute at its model-matrix location.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader, "instanceTransform");
         material = Rl.LoadMaterialDefault();
         material.Shader = shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor((byte)255, (byte)255, (byte)255, (byte)255);
+
+        shadowShader = Rl.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        if (!Rl.IsShaderValid(shadowShader))
+        {
+            Rl.UnloadMaterial(material);
+            throw new InvalidOperationException("the shadow shader did not compile");
+        }
+        locShadowViewPos = Rl.GetShaderLocation(shadowShader, "viewPos");
+        locShadowFogDensity = Rl.GetShaderLocation(shadowShader, "fogDensity");
+        locShadowFogStart = Rl.GetShaderLocation(shadowShader, "fogStart");
+        locShadowColor = Rl.GetShaderLocation(shadowShader, "shadowColor");
+        shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shadowShader, "instanceTransform");
+        shadowMaterial = Rl.LoadMaterialDefault();
+        shadowMaterial.Shader = shadowShader;
 
         meshes[(int)PrimitiveShape.Cube] = Rl.GenMeshCube(1, 1, 1);
         // Modest tessellation: under a software rasteriser vertex work is paid on the main thread.
@@ -67,7 +91,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         MeshBuilder.Cone(14, out p, out n, out ix);
         meshes[(int)PrimitiveShape.Cone] = Upload(p, n, ix);
         meshes[(int)PrimitiveShape.Plane] = Rl.GenMeshPlane(1, 1, 1, 1);
-        disc = Rl.GenMeshPoly(18, 0.5f);
+        MeshBuilder.Disc(20, 0.012f, out p, out n, out var uv, out ix);
+        disc = Upload(p, n, ix, uv);
+        dot = SoftDot(32);
         CreateBatches();
     }
 
@@ -81,10 +107,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             scene.FindComponents(cameras);
             if (cameras.Count > 0) cam = cameras[0];
         }
-        Rl.ClearBackground(RaylibColors.From(cam != null ? cam.Background : Color.Hex(0x9fd3f0)));
+        var background = cam != null ? cam.Background : Color.Hex(0x9fd3f0);
+        Rl.ClearBackground(RaylibColors.From(background));
         if (cam != null)
         {
-            Begin3D(cam);
+            Frame(cam);
+            DrawSky(background);
+            Begin3D();
             SetFrameUniforms(scene, cam);
             DrawMeshes(scene);
             DrawShadows();
@@ -96,20 +125,49 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         scene?.UI.Draw(Painter);
     }
 
+    // ---- sky ----
+
+    /// <summary>
+    /// Above the horizon, a gradient from the fog colour up to a deeper blue, so the far field
+    /// fades into a horizon instead of a flat wall. Nothing to do when the view looks down past it.
+    /// </summary>
+    void DrawSky(Color horizon)
+    {
+        var flat = new Vector3(camForward.X, 0, camForward.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var far = eye + Vector3.Normalize(flat) * (camFar * 0.95f);
+        if (!ViewMath.WorldToScreen(far, viewProjection, screenW, screenH, out var at, out _)) return;
+        int y = (int)MathF.Ceiling(at.Y);
+        if (y <= 0) return;
+        if (y > screenH) y = screenH;
+        var top = new Color(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1f, horizon.B * 1.05f));
+        // Still in the 2D mode of the frame: a backdrop under everything 3D.
+        Rl.DrawRectangleGradientV(0, 0, screenW, y, RaylibColors.From(top), RaylibColors.From(horizon));
+    }
+
     // ---- camera ----
 
-    void Begin3D(Camera cam)
+    void Frame(Camera cam)
     {
         var t = cam.Transform;
         eye = t.Position;
         var forward = t.Forward;
+        camForward = forward;
+        camFar = cam.Far;
         camRight = t.Right;
         camUp = t.Up;
         camNear = cam.Near;
         camFov = cam.FieldOfView;
         var view = ViewMath.View(eye, forward, camUp);
-        var proj = ViewMath.Perspective(cam.FieldOfView, screenH > 0 ? (float)screenW / screenH : 1f, cam.Near, cam.Far);
+        proj = ViewMath.Perspective(cam.FieldOfView, screenH > 0 ? (float)screenW / screenH : 1f, cam.Near, cam.Far);
+        this.view = view;
         viewProjection = view * proj;
+    }
+
+    void Begin3D()
+    {
+        var proj = this.proj;
+        var view = this.view;
 
         // Same sequence as the library's own 3D mode, with our matrices. The float overload takes
         // OpenGL's column-major array, which is exactly System.Numerics' row-vector memory layout.
@@ -151,13 +209,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             ambient = new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B);
         }
         var fog = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
-        float density = FogDensity;
+        float density = FogDensity, start = FogStart;
+        var shade = new Vector3(ShadowColor.R, ShadowColor.G, ShadowColor.B);
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, color);
         SetVec3(locAmbient, ambient);
         SetVec3(locViewPos, eye);
         SetVec3(locFogColor, fog);
         Rl.SetShaderValue(shader, locFogDensity, &density, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, locFogStart, &start, ShaderUniformDataType.Float);
+        var eyeAt = eye;
+        Rl.SetShaderValue(shadowShader, locShadowViewPos, &eyeAt, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shadowShader, locShadowFogDensity, &density, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shadowShader, locShadowFogStart, &start, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shadowShader, locShadowColor, &shade, ShaderUniformDataType.Vec3);
     }
 
     void SetVec3(int loc, Vector3 v) => Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
@@ -206,6 +271,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++) opaque[i].Count = 0;
         for (int i = 0; i < translucent.Count; i++) translucent[i].Count = 0;
         shadows.Count = 0;
+        // Contact shadows first: where they overlap the blobs of a body's own parts, they win.
+        CollectContactShadows(scene);
         renderers.Clear();
         scene.FindComponents(renderers);
         for (int i = 0; i < renderers.Count; i++)
@@ -308,7 +375,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return Upload(pos, nrm, idx);
     }
 
-    static Mesh Upload(float[] pos, float[] nrm, ushort[] idx)
+    static Mesh Upload(float[] pos, float[] nrm, ushort[] idx, float[] uv = null)
     {
         var mesh = new Mesh { VertexCount = pos.Length / 3, TriangleCount = idx.Length / 3 };
         mesh.AllocVertices();
@@ -317,7 +384,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         mesh.AllocIndices();
         pos.AsSpan().CopyTo(mesh.VerticesAs<float>());
         nrm.AsSpan().CopyTo(mesh.NormalsAs<float>());
-        mesh.TexCoordsAs<float>().Clear();
+        if (uv != null) uv.AsSpan().CopyTo(mesh.TexCoordsAs<float>());
+        else mesh.TexCoordsAs<float>().Clear();
         idx.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Rl.UploadMesh(ref mesh, false);
         return mesh;
@@ -350,7 +418,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var v = new Vector2(-u.Y, u.X);
         float lenU = MathF.Abs(Vector2.Dot(pa, u)) + MathF.Abs(Vector2.Dot(pb, u)) + MathF.Abs(Vector2.Dot(pc, u));
         float lenV = MathF.Abs(Vector2.Dot(pa, v)) + MathF.Abs(Vector2.Dot(pb, v)) + MathF.Abs(Vector2.Dot(pc, v));
-        float k = 1.15f / (1f + 0.25f * above);
+        // Larger than the footprint: the soft rim fades out before the disc's edge.
+        float k = 1.4f / (1f + 0.25f * above);
         lenU *= k; lenV *= k;
         if (lenU < 0.05f) return;
         float alpha = ShadowOpacity * (1f - above / 12f);
@@ -362,6 +431,51 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         shadows.Add(Pack(t, new Color(0, 0, 0, alpha), 0, 0, true));
     }
 
+    /// <summary>
+    /// A round, darker shadow at the feet of every standing body (a solid capsule or a character
+    /// mover): characters and enemies look planted on the ground rather than floating over it.
+    /// </summary>
+    void CollectContactShadows(Scene scene)
+    {
+        if (ShadowOpacity <= 0) return;
+        bodies.Clear();
+        scene.FindComponents(bodies);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var c = bodies[i];
+            if (!c.Enabled || c.IsTrigger) continue;
+            var t = c.Transform;
+            var scale = t.LossyScale;
+            float r = c.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            var centre = t.TransformPoint(c.Center);
+            ContactShadow(centre, centre.Y - c.Height * MathF.Abs(scale.Y) / 2, r);
+        }
+        movers.Clear();
+        scene.FindComponents(movers);
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (!m.Enabled || m.GetComponent<CapsuleCollider>() != null) continue;
+            var centre = m.Transform.TransformPoint(m.Center);
+            ContactShadow(centre, centre.Y - m.Height / 2, m.Radius);
+        }
+    }
+
+    void ContactShadow(Vector3 centre, float bottom, float radius)
+    {
+        float above = bottom - GroundHeight;
+        if (radius < 0.05f || above < -0.5f || above > 6f) return;
+        if (above < 0) above = 0;
+        float d = radius * 2f * 1.7f / (1f + 0.3f * above);
+        float alpha = MathF.Min(1f, ShadowOpacity * 1.35f) * (1f - above / 6f);
+        var t = new Matrix4x4(
+            d, 0, 0, 0,
+            0, 1, 0, 0,
+            0, 0, d, 0,
+            centre.X, GroundHeight + 0.02f, centre.Z, 1);
+        shadows.Add(Pack(t, new Color(0, 0, 0, alpha), 0, 0, true));
+    }
+
     void DrawShadows()
     {
         if (shadows.Count == 0) return;
@@ -370,7 +484,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         bool exclusive = RaylibPlatform.SetDepthLess(true);
         if (!exclusive) Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* items = shadows.Items) Rl.DrawMeshInstanced(shadows.Mesh, material, items, shadows.Count);
+        fixed (Matrix4x4* items = shadows.Items) Rl.DrawMeshInstanced(shadows.Mesh, shadowMaterial, items, shadows.Count);
         Rlgl.EnableBackfaceCulling();
         if (exclusive) RaylibPlatform.SetDepthLess(false);
         Rlgl.EnableDepthMask();
@@ -378,17 +492,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---- particles ----
 
-    const int DiscSides = 6;
-    static readonly float[] discCos = new float[DiscSides + 1], discSin = new float[DiscSides + 1];
-
-    static RaylibRenderer()
+    /// <summary>A white dot whose alpha falls smoothly from a solid core to nothing at the edge, mipmapped.</summary>
+    static Texture2D SoftDot(int size)
     {
-        for (int i = 0; i <= DiscSides; i++)
+        var px = new byte[size * size * 4];
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float t = Math.Clamp((r - 0.35f) / 0.65f, 0f, 1f);
+                float a = 1f - t * t * (3f - 2f * t);
+                int o = (y * size + x) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255;
+                px[o + 3] = (byte)MathF.Round(a * 255f);
+            }
+        Texture2D tex;
+        fixed (byte* data = px)
         {
-            float a = i * 2f * MathF.PI / DiscSides;
-            discCos[i] = MathF.Cos(a);
-            discSin[i] = MathF.Sin(a);
+            var img = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Rl.LoadTextureFromImage(img);
         }
+        if (tex.Id != 0)
+        {
+            Rl.GenTextureMipmaps(ref tex);
+            Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        return tex;
     }
 
     void DrawParticles(Scene scene)
@@ -399,31 +530,37 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(0);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Camera-facing quads with the soft dot: round, soft-edged particles at four vertices each.
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < n; i++)
         {
             var p = fx.GetParticle(i);
             if (p.Color.A <= 0 || p.Size <= 0) continue;
-            Rlgl.CheckRenderBatchLimit(DiscSides * 3);
+            Rlgl.CheckRenderBatchLimit(4);
             var c = RaylibColors.From(p.Color);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            float rad = p.Size * 0.5f;
+            // The dot's soft rim takes some of the quad, so it is a little larger than the size.
+            float rad = p.Size * 0.62f;
             var rx = camRight * rad;
             var uy = camUp * rad;
-            for (int k = 0; k < DiscSides; k++)
-            {
-                var a = p.Position + rx * discCos[k] + uy * discSin[k];
-                var b = p.Position + rx * discCos[k + 1] + uy * discSin[k + 1];
-                Rlgl.Vertex3f(p.Position.X, p.Position.Y, p.Position.Z);
-                Rlgl.Vertex3f(a.X, a.Y, a.Z);
-                Rlgl.Vertex3f(b.X, b.Y, b.Z);
-            }
+            var q = p.Position;
+            Quad(q - rx - uy, 0, 1);
+            Quad(q + rx - uy, 1, 1);
+            Quad(q + rx + uy, 1, 0);
+            Quad(q - rx + uy, 0, 0);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    static void Quad(Vector3 v, float u, float w)
+    {
+        Rlgl.TexCoord2f(u, w);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     // ---- labels ----
@@ -454,7 +591,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var m in capsules.Values) Rl.UnloadMesh(m);
         capsules.Clear();
         Rl.UnloadMesh(disc);
+        if (dot.Id != 0) Rl.UnloadTexture(dot);
         Rl.UnloadMaterial(material); // also unloads the shader
+        Rl.UnloadMaterial(shadowMaterial);
         text.Dispose();
     }
 }

@@ -135,4 +135,36 @@ public static class MeshBuilder
             }
         }
     }
+
+    /// <summary>
+    /// A disc of radius 0.5 in the XZ plane facing up, as a fan round its centre. Texture
+    /// coordinate u is 0 at the centre and 1 on the rim (v is 0); the centre is raised by
+    /// <paramref name="dome"/>, so where two discs overlap in one plane the nearer centre wins the
+    /// depth test over the other's rim.
+    /// </summary>
+    public static void Disc(int sides, float dome, out float[] positions, out float[] normals, out float[] texcoords, out ushort[] indices)
+    {
+        if (sides < 3) sides = 3;
+        int n = sides + 1;
+        positions = new float[n * 3];
+        normals = new float[n * 3];
+        texcoords = new float[n * 2];
+        indices = new ushort[sides * 3];
+        positions[1] = dome;
+        for (int i = 0; i < n; i++) normals[i * 3 + 1] = 1f;
+        for (int j = 0; j < sides; j++)
+        {
+            float t = j * 2f * MathF.PI / sides;
+            int v = j + 1;
+            positions[v * 3] = 0.5f * MathF.Cos(t);
+            positions[v * 3 + 2] = 0.5f * MathF.Sin(t);
+            texcoords[v * 2] = 1f;
+        }
+        for (int j = 0; j < sides; j++)
+        {
+            indices[j * 3] = 0;
+            indices[j * 3 + 1] = (ushort)(j + 1 == sides ? 1 : j + 2);
+            indices[j * 3 + 2] = (ushort)(j + 1);
+        }
+    }
 }

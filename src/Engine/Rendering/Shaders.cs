@@ -1,8 +1,8 @@
 namespace Brickhold.Engine;
 
 /// <summary>
-/// The GLSL 330 sources of the scene shader: one directional light, soft ambient, a little
-/// specular and fog. Meshes are drawn instanced; each instance's model matrix carries its colour
+/// The GLSL 330 sources of the scene shader (one directional light, hemisphere ambient, a soft
+/// rim, a little specular and distance fog) and of the blob-shadow shader. Meshes are drawn instanced; each instance's model matrix carries its colour
 /// and surface in the spare bottom row, which an affine matrix always has as (0, 0, 0, 1).
 /// </summary>
 internal static class Shaders
@@ -54,10 +54,13 @@ uniform vec3 ambientColor;
 uniform vec3 viewPos;
 uniform vec3 fogColor;
 uniform float fogDensity;
+uniform float fogStart;     // distance from the eye where fog begins
 out vec4 finalColor;
 void main()
 {
     vec3 base = fragColor.rgb;
+    vec3 toEye = viewPos - fragPosition;
+    float dist = length(toEye);
     vec3 color;
     if (fragSurface.z > 0.5)
     {
@@ -73,16 +76,64 @@ void main()
         // Hemisphere ambient: full from the sky, darker from the ground below.
         vec3 ambient = ambientColor * mix(0.6, 1.0, n.y * 0.5 + 0.5);
         color = base * (ambient + lightColor * (diffuse * 0.75)) + base * fragSurface.x;
+        vec3 v = toEye / max(dist, 1e-4);
+        // A faint sky-coloured rim on edges turned away from the eye lifts models off the ground.
+        float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * clamp(n.y + 0.6, 0.0, 1.0);
+        color += (ambientColor * 0.5 + base * 0.25) * rim * 0.35;
         float gloss = fragSurface.y;
         if (gloss > 0.0 && ndl > 0.0)
         {
-            vec3 h = normalize(l + normalize(viewPos - fragPosition));
+            vec3 h = normalize(l + v);
             color += lightColor * (pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6);
         }
     }
-    float d = length(viewPos - fragPosition) * fogDensity;
+    // exp² fog from fogStart on: the play area stays crisp, the far field fades into the horizon.
+    float d = max(dist - fogStart, 0.0) * fogDensity;
     float fog = 1.0 - exp(-d * d);
     finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragColor.a);
+}
+";
+
+    // Blob shadows: instanced discs whose texture coordinate x runs from 0 at the centre to 1 at
+    // the rim. Opacity comes from the alpha of the instance's packed colour (as in the lit shader)
+    // and falls off smoothly towards the rim; the shadow thins out in the fog with the ground under it.
+    public const string ShadowVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragPosition;
+out float fragEdge;
+flat out float fragAlpha;
+void main()
+{
+    mat4 m = instanceTransform;
+    fragAlpha = mod(m[3][3], 256.0) / 255.0;
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragPosition = world.xyz;
+    fragEdge = vertexTexCoord.x;
+    gl_Position = mvp * world;
+}
+";
+
+    public const string ShadowFragment = @"#version 330
+in vec3 fragPosition;
+in float fragEdge;
+flat in float fragAlpha;
+uniform vec3 viewPos;
+uniform float fogDensity;
+uniform float fogStart;
+uniform vec3 shadowColor;
+out vec4 finalColor;
+void main()
+{
+    float k = 1.0 - smoothstep(0.25, 1.0, fragEdge);
+    float d = max(length(viewPos - fragPosition) - fogStart, 0.0) * fogDensity;
+    float a = fragAlpha * k * k * exp(-d * d);
+    // Nearly clear fragments write no depth, so they cannot hide a darker blob drawn after them.
+    if (a < 0.01) discard;
+    finalColor = vec4(shadowColor, a);
 }
 ";
 }

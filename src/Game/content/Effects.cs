@@ -96,9 +96,9 @@ public sealed class GameEffects : Behaviour
         var fx = root.AddComponent<GameEffects>();
         var t = root.Transform;
         // Sparks: small, quick and bright, flying out all round.
-        fx.Hit = Make(s, t, "HitFx", 9, 5f, 2.5f, 0.12f, 0.28f, -6f, Color.Hex(0xfff2c4), Color.Hex(0xff8a3d).WithAlpha(0f));
+        fx.Hit = Make(s, t, "HitFx", 8, 5f, 2.5f, 0.2f, 0.3f, -6f, Color.Hex(0xfff2c4), Color.Hex(0xff8a3d).WithAlpha(0f));
         // A kill: a puff of the enemy's colour and dark smoke, heavier and slower.
-        fx.Kill = Make(s, t, "KillFx", 22, 4.5f, 3f, 0.3f, 0.7f, -5f, Palette.Enemy, Color.Hex(0x2b2530).WithAlpha(0f));
+        fx.Kill = Make(s, t, "KillFx", 26, 4f, 3f, 0.42f, 0.75f, -5f, Palette.Enemy, Color.Hex(0x2b2530).WithAlpha(0f));
         // Brick dust where a brick lands in a wall.
         fx.Dust = Make(s, t, "DustFx", 7, 2.2f, 1.6f, 0.22f, 0.45f, -2f, Palette.Path.WithAlpha(0.9f), Palette.Path.WithAlpha(0f));
         // A coin glint where money is paid in.
