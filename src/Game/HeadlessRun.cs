@@ -1,23 +1,65 @@
 using System;
-using Brickhold.Engine;
+using System.Globalization;
+using System.IO;
+using Brickhold.Game.Autoplay;
 
 namespace Brickhold.Game;
 
-/// <summary>The game without a window: a fixed 60 Hz clock for a set time of game seconds.</summary>
+/// <summary>
+/// The game without a window, on a fixed 60 Hz clock. Either a set span of game seconds
+/// (<c>--seconds S</c>), or with <c>--autoplay --levels N</c> the bot plays until level N is
+/// cleared or the time limit passes (<c>--seconds</c>, else 20 game minutes per level asked), and
+/// <c>--report PATH</c> writes the run's JSON report. Exit code 3: an exception was logged;
+/// 4: an invariant broke.
+/// </summary>
 public sealed class HeadlessRun
 {
+    /// <summary>Game seconds allowed per level asked when no limit is given.</summary>
+    public const double SecondsPerLevel = 20 * 60;
+
     readonly GameApp app;
     public HeadlessRun(GameApp app) { this.app = app; }
 
+    /// <summary>The session played by <see cref="Execute"/>, for callers that inspect it.</summary>
+    public AutoplaySession Session { get; private set; }
+
     public int Execute()
     {
-        double seconds = app.Options.Seconds ?? 60;
-        const float dt = 1f / 60f;
-        var clock = app.Runtime.Clock;
-        while (clock.FrameTime < seconds && !app.Runtime.QuitRequested) app.Loop.Frame(dt);
+        var o = app.Options;
+        if (o.Autoplay) Autoplay.Autoplay.Install(app);
+        var run = new AutoplaySession(app);
+        Session = run;
+        // The invariants are watched whenever the bot plays; a plain timed run only frames the loop.
+        run.CheckInvariants = o.Autoplay;
+
+        bool reached = false;
+        int levels = o.Levels ?? 0;
+        if (o.Autoplay && o.Levels.HasValue)
+            reached = run.PlayLevels(levels, o.Seconds ?? SecondsPerLevel * levels);
+        else run.PlaySeconds(o.Seconds ?? 60);
         app.Runtime.Store.Flush();
-        int exceptions = app.Runtime.Log.Exceptions;
-        Console.WriteLine($"ran {clock.FrameTime:0.0} s of game time; exceptions logged: {exceptions}");
-        return exceptions > 0 ? 3 : 0;
+
+        var inv = CultureInfo.InvariantCulture;
+        if (o.Report != null)
+        {
+            var path = Path.GetFullPath(o.Report);
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, RunReport.Build(run, o.Seed, levels, reached));
+        }
+
+        if (o.Autoplay)
+        {
+            Console.WriteLine(string.Format(inv, "autoplay: level {0} after {1:0.0} s of game time ({2}); cleared {3}; invariant violations: {4}",
+                run.Level, run.GameSeconds, o.Levels.HasValue ? (reached ? "target reached" : "target not reached") : "timed",
+                run.Recorder?.Cleared ?? 0, run.Violations));
+            if (run.Invariants != null) foreach (var line in run.Invariants.Lines) Console.Error.WriteLine("invariant: " + line);
+        }
+        int exceptions = run.Exceptions;
+        Console.WriteLine(string.Format(inv, "ran {0:0.0} s of game time; exceptions logged: {1}; {2:0}x real time, {3:0} bytes per frame",
+            run.GameSeconds, exceptions, run.SpeedRatio, run.BytesPerFrame));
+        if (exceptions > 0) return 3;
+        if (run.Violations > 0) return 4;
+        return 0;
     }
 }

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+
+namespace Brickhold.Game.Autoplay;
+
+/// <summary>Turns the bot on for a run: every build of the game scene gets the bot and its "AUTOPLAY" tag.</summary>
+public static class Autoplay
+{
+    public const string TagText = "AUTOPLAY";
+
+    /// <summary>Call after <see cref="GameApp.Boot"/>, before the game scene loads.</summary>
+    public static void Install(GameApp app)
+    {
+        app.Runtime.RegisterScene(GameApp.GameSceneIndex, "Game", s =>
+        {
+            var world = GameScene.Build(s, app);
+            Attach(s, world);
+        });
+    }
+
+    /// <summary>Adds the bot and the tag to a built game scene; returns the bot.</summary>
+    public static AutoplayBot Attach(Scene s, GameWorld world)
+    {
+        var o = s.Create("Autoplay");
+        var bot = o.AddComponent<AutoplayBot>();
+        bot.World = world;
+        Tag(s);
+        return bot;
+    }
+
+    // A small caption in the bottom-left corner, clear of the HUD and the lose menu's button.
+    static void Tag(Scene s)
+    {
+        var o = s.Create("AutoplayTag");
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = r.AnchorMax = Vector2.Zero;
+        r.Pivot = Vector2.Zero;
+        r.AnchoredPosition = new Vector2(20f, 16f);
+        r.SizeDelta = new Vector2(220f, 44f);
+        var bg = o.AddComponent<UIImage>();
+        bg.Color = new Color(0f, 0f, 0f, 0.5f);
+        bg.Roundness = 0.5f;
+        var t = o.AddComponent<UIText>();
+        t.Text = TagText;
+        t.FontSize = 30f;
+        t.Color = Palette.Gold;
+        t.Align = TextAlign.Center;
+    }
+}

@@ -1,0 +1,86 @@
+using System;
+using System.Diagnostics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Autoplay;
+
+/// <summary>
+/// A headless run of the booted game on a fixed 60 Hz clock: frames the loop, and once the game
+/// scene is up records the run and checks the invariants after every frame. The soak test and
+/// the headless command both play through this.
+/// </summary>
+public sealed class AutoplaySession
+{
+    public const float FrameTime = 1f / 60f;
+
+    public readonly GameApp App;
+    public RunRecorder Recorder { get; private set; }
+    public Invariants Invariants { get; private set; }
+    public bool CheckInvariants = true;
+
+    public long Frames { get; private set; }
+    /// <summary>Frames since the game scene came up (the ones allocation is averaged over).</summary>
+    public long MeasuredFrames { get; private set; }
+    long allocatedAtStart, allocated;
+    int gen0, gen1, gen2;
+    readonly Stopwatch wall = new Stopwatch();
+
+    public AutoplaySession(GameApp app)
+    {
+        App = app;
+        gen0 = GC.CollectionCount(0); gen1 = GC.CollectionCount(1); gen2 = GC.CollectionCount(2);
+    }
+
+    public double GameSeconds => App.Runtime.Clock.FrameTime;
+    public double WallSeconds => wall.Elapsed.TotalSeconds;
+    public double SpeedRatio => WallSeconds > 0 ? GameSeconds / WallSeconds : 0;
+    public double BytesPerFrame => MeasuredFrames > 0 ? (double)allocated / MeasuredFrames : 0;
+    public int Gen0 => GC.CollectionCount(0) - gen0;
+    public int Gen1 => GC.CollectionCount(1) - gen1;
+    public int Gen2 => GC.CollectionCount(2) - gen2;
+    public int Exceptions => App.Runtime.Log.Exceptions;
+    public int Violations => Invariants?.Violations ?? 0;
+    public int Level => App.World?.GC ? App.World.GC.Level : 0;
+
+    public void Frame()
+    {
+        wall.Start();
+        App.Loop.Frame(FrameTime);
+        Frames++;
+        if (Recorder == null)
+        {
+            var w = App.World;
+            if (w != null && w.GC && App.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex)
+            {
+                Recorder = new RunRecorder(w);
+                Invariants = new Invariants(w);
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+        }
+        else
+        {
+            Recorder.Observe();
+            if (CheckInvariants) Invariants.Check();
+            MeasuredFrames++;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        }
+        wall.Stop();
+    }
+
+    /// <summary>Plays until the level after <paramref name="lastLevel"/> is reached, the game quits, or the game time limit passes.</summary>
+    public bool PlayLevels(int lastLevel, double gameSecondsLimit)
+    {
+        while (!App.Runtime.QuitRequested && GameSeconds < gameSecondsLimit)
+        {
+            Frame();
+            if (Recorder != null && Level > lastLevel) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Plays a fixed span of game time.</summary>
+    public void PlaySeconds(double seconds)
+    {
+        while (!App.Runtime.QuitRequested && GameSeconds < seconds) Frame();
+    }
+}

@@ -1,0 +1,81 @@
+using System.IO;
+using System.Text.Json;
+
+namespace Brickhold.Game.Autoplay;
+
+/// <summary>
+/// The JSON report of a headless run. Everything outside "timing" follows from the seed alone,
+/// so two runs with one seed give the same report once "timing" is dropped.
+/// </summary>
+public static class RunReport
+{
+    public const string TimingField = "timing";
+
+    public static byte[] Build(AutoplaySession run, int? seed, int levelsAsked, bool reached)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            if (seed.HasValue) w.WriteNumber("seed", seed.Value); else w.WriteNull("seed");
+            w.WriteNumber("levelsAsked", levelsAsked);
+            w.WriteBoolean("reached", reached);
+            w.WriteNumber("finalLevel", run.Level);
+            w.WriteNumber("gameSeconds", Round(run.GameSeconds));
+            w.WriteNumber("frames", run.Frames);
+
+            int kills = 0, earned = 0, spent = 0, laid = 0, knocked = 0, defeats = 0, restarts = 0;
+            w.WriteStartArray("levels");
+            var levels = run.Recorder?.Levels;
+            if (levels != null)
+                foreach (var l in levels)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("level", l.Level);
+                    w.WriteBoolean("cleared", l.Cleared);
+                    w.WriteNumber("seconds", Round(l.Seconds));
+                    w.WriteNumber("kills", l.Kills);
+                    w.WriteNumber("moneyEarned", l.MoneyEarned);
+                    w.WriteNumber("moneySpent", l.MoneySpent);
+                    w.WriteNumber("bricksLaid", l.BricksLaid);
+                    w.WriteNumber("bricksKnockedOut", l.BricksKnockedOut);
+                    w.WriteNumber("defeats", l.Defeats);
+                    w.WriteNumber("restarts", l.Restarts);
+                    w.WriteEndObject();
+                    kills += l.Kills; earned += l.MoneyEarned; spent += l.MoneySpent;
+                    laid += l.BricksLaid; knocked += l.BricksKnockedOut; defeats += l.Defeats; restarts += l.Restarts;
+                }
+            w.WriteEndArray();
+
+            w.WriteStartObject("totals");
+            w.WriteNumber("levelsCleared", run.Recorder?.Cleared ?? 0);
+            w.WriteNumber("kills", kills);
+            w.WriteNumber("moneyEarned", earned);
+            w.WriteNumber("moneySpent", spent);
+            w.WriteNumber("bricksLaid", laid);
+            w.WriteNumber("bricksKnockedOut", knocked);
+            w.WriteNumber("defeats", defeats);
+            w.WriteNumber("restarts", restarts);
+            w.WriteEndObject();
+
+            w.WriteNumber("exceptions", run.Exceptions);
+            w.WriteNumber("invariantViolations", run.Violations);
+            w.WriteStartArray("violationLines");
+            if (run.Invariants != null) foreach (var line in run.Invariants.Lines) w.WriteStringValue(line);
+            w.WriteEndArray();
+
+            w.WriteStartObject(TimingField);
+            w.WriteNumber("wallSeconds", Round(run.WallSeconds, 3));
+            w.WriteNumber("simulatedSecondsPerWallSecond", Round(run.SpeedRatio, 1));
+            w.WriteNumber("bytesPerFrame", Round(run.BytesPerFrame, 1));
+            w.WriteNumber("gen0Collections", run.Gen0);
+            w.WriteNumber("gen1Collections", run.Gen1);
+            w.WriteNumber("gen2Collections", run.Gen2);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    static double Round(double v, int digits = 2) => System.Math.Round(v, digits);
+}
