@@ -54,6 +54,7 @@ public static class Program
             app.Runtime.Audio = new RaylibAudio();
             app.Runtime.Window = new WindowControls(host);
             app.Boot();
+            if (options.Autoplay) Autoplay.Autoplay.Install(app);
             if (options.Screenshot != null)
             {
                 host.ScreenshotPath = Path.GetFullPath(options.Screenshot);

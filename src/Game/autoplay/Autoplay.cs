@@ -14,29 +14,23 @@ public static class Autoplay
     {
         app.Runtime.RegisterScene(GameApp.GameSceneIndex, "Game", s =>
         {
-            var world = GameScene.Build(s, app);
-            Attach(s, world);
+            // The bot's object comes first, so it sets this frame's keys before the character reads
+            // them (the window host rewrites the keys from the real keyboard at the start of each frame).
+            var o = s.Create("Autoplay");
+            var bot = o.AddComponent<AutoplayBot>();
+            bot.World = GameScene.Build(s, app);
+            Tag(s);
         });
     }
 
-    /// <summary>Adds the bot and the tag to a built game scene; returns the bot.</summary>
-    public static AutoplayBot Attach(Scene s, GameWorld world)
-    {
-        var o = s.Create("Autoplay");
-        var bot = o.AddComponent<AutoplayBot>();
-        bot.World = world;
-        Tag(s);
-        return bot;
-    }
-
-    // A small caption in the bottom-left corner, clear of the HUD and the lose menu's button.
+    // A small caption in the top-right corner, clear of the HUD, the joystick and the lose menu's button.
     static void Tag(Scene s)
     {
         var o = s.Create("AutoplayTag");
         var r = o.AddComponent<RectTransform>();
-        r.AnchorMin = r.AnchorMax = Vector2.Zero;
-        r.Pivot = Vector2.Zero;
-        r.AnchoredPosition = new Vector2(20f, 16f);
+        r.AnchorMin = r.AnchorMax = Vector2.One;
+        r.Pivot = Vector2.One;
+        r.AnchoredPosition = new Vector2(-28f, -24f);
         r.SizeDelta = new Vector2(220f, 44f);
         var bg = o.AddComponent<UIImage>();
         bg.Color = new Color(0f, 0f, 0f, 0.5f);

@@ -532,17 +532,16 @@ public sealed class AutoplayBot : Behaviour
         Hold(toAim);
     }
 
-    /// <summary>Holds the keys of the eighth of the compass nearest the direction; a held one is kept within 30°.</summary>
+    /// <summary>
+    /// Holds the keys of the eighth of the compass nearest the direction; a held one is kept within 30°.
+    /// The keys are set every frame: the window host rewrites them from the real keyboard.
+    /// </summary>
     void Hold(Vector2 dir)
     {
         if (dir.LengthSquared() < 1e-8f) { ReleaseKeys(); return; }
         float deg = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
-        if (heldSector >= 0)
-        {
-            float off = MathF.Abs(Wrap(deg - heldSector * 45f));
-            if (off <= 30f) return;
-        }
         int sector = ((int)MathF.Round(deg / 45f) % 8 + 8) % 8;
+        if (heldSector >= 0 && MathF.Abs(Wrap(deg - heldSector * 45f)) <= 30f) sector = heldSector;
         var input = Runtime.Current.Input;
         var keys = SectorKeys[sector];
         for (int i = 0; i < MoveKeys.Length; i++)
@@ -562,7 +561,6 @@ public sealed class AutoplayBot : Behaviour
 
     void ReleaseKeys()
     {
-        if (heldSector < 0) return;
         var input = Runtime.Current?.Input;
         if (input == null) return;
         for (int i = 0; i < MoveKeys.Length; i++) input.SetKey(MoveKeys[i], false);
