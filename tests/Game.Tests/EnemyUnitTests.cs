@@ -74,7 +74,7 @@ public class EnemyUnitTests
         Assert.Equal(!dead, e.MyTrigger.SceneObject.ActiveSelf);
         Assert.Equal(!dead, e.MyCollider.Enabled);
         Assert.Equal(dead, e.MyAnimator.GetBool("Death"));
-        Assert.Equal(dead ? 105 : 100, host.Runtime.Store.GetInt("Money", 100));
+        Assert.Equal(dead ? 100 + EnemyContent.OrdinaryReward : 100, host.Runtime.Store.GetInt("Money", 100));
         Assert.Equal(!dead, f.PT.ActiveTransform == e.Transform);
         if (dead)
         {
@@ -107,11 +107,11 @@ public class EnemyUnitTests
         a.ShotVoid(10);
         a.ShotVoid(10);
         host.Frame();
-        Assert.Equal(105, host.Runtime.Store.GetInt("Money", 100));
+        Assert.Equal(100 + EnemyContent.OrdinaryReward, host.Runtime.Store.GetInt("Money", 100));
         Assert.DoesNotContain(lines.GetRange(before, lines.Count - before), l => l.Contains("trackLevelCompleted: "));
 
         b.ShotVoid(10);
-        Assert.Equal(110, host.Runtime.Store.GetInt("Money", 100));
+        Assert.Equal(100 + 2 * EnemyContent.OrdinaryReward, host.Runtime.Store.GetInt("Money", 100));
         Assert.Single(lines.GetRange(before, lines.Count - before), l => l.Contains("trackLevelCompleted: 1"));
     }
 

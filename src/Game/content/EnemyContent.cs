@@ -53,8 +53,8 @@ public static class EnemyContent
     // The big one lumbers: about 60 % of the ordinary pace, so it arrives late behind its wave.
     public const float BigSpeed = 2.0f;
     public const float OrdinarySize = 1f, BigSize = 1.6f;
-    // Kill rewards: 15 also picks the larger money effect at the character.
-    public const int OrdinaryReward = 5, BigReward = 15;
+    // Kill rewards: enough that a wave pays for a turret level or two; 20 also picks the largest money effect.
+    public const int OrdinaryReward = 10, BigReward = 20;
     // Heavier body: a big enemy shoulders ordinary ones aside instead of being held up by them.
     public const float OrdinaryMass = 1f, BigMass = 4f;
     // The character's sight ray meets an enemy about 3 units above its root, so the body's
