@@ -16,7 +16,8 @@ public struct ParticleDraw
 /// Advances particle effects once per frame: existing particles age, fall and move, expired ones
 /// go, then active effects emit. All particles of the scene sit in one pooled set of arrays
 /// (grown by doubling, never shrunk, at most <see cref="MaxParticles"/>); the draw list is the same
-/// order and is valid until the next advance. Directions come from the runtime's seeded random source.
+/// order and is valid until the next advance. Directions come from a random source of the system's
+/// own, seeded from the runtime's seed: effects are repeatable but never shift the game's random numbers.
 /// </summary>
 public sealed class EffectsSystem
 {
@@ -38,7 +39,13 @@ public sealed class EffectsSystem
     ParticleEffect[] owners = new ParticleEffect[64];
     ParticleDraw[] draws = new ParticleDraw[64];
 
-    public EffectsSystem(Scene scene) { this.scene = scene; }
+    readonly RandomSource random;
+
+    public EffectsSystem(Scene scene)
+    {
+        this.scene = scene;
+        random = new RandomSource((Runtime.Current?.Random.Seed ?? 0) ^ 0x5EED);
+    }
 
     /// <summary>Live particles after the last advance, for drawing.</summary>
     public int ParticleCount => count;
@@ -67,7 +74,6 @@ public sealed class EffectsSystem
         if (dt < 0f) dt = 0f;
         Integrate(dt);
 
-        var random = Runtime.Current?.Random;
         int n = effects.Count;
         for (int i = 0; i < n; i++)
         {
