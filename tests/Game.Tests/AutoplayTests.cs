@@ -1,5 +1,8 @@
+using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using Brickhold.Game.Content;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
@@ -52,5 +55,54 @@ public class AutoplayTests
             Assert.Contains("ran 5.0 s of game time; exceptions logged: 0", p.Output);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The character goes down: the bot presses the lose menu's restart button, and the run counts one defeat and one restart.</summary>
+    [Fact]
+    public void Bot_RestartsTheLevel_AfterADefeat()
+    {
+        using var g = new AutoplayGame(seed: 3);
+        g.UntilWatched();
+        var w = g.App.World;
+        for (int i = 0; i < 120; i++) g.Session.Frame();
+        w.Player.PC.LoseVoid();
+
+        bool shown = false;
+        for (int i = 0; i < 600 && !(shown && !w.Hud.LoseMenu.ActiveSelf); i++)
+        {
+            g.Session.Frame();
+            shown |= w.Hud.LoseMenu.ActiveSelf;
+        }
+        Assert.True(shown, "the lose menu never showed");
+        Assert.False(w.Hud.LoseMenu.ActiveSelf, "the bot did not restart");
+        Assert.False(w.Player.PC.UIBlock);
+        var level = g.Session.Recorder.Current;
+        Assert.Equal(1, level.Defeats);
+        Assert.Equal(1, level.Restarts);
+        Assert.Equal(0, g.Session.Violations);
+    }
+
+    public static IEnumerable<object[]> Corruptions() => new[]
+    {
+        new object[] { "label count", (Action<GameWorld>)(w => w.Walls[1].WC.Text_Wall_Count++), "differs from Text_Wall_Count" },
+        new object[] { "shown brick", (Action<GameWorld>)(w => w.Walls[1].Places.GetChild(w.Walls[1].Places.ChildCount - 1).SetActive(true)), "differs from its shown bricks" },
+        new object[] { "claims", (Action<GameWorld>)(w => w.Walls[1].WC.Build_Count--), "exceeds Build_Count" },
+        new object[] { "balance", (Action<GameWorld>)(w => w.GC.MoneyMinis(w.GC.Balance + 1)), "balance is negative" },
+        new object[] { "factory slot", (Action<GameWorld>)(w => w.Factory.FC.ActiveBricks[0] = null), "differs from its occupied slots" },
+    };
+
+    /// <summary>Each rule notices its own kind of broken state in the real game scene.</summary>
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void Invariants_ReportABrokenRule(string name, Action<GameWorld> corrupt, string expected)
+    {
+        using var g = new AutoplayGame(seed: 2);
+        g.UntilWatched();
+        g.Session.Frame();
+        var inv = g.Session.Invariants;
+        Assert.Equal(0, inv.Check());
+        corrupt(g.App.World);
+        Assert.True(inv.Check() > 0, name + ": no rule broke");
+        Assert.Contains(inv.Lines, l => l.Contains(expected));
     }
 }
