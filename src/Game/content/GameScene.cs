@@ -94,6 +94,7 @@ public static class GameScene
 
     public static GameWorld Build(Scene s, GameApp app)
     {
+        Layers.ConfigurePhysics(s);
         var w = new GameWorld();
         if (app != null) app.World = w;
 
@@ -207,6 +208,11 @@ public static class GameScene
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
+
+        // Feedback last: effects pool, the sound set, click sounds on every bound button.
+        Effects.Create(s);
+        Sounds.RegisterAll(app?.Runtime.Audio);
+        Sounds.WireClicks(s);
         return w;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -49,6 +50,7 @@ public class ShotArtController : Behaviour
         }
         if (Shot) Shot.SceneObject.SetActive(false);
         if (PS) PS.Play();
+        Sounds.Play(Sounds.EnemyDeath, 0.7f, 0.6f);
         Move = false;
         Hide(3);
         Show(4);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -107,6 +108,7 @@ public class TurelController : Behaviour
                         bullet.Transform.Rotation = Bullet_Position.Rotation;
                     }
                     if (FirePS) FirePS.Play();
+                    Sounds.Play(Sounds.Shot, 0.45f, 0.8f);
                     if (RotateController) RotateController.RotateBool = true;
                     else if (MyAnim) MyAnim.SetBool(ActiveBool, true);
                 }
