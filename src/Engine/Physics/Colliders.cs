@@ -105,6 +105,11 @@ public static class Physics
         return s.Physics.Raycast(origin, direction, out hit, layerMask);
     }
 
+    /// <summary>Colliders on layers <paramref name="a"/> and <paramref name="b"/> stop meeting (or meet again) in the current scene: no contacts, no trigger messages.</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => Scene.Current?.Physics.IgnoreLayerCollision(a, b, ignore);
+
+    public static bool GetIgnoreLayerCollision(int a, int b) => Scene.Current?.Physics.GetIgnoreLayerCollision(a, b) ?? false;
+
     /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, int)"/>; with <paramref name="hitTriggers"/> triggers count too.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask, bool hitTriggers)
     {

@@ -84,6 +84,9 @@ sealed class ColliderEntry
     /// <summary>Colliders under one Rigidbody never touch each other.</summary>
     public Rigidbody Group;
 
+    // The shape's primitive, copied from it when built (read in every trigger overlap test).
+    public Primitive Kind;
+    public Vector3 Dims, Offset;
     // What the shape was built from; a change rebuilds it.
     public Vector3 BuiltCenter, BuiltDims, BuiltScale;
     // The transform pose the own body was last placed at.
@@ -117,24 +120,69 @@ sealed class BodyEntry
     public BodyEntry(Rigidbody rb) { Rb = rb; }
 }
 
-/// <summary>Keeps triggers from pushing and colliders of one Rigidbody from touching each other.</summary>
+/// <summary>Keeps triggers from pushing, colliders of one Rigidbody from touching each other, and ignored layer pairs apart.</summary>
 sealed class ContactFilter : IBroadPhaseFilter
 {
+    readonly PhysicsWorld physics;
+    public ContactFilter(PhysicsWorld physics) { this.physics = physics; }
+
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is IColliderShape sa && b is IColliderShape sb)
         {
             var ea = sa.Entry; var eb = sb.Entry;
             if (ea.IsTrigger || eb.IsTrigger) return false;
-            if (ea.Collider.owner == eb.Collider.owner) return false;
+            var oa = ea.Collider.owner; var ob = eb.Collider.owner;
+            if (oa == ob) return false;
             if (ea.Group != null && ea.Group == eb.Group) return false;
+            if (physics.IgnoresLayers(oa.Layer, ob.Layer)) return false;
         }
         return true;
     }
 }
 
+/// <summary>
+/// Contacts along a direction neither body can move in. A body limited to some linear axes
+/// (a walker frozen in height and rotation) pressed onto the top edge of a low box gets a vertical
+/// contact normal; with no give along it on either side the solver divides by an effective mass
+/// of about zero and flings the body sideways, and in a crowd the result grows to NaN. The parts of
+/// the normal along axes that no side can move in are dropped (a contact left with no direction
+/// at all is skipped), so such a body slides along the obstacle instead.
+/// </summary>
+sealed class MotionAxesFilter : INarrowPhaseFilter
+{
+    const MotionAxes AnyAngular = MotionAxes.AngularX | MotionAxes.AngularY | MotionAxes.AngularZ;
+    const MotionAxes AllLinear = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!Linear(shapeA.RigidBody, out var a) || !Linear(shapeB.RigidBody, out var b)) return true;
+        var free = a | b;
+        if ((free & AllLinear) == AllLinear) return true;
+        var n = normal;
+        if ((free & MotionAxes.LinearX) == 0) n.X = 0;
+        if ((free & MotionAxes.LinearY) == 0) n.Y = 0;
+        if ((free & MotionAxes.LinearZ) == 0) n.Z = 0;
+        float len = n.Length();
+        if (len < 1e-3f) return false;
+        normal = n * (1f / len);
+        return true;
+    }
+
+    /// <summary>False when the body can turn (its contacts always have some give); else the linear axes it moves along (none when not dynamic).</summary>
+    static bool Linear(RigidBody body, out MotionAxes axes)
+    {
+        axes = 0;
+        if (body == null || body.MotionType != MotionType.Dynamic) return true;
+        var m = body.AllowedMotion;
+        if ((m & AnyAngular) != 0) return false;
+        axes = m & AllLinear;
+        return true;
+    }
+}
+
 /// <summary>An overlapping trigger pair, A registered before B, with the generations it was seen at.</summary>
-readonly struct TriggerPair : IComparable<TriggerPair>
+readonly struct TriggerPair
 {
     public readonly ColliderEntry A, B;
     public readonly int GenA, GenB;
@@ -148,6 +196,9 @@ readonly struct TriggerPair : IComparable<TriggerPair>
         orders = ((long)a.Order << 32) | (uint)b.Order;
     }
 
+    /// <summary>Orders by registration: A's order, then B's.</summary>
+    public long Key => orders;
+
     public static int Compare(in TriggerPair x, in TriggerPair y)
     {
         int c = x.orders.CompareTo(y.orders);
@@ -155,6 +206,4 @@ readonly struct TriggerPair : IComparable<TriggerPair>
         c = x.GenA.CompareTo(y.GenA);
         return c != 0 ? c : x.GenB.CompareTo(y.GenB);
     }
-
-    public int CompareTo(TriggerPair other) => Compare(this, other);
 }

@@ -9,68 +9,152 @@ using Jitter2.LinearMath;
 
 namespace Brickhold.Engine;
 
+/// <summary>
+/// Trigger contacts. Jitter never pairs a trigger (the tree filter keeps triggers out of its pair
+/// set, so its narrow phase only sees solid pairs); the bridge finds trigger pairs itself after each
+/// step with a sweep over every collider's world box sorted along x. The sort is kept from step to
+/// step, so an insertion sort puts it right again in near-linear time, and the sweep costs the
+/// colliders plus the box pairs that overlap along x: linear in the collider count for a crowd of a
+/// given density.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     // Pairs of the last dispatched step and of the step just taken, both sorted; swapped after each dispatch.
     List<TriggerPair> previous = new List<TriggerPair>(64);
     List<TriggerPair> current = new List<TriggerPair>(64);
-    readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> overlapAction;
+    // The step's pairs in the order found, and their sort keys with positions in that list.
+    readonly List<TriggerPair> found = new List<TriggerPair>(64);
+    PairOrder[] order = new PairOrder[64];
+
+    /// <summary>One collider in the sweep: its shape when it joined, its world box this step, and what the early filters read.</summary>
+    struct SweepItem
+    {
+        public ColliderEntry Entry;
+        public RigidBodyShape Shape;
+        public SceneObject Owner;
+        public Rigidbody Group;
+        public Vector3 Min, Max;
+        // The primitive's centre and rotation in the world, its kind and size.
+        public Vector3 Centre, Dims;
+        public Quaternion Rot;
+        public Primitive Kind;
+        public int Layer;
+        public bool Trigger;
+    }
+
+    /// <summary>A pair's registration orders packed, and where it sits in the list as found (sorted without moving references around).</summary>
+    readonly struct PairOrder : IComparable<PairOrder>
+    {
+        public readonly long Key;
+        public readonly int Index;
+        public PairOrder(long key, int index) { Key = key; Index = index; }
+        public int CompareTo(PairOrder other) => Key.CompareTo(other.Key);
+    }
+
+    SweepItem[] sweep = new SweepItem[64];
+    int sweepCount;
 
     enum TriggerEvent { Enter, Stay, Exit }
 
     /// <summary>Trigger pairs overlapping at the last dispatched step (for tests and diagnostics).</summary>
     public int TriggerPairCount => previous.Count;
 
-    /// <summary>Broad-phase candidates from the tree, confirmed by the exact convex overlap test.</summary>
+    /// <summary>A shape entered the world: it joins the sweep (its place in the order is found at the next step).</summary>
+    void AddToSweep(ColliderEntry e)
+    {
+        if (sweepCount == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
+        sweep[sweepCount++] = new SweepItem { Entry = e, Shape = e.Shape };
+    }
+
+    /// <summary>Box candidates from the sweep, confirmed by the exact convex overlap test, in registration order.</summary>
     void CollectTriggerPairs()
     {
         current.Clear();
-        world.DynamicTree.EnumerateOverlaps(overlapAction, false);
-        // The pair's own IComparable: sorted without a delegate call per comparison, and without allocating.
-        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort();
-    }
+        found.Clear();
+        var items = sweep;
+        // Refresh the boxes; a shape that left the world (or was rebuilt) drops out here.
+        int n = 0;
+        bool anyTrigger = false;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            var it = items[i];
+            var e = it.Entry;
+            if (e.Shape != it.Shape) continue;
+            var body = it.Shape.RigidBody;
+            if (body == null) continue;
+            ref var data = ref body.Data;
+            it.Rot = data.Orientation;
+            it.Centre = data.Position;
+            if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
+            it.Kind = e.Kind; it.Dims = e.Dims;
+            var box = it.Shape.WorldBoundingBox;
+            it.Min = box.Min; it.Max = box.Max;
+            it.Trigger = e.IsTrigger;
+            it.Owner = e.Collider.owner;
+            it.Layer = it.Owner.Layer;
+            it.Group = e.Group;
+            items[n++] = it;
+            anyTrigger |= it.Trigger;
+        }
+        if (n < sweepCount) Array.Clear(items, n, sweepCount - n);
+        sweepCount = n;
+        if (!anyTrigger) return;
 
-    void OnOverlap(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (a is not IColliderShape pa || b is not IColliderShape pb) return;
-        var ea = pa.Entry; var eb = pb.Entry;
-        if (!ea.IsTrigger && !eb.IsTrigger) return;
-        if (ea.Shape != a || eb.Shape != b) return;
-        if (ea.Collider.owner == eb.Collider.owner) return;
-        if (ea.Group != null && ea.Group == eb.Group) return;
-        var sa = (RigidBodyShape)a; var sb = (RigidBodyShape)b;
-        var ba = sa.RigidBody; var bb = sb.RigidBody;
-        if (ba == null || bb == null) return;
-        if (!Overlaps(pa, pb, sa, sb, ba, bb)) return;
-        current.Add(new TriggerPair(ea, eb));
+        // Insertion sort on the box's low x: almost sorted already from the last step.
+        for (int i = 1; i < n; i++)
+        {
+            if (items[i - 1].Min.X <= items[i].Min.X) continue;
+            var it = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Min.X > it.Min.X) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = it;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            ref var a = ref items[i];
+            float maxX = a.Max.X;
+            for (int j = i + 1; j < n; j++)
+            {
+                ref var b = ref items[j];
+                if (b.Min.X > maxX) break;
+                if (!a.Trigger && !b.Trigger) continue;
+                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
+                if (a.Owner == b.Owner || (a.Group != null && a.Group == b.Group) || IgnoresLayers(a.Layer, b.Layer)) continue;
+                if (!Overlaps(ref a, ref b)) continue;
+                found.Add(new TriggerPair(a.Entry, b.Entry));
+            }
+        }
+
+        // Registration order (the keys are unique within one step): sort the keys, then place the pairs.
+        int count = found.Count;
+        if (order.Length < count) order = new PairOrder[Math.Max(count, order.Length * 2)];
+        for (int i = 0; i < count; i++) order[i] = new PairOrder(found[i].Key, i);
+        if (count > 1) order.AsSpan(0, count).Sort();
+        for (int i = 0; i < count; i++) current.Add(found[order[i].Index]);
+        found.Clear();
     }
 
     /// <summary>
     /// Exact overlap of two convex collider shapes. A sphere against a sphere, box or capsule is
-    /// answered in closed form (touching counts); other pairs go through Jitter's support-map test.
+    /// answered in closed form from the poses read at the sweep's refresh (touching counts); other
+    /// pairs go through Jitter's support-map test.
     /// </summary>
-    static bool Overlaps(IColliderShape pa, IColliderShape pb, RigidBodyShape sa, RigidBodyShape sb, RigidBody ba, RigidBody bb)
+    static bool Overlaps(ref SweepItem a, ref SweepItem b)
     {
-        if (pb.Kind == Primitive.Sphere && pa.Kind != Primitive.Sphere)
+        if (b.Kind == Primitive.Sphere && a.Kind != Primitive.Sphere) return Overlaps(ref b, ref a);
+        if (a.Kind == Primitive.Sphere)
         {
-            (pa, pb) = (pb, pa);
-            (ba, bb) = (bb, ba);
-        }
-        if (pa.Kind == Primitive.Sphere)
-        {
-            Quaternion qa = ba.Orientation, qb = bb.Orientation;
-            Vector3 ca = (Vector3)ba.Position + Vector3.Transform(pa.Offset, qa);
-            Vector3 cb = (Vector3)bb.Position + Vector3.Transform(pb.Offset, qb);
-            float r = pa.Dims.X;
-            if (pb.Kind == Primitive.Sphere)
+            float r = a.Dims.X;
+            if (b.Kind == Primitive.Sphere)
             {
-                float rr = r + pb.Dims.X;
-                return Vector3.DistanceSquared(ca, cb) <= rr * rr;
+                float rr = r + b.Dims.X;
+                return Vector3.DistanceSquared(a.Centre, b.Centre) <= rr * rr;
             }
             // The sphere's centre in the other primitive's frame.
-            var local = Vector3.Transform(ca - cb, Quaternion.Conjugate(qb));
-            var d = pb.Dims;
-            if (pb.Kind == Primitive.Box)
+            var local = Vector3.Transform(a.Centre - b.Centre, Quaternion.Conjugate(b.Rot));
+            var d = b.Dims;
+            if (b.Kind == Primitive.Box)
             {
                 var nearest = Vector3.Clamp(local, -d, d);
                 return Vector3.DistanceSquared(local, nearest) <= r * r;
@@ -80,9 +164,10 @@ public sealed partial class PhysicsWorld
             float rc = r + d.X;
             return Vector3.DistanceSquared(local, onAxis) <= rc * rc;
         }
+        var ba = a.Shape.RigidBody; var bb = b.Shape.RigidBody;
         JQuaternion ja = ba.Orientation, jb = bb.Orientation;
         JVector xa = ba.Position, xb = bb.Position;
-        return NarrowPhase.Overlap(sa, sb, ja, jb, xa, xb);
+        return NarrowPhase.Overlap(a.Shape, b.Shape, ja, jb, xa, xb);
     }
 
     /// <summary>

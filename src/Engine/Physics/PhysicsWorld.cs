@@ -15,8 +15,11 @@ namespace Brickhold.Engine;
 /// is its own body that follows its transform (placed before each step and again after bodies
 /// have written their poses back): static for a solid collider, an always-awake kinematic body for
 /// a trigger (see PhysicsWorld.Mobile.cs). Only colliders whose transform changed are re-placed.
-/// Triggers never push; their overlaps are collected after each step and delivered by
-/// <see cref="DispatchTriggers"/> on the calling thread.
+/// Triggers never push; their overlaps are found after each step (PhysicsWorld.Triggers.cs) and
+/// delivered by <see cref="DispatchTriggers"/> on the calling thread.
+/// Pairs of layers can be told never to meet (<see cref="IgnoreLayerCollision"/>): neither contacts
+/// nor trigger messages then pass between colliders on those layers. Ray casts and the character
+/// mover go by their own layer masks.
 /// The Jitter world is created on first use, so scenes without colliders cost nothing.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
@@ -30,11 +33,13 @@ public sealed partial class PhysicsWorld : IDisposable
     int nextOrder;
     readonly List<ColliderEntry> colliders = new List<ColliderEntry>();
     readonly List<BodyEntry> bodies = new List<BodyEntry>();
+    // Bit b of ignoredLayers[a]: layers a and b never meet.
+    readonly uint[] ignoredLayers = new uint[32];
+    Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
 
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        overlapAction = OnOverlap;
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = MoverAccepts;
@@ -51,9 +56,87 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             world = new World();
             world.Gravity = Gravity;
-            world.BroadPhaseFilter = new ContactFilter();
+            world.BroadPhaseFilter = new ContactFilter(this);
+            world.NarrowPhaseFilter = new MotionAxesFilter();
+            treeFilter = TreeFilter;
+            world.DynamicTree.Filter = treeFilter;
+            StartPairSetSmall(world.DynamicTree);
+            // Extra contact points between flat faces cost about half of a crowded step (a manifold
+            // built for every capsule pair each step); contacts persist across steps, so resting
+            // bodies still gather their points over a few steps.
+            world.EnableAuxiliaryContactPoints = false;
         }
         return world;
+    }
+
+    const int PairSetSlots = 1024;
+    static readonly System.Reflection.FieldInfo pairSetField =
+        typeof(DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>
+    /// Jitter's candidate pair set starts with 16,384 slots, and every step walks all of them: about
+    /// 20 µs, the whole cost of stepping an empty world. With triggers kept out of it a scene holds a
+    /// few dozen solid pairs, so the set starts at <see cref="PairSetSlots"/> slots instead (the
+    /// library's field, set once on the new, empty set). It still grows by itself when it fills up;
+    /// if the library's layout is not the expected one, the set is left as it is.
+    /// </summary>
+    static void StartPairSetSmall(DynamicTree tree)
+    {
+        try
+        {
+            var set = pairSetField?.GetValue(tree);
+            if (set == null) return;
+            var t = set.GetType();
+            var slots = t.GetField("Slots");
+            var count = t.GetProperty("Count");
+            if (slots == null || count == null || !slots.FieldType.IsArray) return;
+            if ((int)count.GetValue(set) != 0 || ((Array)slots.GetValue(set)).Length <= PairSetSlots) return;
+            slots.SetValue(set, Array.CreateInstance(slots.FieldType.GetElementType(), PairSetSlots));
+        }
+        catch (Exception) { }
+    }
+
+    // ---- layers ----
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (default) or ignore each other.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a); CheckLayer(b);
+        bool was = IgnoresLayers(a, b);
+        if (ignore) { ignoredLayers[a] |= 1u << b; ignoredLayers[b] |= 1u << a; }
+        else { ignoredLayers[a] &= ~(1u << b); ignoredLayers[b] &= ~(1u << a); }
+        // Solid pairs the tree left out must be found again: setting the filter rebuilds its pair list.
+        if (was && !ignore && world != null && !disposed) world.DynamicTree.Filter = treeFilter;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return IgnoresLayers(a, b);
+    }
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0..31");
+    }
+
+    internal bool IgnoresLayers(int a, int b) => ((ignoredLayers[a] >> b) & 1) != 0;
+
+    /// <summary>
+    /// Which pairs Jitter's tree keeps as candidates: none with a trigger (the bridge pairs those
+    /// itself), none within one object or one Rigidbody, none between layers that ignore each other.
+    /// The tree asks again each step before testing a kept pair, so changes are seen at once.
+    /// </summary>
+    bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not IColliderShape pa || b is not IColliderShape pb) return World.DefaultDynamicTreeFilter(a, b);
+        var ea = pa.Entry; var eb = pb.Entry;
+        if (ea.IsTrigger || eb.IsTrigger) return false;
+        var oa = ea.Collider.owner; var ob = eb.Collider.owner;
+        if (oa == ob) return false;
+        if (ea.Group != null && ea.Group == eb.Group) return false;
+        if (IgnoresLayers(oa.Layer, ob.Layer)) return false;
+        return ((RigidBodyShape)a).RigidBody != ((RigidBodyShape)b).RigidBody;
     }
 
     // ---- registration ----
@@ -163,6 +246,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var c = e.Collider;
         GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
         e.Shape = BuildShape(e, scale);
+        var prim = (IColliderShape)e.Shape;
+        e.Kind = prim.Kind; e.Dims = prim.Dims; e.Offset = prim.Offset;
         e.IsTrigger = c.IsTrigger;
         e.Group = c.AttachedRigidbody;
         if (target != null)
@@ -185,6 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
             e.Mobile = false;
             if (e.IsTrigger) SetMobile(e, true);
         }
+        AddToSweep(e);
     }
 
     void Detach(ColliderEntry e, bool leaves)
@@ -344,7 +430,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], dt);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
-
         world.Step(dt, false);
 
         bool moved = false;
@@ -357,7 +442,6 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (e.OwnBody != null && e.Group != null) Follow(e);
             }
         SettleMobiles();
-
         CollectTriggerPairs();
     }
 
@@ -368,7 +452,12 @@ public sealed partial class PhysicsWorld : IDisposable
         bool want = c.Enabled && c.owner.activeNotified;
         if (want != (e.Shape != null)) Resolve(e);
         if (e.Shape == null) return;
-        e.IsTrigger = c.IsTrigger;
+        if (e.IsTrigger != c.IsTrigger)
+        {
+            e.IsTrigger = c.IsTrigger;
+            // Turned solid: the tree left this shape out of its pairs while it was a trigger.
+            if (!e.IsTrigger) world.DynamicTree.Update(e.Shape);
+        }
 
         GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
         if (scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims)
@@ -458,6 +547,9 @@ public sealed partial class PhysicsWorld : IDisposable
         bodies.Clear();
         previous.Clear();
         current.Clear();
+        found.Clear();
+        Array.Clear(sweep);
+        sweepCount = 0;
         settling.Clear();
         world?.Dispose();
         world = null;

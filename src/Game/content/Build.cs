@@ -123,6 +123,29 @@ public static class Layers
     public const int Obstacle = 7;
     public const int Debris = 8;
     public const int Ui = 9;
+    /// <summary>An enemy's sensing sphere: it looks for the character and walls' enemy triggers only.</summary>
+    public const int EnemySensor = 10;
+
+    /// <summary>
+    /// Layer pairs that never meet in the game scene. Enemies walk frozen in height and never rest
+    /// on the ground, and no trigger, bullet or sensor reacts to it; enemy sensors react to the
+    /// character and to walls' enemy triggers, so crowds of enemies do not pair their sensors with
+    /// each other, with enemy bodies or with bricks and obstacles.
+    /// </summary>
+    public static void ConfigurePhysics(Scene s)
+    {
+        var p = s.Physics;
+        p.IgnoreLayerCollision(Ground, Enemy);
+        p.IgnoreLayerCollision(Ground, Trigger);
+        p.IgnoreLayerCollision(Ground, Bullet);
+        p.IgnoreLayerCollision(Ground, EnemySensor);
+        p.IgnoreLayerCollision(EnemySensor, EnemySensor);
+        p.IgnoreLayerCollision(EnemySensor, Enemy);
+        p.IgnoreLayerCollision(EnemySensor, Bullet);
+        p.IgnoreLayerCollision(EnemySensor, Wall);
+        p.IgnoreLayerCollision(EnemySensor, Obstacle);
+        p.IgnoreLayerCollision(EnemySensor, Debris);
+    }
 
     public static int Mask(params int[] layers)
     {

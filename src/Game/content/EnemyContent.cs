@@ -163,7 +163,7 @@ public static class EnemyContent
 
         // 1: the sensing trigger.
         var sensor = Build.Node(s, "EnemyTrigger", root.Transform);
-        sensor.Layer = Layers.Trigger;
+        sensor.Layer = Layers.EnemySensor;
         Build.SphereTrigger(sensor, big ? BigReach : OrdinaryReach);
         var et = sensor.AddComponent<EnemyTrigger>();
 
