@@ -13,6 +13,8 @@ public sealed class AppOptions
     public string Screenshot;
     public bool NoAds;
     public bool Autoplay;
+    /// <summary>With --autoplay: the bot never pays for pillars, pads or upgrades (difficulty checks).</summary>
+    public bool AutoplayThrifty;
     public int? Levels;
     public string Report;
     public int? BenchFrames;
@@ -21,7 +23,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--no-ads]\n" +
-        "                 [--autoplay] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]";
+        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -50,6 +52,7 @@ public sealed class AppOptions
                     case "--screenshot": o.Screenshot = Next(); break;
                     case "--no-ads": o.NoAds = true; break;
                     case "--autoplay": o.Autoplay = true; break;
+                    case "--autoplay-thrifty": o.Autoplay = true; o.AutoplayThrifty = true; break;
                     case "--levels":
                         o.Levels = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
                         if (o.Levels < 1) throw new FormatException("--levels must be at least 1");

@@ -18,19 +18,20 @@ public static class Autoplay
             // them (the window host rewrites the keys from the real keyboard at the start of each frame).
             var o = s.Create("Autoplay");
             var bot = o.AddComponent<AutoplayBot>();
+            bot.Spend = !app.Options.AutoplayThrifty;
             bot.World = GameScene.Build(s, app);
             Tag(s);
         });
     }
 
-    // A small caption in the top-right corner, clear of the HUD, the joystick and the lose menu's button.
+    // A small caption in the bottom-right corner, clear of the HUD, the joystick and the lose menu's button.
     static void Tag(Scene s)
     {
         var o = s.Create("AutoplayTag");
         var r = o.AddComponent<RectTransform>();
-        r.AnchorMin = r.AnchorMax = Vector2.One;
-        r.Pivot = Vector2.One;
-        r.AnchoredPosition = new Vector2(-28f, -24f);
+        r.AnchorMin = r.AnchorMax = new Vector2(1f, 0f);
+        r.Pivot = new Vector2(1f, 0f);
+        r.AnchoredPosition = new Vector2(-28f, 24f);
         r.SizeDelta = new Vector2(220f, 44f);
         var bg = o.AddComponent<UIImage>();
         bg.Color = new Color(0f, 0f, 0f, 0.5f);

@@ -17,6 +17,9 @@ namespace Brickhold.Game.Autoplay;
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
+    /// <summary>Pays for pillars, pads and upgrades; off, the bot only builds and fights (to measure the bare difficulty).</summary>
+    public bool Spend = true;
+
     public enum Goal { None, Restart, SkipAdvert, Flee, Fetch, Lay, PayPillar, PayPad, Station, Guard, Hunt }
 
     /// <summary>The game scene's parts, handed over when the scene is built.</summary>
@@ -212,7 +215,7 @@ public sealed class AutoplayBot : Behaviour
     bool Payments(double now)
     {
         int balance = World.GC.Balance;
-        if (balance <= 0) return false;
+        if (!Spend || balance <= 0) return false;
 
         // Pillars close the open flanks: first.
         var pillars = World.Pillars;
