@@ -5,7 +5,8 @@ namespace Brickhold.Bench;
 
 /// <summary>
 /// <c>dotnet run -c Release --project bench -- --filter '*'</c> runs the BenchmarkDotNet suite;
-/// <c>-- --quick [text]</c> runs the quick stopwatch pass (optionally only scenarios containing the text).
+/// <c>-- --quick [text]</c> runs the quick stopwatch pass (optionally only scenarios containing the text);
+/// <c>-- --quick game [level] [seconds]</c> times a wave of the real game headless.
 /// </summary>
 public static class Program
 {
@@ -14,7 +15,15 @@ public static class Program
         int q = Array.IndexOf(args, "--quick");
         if (q >= 0)
         {
-            Quick.Run(q + 1 < args.Length ? args[q + 1] : null);
+            string filter = q + 1 < args.Length ? args[q + 1] : null;
+            if (filter == "game")
+            {
+                int level = q + 2 < args.Length ? int.Parse(args[q + 2]) : 8;
+                double seconds = q + 3 < args.Length ? double.Parse(args[q + 3], System.Globalization.CultureInfo.InvariantCulture) : 60;
+                GameWave.Print(GameWave.Run(level, seconds));
+                return 0;
+            }
+            Quick.Run(filter);
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -63,9 +63,13 @@ public static class Program
             if (options.Seconds.HasValue) host.ExitAfterSeconds = options.Seconds.Value + 0.01;
             if (options.BenchFrames.HasValue)
             {
+                // Into the game scene, a crowd of enemies on the field in view, two seconds for
+                // them to get walking, then the measured frames.
+                for (int i = 0; i < 600 && app.World == null && host.Frame(); i++) { }
+                int crowd = Content.BenchScene.Populate(app.World);
                 for (int i = 0; i < 120 && host.Frame(); i++) { }
                 var t = host.BenchFrames(options.BenchFrames.Value);
-                Console.WriteLine(t.ToString());
+                Console.WriteLine($"{t} ({crowd} enemies placed on the field)");
                 return 0;
             }
             host.Run();

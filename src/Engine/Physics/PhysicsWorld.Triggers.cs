@@ -62,7 +62,16 @@ public sealed partial class PhysicsWorld
     /// <summary>A shape entered the world: it joins the sweep (its place in the order is found at the next step).</summary>
     void AddToSweep(ColliderEntry e)
     {
-        if (sweepCount == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
+        if (sweepCount == sweep.Length)
+        {
+            // Shapes that left since the last step (no step in between: a scene being built, clones made and dropped) go first.
+            int n = 0;
+            for (int i = 0; i < sweepCount; i++)
+                if (sweep[i].Entry.Shape == sweep[i].Shape) sweep[n++] = sweep[i];
+            Array.Clear(sweep, n, sweepCount - n);
+            sweepCount = n;
+            if (sweepCount > sweep.Length * 3 / 4) Array.Resize(ref sweep, sweep.Length * 2);
+        }
         sweep[sweepCount++] = new SweepItem { Entry = e, Shape = e.Shape };
     }
 
