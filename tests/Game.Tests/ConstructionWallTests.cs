@@ -247,6 +247,30 @@ public class ConstructionWallTests
         Assert.False(brick);
     }
 
+    [Theory]
+    [InlineData(40, 45)]   // the brick's place lies above the saved count: it must stay empty
+    [InlineData(50, 45)]   // the brick's place is below the saved count: it is shown once, not counted twice
+    public void BrickInFlight_WhenTheWallReloads_NeitherShowsNorCounts(int savedCount, int place)
+    {
+        using var f = new WallFixture();
+        f.Host.Runtime.Store.SetInt(CountKey, 45);
+        f.Load(3);
+        var brick = SceneObject.Instantiate(ConstructionContent.FlyingBrick(f.Host.Scene), new Vector3(0, 1.5f, -3), Quaternion.Identity);
+        f.WC.SuccesfullBuild(place);
+        brick.GetComponent<BrickController>().StartMoove(f.Place(place).Transform, f.Place(place), true, f.WC);
+
+        // A restart sets the wall back to the count saved before the wave while the brick is in the air.
+        f.Host.Runtime.Store.SetInt(CountKey, savedCount);
+        f.WC.ReloadVoid();
+        Assert.True(f.Host.Until(() => !brick, 2));
+        f.Host.Frame();
+
+        Assert.Equal(savedCount, f.WC.WallCount);
+        Assert.Equal(savedCount, f.WC.Build_Count);
+        Assert.Equal(savedCount, f.ShownCount());
+        Assert.Equal(place < savedCount, f.Place(place).ActiveSelf);
+    }
+
     [Fact]
     public void Completion_RunsEveryTimeTheCountReachesThePlaces()
     {

@@ -23,12 +23,15 @@ public class BrickController : Behaviour
     bool Moove;
     bool WallBool;                              // report the landing to WC
 
+    int wallGeneration;
+
     public void StartMoove(Transform MoveTransform_New, SceneObject ActivateObject_New, bool New_WallBool, WallController New_WC)
     {
         WallBool = New_WallBool;
         WC = New_WC;
         MoveTransform = MoveTransform_New;
         ActivateObject = ActivateObject_New;
+        wallGeneration = WC ? WC.Generation : 0;
         RealSpeed = Vector3.Distance(MyTransform.Position, MoveTransform.Position) * Speed;
         Moove = true;
     }
@@ -56,6 +59,13 @@ public class BrickController : Behaviour
         if (Y_Transform.Position.Y < MyTransform.Position.Y)
         {
             Moove = false;
+            // A wall reloaded while the brick was in the air (a restart) has been set back to its
+            // saved places: this brick's claim is gone, so it must neither show a place nor count.
+            if (WallBool && WC && WC.Generation != wallGeneration)
+            {
+                Destroy(SceneObject);
+                return;
+            }
             if (ActivateObject) ActivateObject.SetActive(true);
             if (WallBool && WC)
             {

@@ -54,6 +54,9 @@ public class WallController : Behaviour
     string placesText = "0";                    // n in decimal, for the label
 
     int Places => BuildBox_GameObject?.Length ?? 0;
+
+    /// <summary>Raised by every reload: a brick launched before it lands on a wall it no longer belongs to.</summary>
+    public int Generation { get; private set; }
     string CountKey => CountKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
     string DoneKey => DoneKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
 
@@ -123,6 +126,7 @@ public class WallController : Behaviour
     public void ReloadVoid()
     {
         if (!SceneObject.ActiveSelf || BuildBox_GameObject == null) return;
+        Generation++;
         int n = Places;
         if (Progress.HasKey(CountKey)) Build_Count = Progress.GetInt(CountKey);
         // A count from another layout or a damaged store must not reach past the places.

@@ -11,13 +11,14 @@ public readonly record struct WaveRow(
 /// The difficulty curve, one row per level layout (index = level; 16 also serves every later level).
 ///
 /// How it is shaped:
-/// - Quota grows by about 4 enemies a level (8 in the tutorial-like level 2, 60 at 16): longer waves
+/// - Quota grows by about 4 enemies a level (8 in level 2, 66 at 16): longer waves
 ///   are what makes an unprepared base fall, more than tougher single enemies.
 /// - Spawn pauses shrink from 3–5 s to 1.2–2.2 s per spawner (three spawners run at once), so the
 ///   pressure on the walls rises faster than the quota alone.
-/// - Enemy health grows ~12 % a level while the character's bullet damage grows ~5 %: the gun alone
-///   keeps up with the first levels, turrets and artillery must carry the later ones (by level 8 an
-///   unupgraded base loses).
+/// - Enemy health grows ~12 % a level up to level 8 and ~18 % after, while the character's bullet
+///   damage grows ~5 %: the gun alone keeps up with the first levels, turrets and artillery must
+///   carry the later ones (a base that never spends starts losing around level 7; levels 13–16 need
+///   most of the upgrades).
 /// - Blow damage (bricks knocked out per blow) steps up every few levels; the big enemy comes more
 ///   often as its interval bounds tighten (none in the tutorial).
 /// </summary>
@@ -37,14 +38,14 @@ public static class Levels
         new WaveRow( 6, 24, 2.8f, 4.3f, 2, 3,   8,  25,  6,  8, 1.2f),
         new WaveRow( 7, 27, 2.6f, 4.0f, 2, 3,   9,  29,  5,  8, 1.2f),
         new WaveRow( 8, 30, 2.4f, 3.8f, 2, 3,  10,  33,  5,  8, 1.3f),
-        new WaveRow( 9, 33, 2.3f, 3.6f, 2, 4,  12,  37,  5,  7, 1.3f),
-        new WaveRow(10, 36, 2.2f, 3.4f, 2, 4,  13,  42,  4,  7, 1.4f),
-        new WaveRow(11, 40, 2.0f, 3.2f, 3, 4,  15,  47,  4,  7, 1.4f),
-        new WaveRow(12, 44, 1.9f, 3.0f, 3, 4,  17,  53,  4,  6, 1.5f),
-        new WaveRow(13, 48, 1.7f, 2.8f, 3, 5,  19,  59,  4,  6, 1.5f),
-        new WaveRow(14, 52, 1.6f, 2.6f, 3, 5,  21,  66,  3,  6, 1.6f),
-        new WaveRow(15, 56, 1.4f, 2.4f, 3, 5,  23,  73,  3,  5, 1.6f),
-        new WaveRow(16, 60, 1.2f, 2.2f, 3, 6,  26,  80,  3,  5, 1.7f),     // also every level after 16
+        new WaveRow( 9, 34, 2.2f, 3.5f, 2, 4,  14,  42,  5,  7, 1.3f),
+        new WaveRow(10, 38, 2.1f, 3.3f, 3, 4,  17,  50,  4,  7, 1.4f),
+        new WaveRow(11, 42, 1.9f, 3.1f, 3, 5,  20,  60,  4,  7, 1.4f),
+        new WaveRow(12, 46, 1.8f, 2.9f, 3, 5,  24,  72,  4,  6, 1.5f),
+        new WaveRow(13, 50, 1.6f, 2.7f, 4, 6,  28,  85,  4,  6, 1.5f),
+        new WaveRow(14, 55, 1.5f, 2.5f, 4, 6,  33, 100,  3,  6, 1.6f),
+        new WaveRow(15, 60, 1.3f, 2.3f, 4, 7,  38, 115,  3,  5, 1.6f),
+        new WaveRow(16, 66, 1.1f, 2.0f, 5, 8,  45, 135,  3,  5, 1.7f),     // also every level after 16
     };
 
     /// <summary>Puts a row's values on a layout's WaweController.</summary>
