@@ -136,6 +136,9 @@ public static class Layers
     {
         var p = s.Physics;
         p.IgnoreLayerCollision(Ground, Enemy);
+        // Enemies walk through one another: two heading opposite ways would otherwise hold each other
+        // up for good and keep the wave from ending.
+        p.IgnoreLayerCollision(Enemy, Enemy);
         p.IgnoreLayerCollision(Ground, Trigger);
         p.IgnoreLayerCollision(Ground, Bullet);
         p.IgnoreLayerCollision(Ground, EnemySensor);
