@@ -60,18 +60,7 @@ public class FactoryUpgradeController : Behaviour
     void UI_Void()
     {
         if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
-        if (Lvl != StationText.MaxLvl)
-        {
-            Cost = StationText.At(CostBox, Lvl);
-            if (Cost_Text) Cost_Text.Text = StationText.Price(Cost);
-            StationText.Hide(MaxButton);
-            if (BuyButton) BuyButton.SceneObject.SetActive(true);
-        }
-        else
-        {
-            StationText.Show(MaxButton);
-            if (BuyButton) BuyButton.SceneObject.SetActive(false);
-        }
+        StationText.Menu(Lvl, CostBox, Lvl, Cost_Text, BuyButton, MaxButton, ref Cost);
     }
 
     void GCproverkaCost()

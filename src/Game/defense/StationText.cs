@@ -32,6 +32,25 @@ static class StationText
         return box[Math.Clamp(i, 0, box.Length - 1)];
     }
 
+    /// <summary>
+    /// Shows a station's menu for its level: below the top level the price of entry <paramref name="index"/>
+    /// on the buy button (and in <paramref name="cost"/>), at the top level the MAX badge instead of the
+    /// button (the price is left as it was).
+    /// </summary>
+    public static void Menu(int level, int[] box, int index, UIText costText, UIButton buy, SceneObject max, ref int cost)
+    {
+        if (level != MaxLvl)
+        {
+            cost = At(box, index);
+            if (costText) costText.Text = Price(cost);
+            Hide(max);
+            if (buy) buy.SceneObject.SetActive(true);
+            return;
+        }
+        Show(max);
+        if (buy) buy.SceneObject.SetActive(false);
+    }
+
     public static bool Admits(int mask, Collider other) =>
         other && (mask & (1 << other.SceneObject.Layer)) != 0;
 

@@ -77,18 +77,7 @@ public class Stolb_Upgrade_Controller : Behaviour
             StationText.Show(OpenTurelPanel);
             StationText.Hide(UpgradeTurelPanel);
         }
-        if (Lvl != StationText.MaxLvl)
-        {
-            Cost = StationText.At(CostBox, Lvl);
-            if (Cost_Text) Cost_Text.Text = StationText.Price(Cost);
-            StationText.Hide(MaxButton);
-            if (BuyButton) BuyButton.SceneObject.SetActive(true);
-        }
-        else
-        {
-            StationText.Show(MaxButton);
-            if (BuyButton) BuyButton.SceneObject.SetActive(false);
-        }
+        StationText.Menu(Lvl, CostBox, Lvl, Cost_Text, BuyButton, MaxButton, ref Cost);
     }
 
     void GCproverkaCost()
