@@ -107,7 +107,7 @@ public class WindowHostTests
 
     public static TheoryData<string, float> BuiltShapes => new TheoryData<string, float>
     {
-        { "capsule", 1f }, { "capsule", 2f }, { "capsule", 3.5f }, { "cylinder", 1f }, { "cone", 1f },
+        { "capsule", 1f }, { "capsule", 2f }, { "capsule", 3.5f }, { "cylinder", 1f }, { "cone", 1f }, { "sphere", 1f },
     };
 
     static void Build(string shape, float height, out float[] pos, out float[] nrm, out ushort[] idx)
@@ -116,6 +116,7 @@ public class WindowHostTests
         {
             case "capsule": MeshBuilder.Capsule(height, 16, 6, out pos, out nrm, out idx); break;
             case "cylinder": MeshBuilder.Cylinder(14, out pos, out nrm, out idx); break;
+            case "sphere": MeshBuilder.Sphere(14, 8, out pos, out nrm, out idx); break;
             default: MeshBuilder.Cone(14, out pos, out nrm, out idx); break;
         }
     }
@@ -151,6 +152,24 @@ public class WindowHostTests
             outward++;
         }
         Assert.True(outward >= 2 * 14, $"{shape}: only {outward} triangles");
+    }
+
+    // The camera sits at z = −10 looking along +Z with a 50° vertical view; at 20 units ahead the
+    // view is about ±9.3 high and ±16.6 wide (16:9). Culling a visible sphere would make a part vanish.
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]       // straight ahead
+    [InlineData(0f, 0f, -12f, 0.5f, false)]     // behind the eye
+    [InlineData(0f, 0f, -9.9f, 0.5f, true)]     // straddling the near plane
+    [InlineData(-30f, 0f, 10f, 1f, false)]      // far off to the left
+    [InlineData(17.5f, 0f, 10f, 1.5f, true)]    // centre just outside the right edge, rim inside
+    [InlineData(0f, 12f, 10f, 1f, false)]       // above the top edge
+    [InlineData(0f, 0f, 395f, 1f, false)]       // beyond the far plane
+    public void SphereInFrustum_KeepsWhatReachesIntoTheView(float x, float y, float z, float radius, bool inside)
+    {
+        var cam = CameraAt(new Vector3(0, 0, -10), Vector3.Zero);
+        var planes = new Vector4[6];
+        ViewMath.FrustumPlanes(ViewProjection(cam), planes);
+        Assert.Equal(inside, ViewMath.SphereInFrustum(planes, new Vector3(x, y, z), radius));
     }
 
     [Fact]

@@ -28,9 +28,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
-    readonly Mesh[] meshes = new Mesh[6];
+    // Levels of detail: 0 full, 1 for mid-sized on screen, 2 for small. A software rasteriser
+    // shades vertices and sets up triangles on the main thread, so far and tiny parts get fewer.
+    const int Lods = 3;
+    /// <summary>Projected radius in pixels from which level 0 and level 1 are used.</summary>
+    const float Lod0Pixels = 40f, Lod1Pixels = 12f;
+    /// <summary>Parts smaller than this on screen (radius, pixels) are not drawn at all.</summary>
+    const float TinyPixels = 0.4f;
+    readonly Mesh[] meshes = new Mesh[6 * Lods];
     readonly Dictionary<int, Mesh> capsules = new Dictionary<int, Mesh>();
-    Mesh disc;
+    readonly Mesh[] discs = new Mesh[Lods];
     Shader shader, shadowShader;
     RlMaterial material, shadowMaterial;
     int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity, locFogStart;
@@ -83,19 +90,31 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         shadowMaterial = Rl.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
 
-        meshes[(int)PrimitiveShape.Cube] = Rl.GenMeshCube(1, 1, 1);
         // Modest tessellation: under a software rasteriser vertex work is paid on the main thread.
-        meshes[(int)PrimitiveShape.Sphere] = Rl.GenMeshSphere(0.5f, 8, 12);
-        MeshBuilder.Cylinder(14, out var p, out var n, out var ix);
-        meshes[(int)PrimitiveShape.Cylinder] = Upload(p, n, ix);
-        MeshBuilder.Cone(14, out p, out n, out ix);
-        meshes[(int)PrimitiveShape.Cone] = Upload(p, n, ix);
-        meshes[(int)PrimitiveShape.Plane] = Rl.GenMeshPlane(1, 1, 1, 1);
-        MeshBuilder.Disc(20, 0.012f, out p, out n, out var uv, out ix);
-        disc = Upload(p, n, ix, uv);
+        // Spheres are indexed, so shared vertices are shaded once (the library's own sphere repeats them per triangle).
+        var cube = Rl.GenMeshCube(1, 1, 1);
+        var plane = Rl.GenMeshPlane(1, 1, 1, 1);
+        for (int lod = 0; lod < Lods; lod++)
+        {
+            meshes[Slot(PrimitiveShape.Cube, lod)] = cube;
+            meshes[Slot(PrimitiveShape.Plane, lod)] = plane;
+            MeshBuilder.Sphere(SphereSlices[lod], SphereRings[lod], out var p, out var n, out var ix);
+            meshes[Slot(PrimitiveShape.Sphere, lod)] = Upload(p, n, ix);
+            MeshBuilder.Cylinder(RoundSlices[lod], out p, out n, out ix);
+            meshes[Slot(PrimitiveShape.Cylinder, lod)] = Upload(p, n, ix);
+            MeshBuilder.Cone(RoundSlices[lod], out p, out n, out ix);
+            meshes[Slot(PrimitiveShape.Cone, lod)] = Upload(p, n, ix);
+            MeshBuilder.Disc(DiscSides[lod], 0.012f, out p, out n, out var uv, out ix);
+            discs[lod] = Upload(p, n, ix, uv);
+        }
         dot = SoftDot(32);
         CreateBatches();
     }
+
+    static readonly int[] SphereSlices = { 12, 9, 6 }, SphereRings = { 8, 6, 4 }, RoundSlices = { 14, 10, 7 };
+    static readonly int[] CapsuleSlices = { 12, 9, 6 }, CapsuleRings = { 4, 3, 2 }, DiscSides = { 20, 14, 9 };
+
+    static int Slot(PrimitiveShape shape, int lod) => (int)shape * Lods + lod;
 
     public void Draw(Scene scene, int width, int height)
     {
@@ -162,7 +181,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         proj = ViewMath.Perspective(cam.FieldOfView, screenH > 0 ? (float)screenW / screenH : 1f, cam.Near, cam.Far);
         this.view = view;
         viewProjection = view * proj;
+        ViewMath.FrustumPlanes(viewProjection, frustum);
+        focal = ViewMath.FocalPixels(camFov, screenH);
     }
+
+    readonly Vector4[] frustum = new Vector4[6];
+    float focal;
+
+    /// <summary>
+    /// The radius in pixels a sphere would have on screen, or a negative value when it lies
+    /// wholly outside the view (or behind the eye).
+    /// </summary>
+    float ScreenRadius(Vector3 centre, float radius)
+    {
+        if (!ViewMath.SphereInFrustum(frustum, centre, radius)) return -1f;
+        float depth = Vector3.Dot(centre - eye, camForward);
+        if (depth < camNear) depth = camNear;
+        return radius * focal / depth;
+    }
+
+    static int Lod(float pixels) => pixels >= Lod0Pixels ? 0 : pixels >= Lod1Pixels ? 1 : 2;
 
     void Begin3D()
     {
@@ -244,9 +282,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     readonly List<Batch> opaque = new List<Batch>(), translucent = new List<Batch>();
-    readonly Batch[] shapeOpaque = new Batch[6], shapeTranslucent = new Batch[6];
+    readonly Batch[] shapeOpaque = new Batch[6 * Lods], shapeTranslucent = new Batch[6 * Lods];
     readonly Dictionary<int, Batch> capsuleOpaque = new Dictionary<int, Batch>(), capsuleTranslucent = new Dictionary<int, Batch>();
-    Batch shadows;
+    // Contact shadows are drawn before the blobs of parts, so where they overlap the contact shadow wins.
+    readonly Batch[] contactShadows = new Batch[Lods], partShadows = new Batch[Lods];
 
     Batch NewBatch(Mesh mesh, List<Batch> into)
     {
@@ -260,17 +299,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < 6; i++)
         {
             if (i == (int)PrimitiveShape.Capsule) continue;
-            shapeOpaque[i] = NewBatch(meshes[i], opaque);
-            shapeTranslucent[i] = NewBatch(meshes[i], translucent);
+            // Cubes and planes have one level: every level shares one batch.
+            bool single = i == (int)PrimitiveShape.Cube || i == (int)PrimitiveShape.Plane;
+            for (int lod = 0; lod < Lods; lod++)
+            {
+                int k = i * Lods + lod;
+                shapeOpaque[k] = single && lod > 0 ? shapeOpaque[k - lod] : NewBatch(meshes[k], opaque);
+                shapeTranslucent[k] = single && lod > 0 ? shapeTranslucent[k - lod] : NewBatch(meshes[k], translucent);
+            }
         }
-        shadows = new Batch { Mesh = disc };
+        for (int lod = 0; lod < Lods; lod++)
+        {
+            contactShadows[lod] = new Batch { Mesh = discs[lod] };
+            partShadows[lod] = new Batch { Mesh = discs[lod] };
+        }
     }
 
     void DrawMeshes(Scene scene)
     {
         for (int i = 0; i < opaque.Count; i++) opaque[i].Count = 0;
         for (int i = 0; i < translucent.Count; i++) translucent[i].Count = 0;
-        shadows.Count = 0;
+        for (int i = 0; i < Lods; i++) contactShadows[i].Count = partShadows[i].Count = 0;
         // Contact shadows first: where they overlap the blobs of a body's own parts, they win.
         CollectContactShadows(scene);
         renderers.Clear();
@@ -332,36 +381,46 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var world = r.Transform.WorldMatrix;
         var placed = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * world;
         var shape = (uint)r.Shape < 6u ? r.Shape : PrimitiveShape.Cube;
+        // A blob on the ground may be in view while the part above it is not, and the other way round.
+        if (r.CastShadow && shape != PrimitiveShape.Plane) CollectShadow(placed);
+        // Bounding sphere of the unit shape (a sphere's is tight; the rest fit in the unit cube).
+        float extent = MathF.Sqrt(MathF.Max(MathF.Max(
+            new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
+            new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared()),
+            new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared()));
+        float px = ScreenRadius(placed.Translation, extent * (shape == PrimitiveShape.Sphere ? 0.5f : 0.87f));
+        if (px < TinyPixels) return;
+        int lod = Lod(px);
         Batch batch;
         Matrix4x4 model;
         switch (shape)
         {
             case PrimitiveShape.Capsule:
-                batch = CapsuleBatch(r, see, out float h);
+                batch = CapsuleBatch(r, see, lod, out float h);
                 model = Matrix4x4.CreateScale(1f, 1f / h, 1f) * placed;
                 break;
             default:
                 model = placed;
-                batch = see ? shapeTranslucent[(int)shape] : shapeOpaque[(int)shape];
+                batch = see ? shapeTranslucent[Slot(shape, lod)] : shapeOpaque[Slot(shape, lod)];
                 break;
         }
         batch.Add(Pack(model, color, mat != null ? mat.Emission : 0f, mat != null ? mat.Gloss : 0.2f, mat != null && mat.Unlit));
-        if (r.CastShadow && shape != PrimitiveShape.Plane) CollectShadow(placed);
     }
 
     // Capsules keep round caps under stretching: one mesh per height-to-width ratio (in tenths).
-    Batch CapsuleBatch(MeshRenderer r, bool see, out float height)
+    Batch CapsuleBatch(MeshRenderer r, bool see, int lod, out float height)
     {
         var s = r.Size * r.Transform.LossyScale;
         float w = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
         float ratio = w > 1e-6f ? MathF.Abs(s.Y) / w : 1f;
         int key = (int)MathF.Round(Math.Clamp(ratio, 1f, 8f) * 10f);
         height = key / 10f;
+        key = key * Lods + lod;
         var map = see ? capsuleTranslucent : capsuleOpaque;
         if (map.TryGetValue(key, out var batch)) return batch;
         if (!capsules.TryGetValue(key, out var mesh))
         {
-            mesh = Capsule(height);
+            mesh = Capsule(height, lod);
             capsules[key] = mesh;
         }
         batch = NewBatch(mesh, see ? translucent : opaque);
@@ -369,9 +428,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return batch;
     }
 
-    static Mesh Capsule(float height)
+    static Mesh Capsule(float height, int lod)
     {
-        MeshBuilder.Capsule(height, 12, 4, out var pos, out var nrm, out var idx);
+        MeshBuilder.Capsule(height, CapsuleSlices[lod], CapsuleRings[lod], out var pos, out var nrm, out var idx);
         return Upload(pos, nrm, idx);
     }
 
@@ -423,12 +482,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         lenU *= k; lenV *= k;
         if (lenU < 0.05f) return;
         float alpha = ShadowOpacity * (1f - above / 12f);
+        var at = new Vector3(center.X, GroundHeight, center.Z);
+        float px = ScreenRadius(at, 0.5f * MathF.Max(lenU, lenV));
+        if (px < TinyPixels * 2f) return;
         var t = new Matrix4x4(
             u.X * lenU, 0, u.Y * lenU, 0,
             0, 1, 0, 0,
             v.X * lenV, 0, v.Y * lenV, 0,
             center.X, GroundHeight + 0.02f, center.Z, 1);
-        shadows.Add(Pack(t, new Color(0, 0, 0, alpha), 0, 0, true));
+        partShadows[Lod(px)].Add(Pack(t, new Color(0, 0, 0, alpha), 0, 0, true));
     }
 
     /// <summary>
@@ -468,26 +530,37 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (above < 0) above = 0;
         float d = radius * 2f * 1.7f / (1f + 0.3f * above);
         float alpha = MathF.Min(1f, ShadowOpacity * 1.35f) * (1f - above / 6f);
+        float px = ScreenRadius(new Vector3(centre.X, GroundHeight, centre.Z), 0.5f * d);
+        if (px < TinyPixels * 2f) return;
         var t = new Matrix4x4(
             d, 0, 0, 0,
             0, 1, 0, 0,
             0, 0, d, 0,
             centre.X, GroundHeight + 0.02f, centre.Z, 1);
-        shadows.Add(Pack(t, new Color(0, 0, 0, alpha), 0, 0, true));
+        contactShadows[Lod(px)].Add(Pack(t, new Color(0, 0, 0, alpha), 0, 0, true));
     }
 
     void DrawShadows()
     {
-        if (shadows.Count == 0) return;
+        int count = 0;
+        for (int i = 0; i < Lods; i++) count += contactShadows[i].Count + partShadows[i].Count;
+        if (count == 0) return;
         // All blobs lie in one plane. Writing depth and passing only strictly nearer fragments
         // lets the first blob at a pixel win, so overlapping blobs do not darken each other.
         bool exclusive = RaylibPlatform.SetDepthLess(true);
         if (!exclusive) Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* items = shadows.Items) Rl.DrawMeshInstanced(shadows.Mesh, shadowMaterial, items, shadows.Count);
+        for (int i = 0; i < Lods; i++) DrawShadowBatch(contactShadows[i]);
+        for (int i = 0; i < Lods; i++) DrawShadowBatch(partShadows[i]);
         Rlgl.EnableBackfaceCulling();
         if (exclusive) RaylibPlatform.SetDepthLess(false);
         Rlgl.EnableDepthMask();
+    }
+
+    void DrawShadowBatch(Batch b)
+    {
+        if (b.Count == 0) return;
+        fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, shadowMaterial, items, b.Count);
     }
 
     // ---- particles ----
@@ -570,7 +643,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         labels.Clear();
         scene.FindComponents(labels);
         if (labels.Count == 0) return;
-        float focal = ViewMath.FocalPixels(camFov, screenH);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
@@ -587,10 +659,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < meshes.Length; i++) if (meshes[i].VboId != null) Rl.UnloadMesh(meshes[i]);
+        // Cubes and planes are shared by every level: unload each mesh once.
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            if (meshes[i].VboId == null) continue;
+            bool seen = false;
+            for (int j = 0; j < i; j++) if (meshes[j].VaoId == meshes[i].VaoId) seen = true;
+            if (!seen) Rl.UnloadMesh(meshes[i]);
+        }
         foreach (var m in capsules.Values) Rl.UnloadMesh(m);
         capsules.Clear();
-        Rl.UnloadMesh(disc);
+        for (int i = 0; i < Lods; i++) Rl.UnloadMesh(discs[i]);
         if (dot.Id != 0) Rl.UnloadTexture(dot);
         Rl.UnloadMaterial(material); // also unloads the shader
         Rl.UnloadMaterial(shadowMaterial);

@@ -65,6 +65,45 @@ public static class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A sphere of diameter 1 centred on the origin, indexed: neighbouring triangles share their
+    /// vertices, so each is shaded once per draw instead of once per triangle corner.
+    /// </summary>
+    public static void Sphere(int slices, int rings, out float[] positions, out float[] normals, out ushort[] indices)
+    {
+        if (slices < 3) slices = 3;
+        if (rings < 2) rings = 2;
+        int rows = rings + 1, cols = slices + 1;
+        positions = new float[rows * cols * 3];
+        normals = new float[rows * cols * 3];
+        int v = 0;
+        for (int row = 0; row < rows; row++)
+        {
+            float lat = -MathF.PI / 2f + row * MathF.PI / rings;
+            float ny = MathF.Sin(lat), rho = MathF.Cos(lat);
+            for (int j = 0; j < cols; j++)
+            {
+                float theta = j * (2f * MathF.PI) / slices;
+                float nx = rho * MathF.Cos(theta), nz = rho * MathF.Sin(theta);
+                positions[v * 3] = nx * 0.5f; positions[v * 3 + 1] = ny * 0.5f; positions[v * 3 + 2] = nz * 0.5f;
+                normals[v * 3] = nx; normals[v * 3 + 1] = ny; normals[v * 3 + 2] = nz;
+                v++;
+            }
+        }
+        // The pole rows collapse to points: one triangle per slice there instead of a quad.
+        var ind = new List<ushort>(rings * slices * 6);
+        for (int row = 0; row < rings; row++)
+        {
+            for (int j = 0; j < slices; j++)
+            {
+                int a = row * cols + j, b = (row + 1) * cols + j;
+                if (row > 0) { ind.Add((ushort)a); ind.Add((ushort)b); ind.Add((ushort)(a + 1)); }
+                if (row < rings - 1) { ind.Add((ushort)b); ind.Add((ushort)(b + 1)); ind.Add((ushort)(a + 1)); }
+            }
+        }
+        indices = ind.ToArray();
+    }
+
     /// <summary>A cylinder 1 wide and 1 high along Y, centred on the origin, with flat caps.</summary>
     public static void Cylinder(int slices, out float[] positions, out float[] normals, out ushort[] indices)
         => Lathe(slices, 0.5f, out positions, out normals, out indices);

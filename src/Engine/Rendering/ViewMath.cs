@@ -66,6 +66,41 @@ public static class ViewMath
         return true;
     }
 
+    /// <summary>
+    /// The six planes (left, right, bottom, top, near, far) of a view × projection matrix's view
+    /// volume as (normal, distance) with unit normals pointing inwards: a point p is inside a plane
+    /// when dot(normal, p) + distance ≥ 0.
+    /// </summary>
+    public static void FrustumPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        if (planes == null || planes.Length < 6) throw new ArgumentException("room for six planes is needed", nameof(planes));
+        // Row-vector convention: clip = (p, 1) · M, so clip.x is p against the first column, and so on.
+        var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var cz = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var cw = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = cw + cx; planes[1] = cw - cx;
+        planes[2] = cw + cy; planes[3] = cw - cy;
+        planes[4] = cw + cz; planes[5] = cw - cz;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            planes[i] = len > 1e-12f ? p / len : p;
+        }
+    }
+
+    /// <summary>False when a sphere lies wholly outside one of the planes from <see cref="FrustumPlanes"/>.</summary>
+    public static bool SphereInFrustum(Vector4[] planes, Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
     /// <summary>Pixels per world unit at one unit of depth: the screen height over the view's height at that depth.</summary>
     public static float FocalPixels(float fovYDegrees, float screenHeight)
     {
