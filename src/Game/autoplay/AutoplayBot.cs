@@ -19,6 +19,8 @@ public sealed class AutoplayBot : Behaviour
 {
     /// <summary>Pays for pillars, pads and upgrades; off, the bot only builds and fights (to measure the bare difficulty).</summary>
     public bool Spend = true;
+    /// <summary>A balance from which paying comes before fetching and laying bricks.</summary>
+    const int RichBalance = 150;
 
     public enum Goal { None, Restart, SkipAdvert, Flee, Fetch, Lay, PayPillar, PayPad, Station, Guard, Hunt }
 
@@ -174,6 +176,9 @@ public sealed class AutoplayBot : Behaviour
         lastAlive = alive;
         if (enemies.Count > 0 && now - lastKillAt > StallTime && Hunt(p, now)) return;
 
+        // With coins to spare, defences come before patching: walls under steady attack would
+        // otherwise keep the character carrying bricks for good while the money piles up.
+        if (World.GC.Balance >= RichBalance && Payments(now)) return;
         if (Bricks(now)) return;
         if (Payments(now)) return;
         Guard(p, now);
