@@ -78,7 +78,8 @@ void main()
         color = base * (ambient + lightColor * (diffuse * 0.75)) + base * fragSurface.x;
         vec3 v = toEye / max(dist, 1e-4);
         // A faint sky-coloured rim on edges turned away from the eye lifts models off the ground.
-        float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * clamp(n.y + 0.6, 0.0, 1.0);
+        float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+        float rim = edge * edge * edge * clamp(n.y + 0.6, 0.0, 1.0);
         color += (ambientColor * 0.5 + base * 0.25) * rim * 0.35;
         float gloss = fragSurface.y;
         if (gloss > 0.0 && ndl > 0.0)

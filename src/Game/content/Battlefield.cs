@@ -1,3 +1,5 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 
@@ -34,20 +36,34 @@ public static class Battlefield
         light.Ambient = new Color(0.46f, 0.52f, 0.6f);
 
         var world = Build_Node(s, "World");
-        var ground = Build.Prim(s, "Ground", world, PrimitiveShape.Plane, new Vector3(0, 0, 26f), new Vector3(220f, 1f, 240f), Palette.Ground, 0.05f);
+        var ground = s.Create("Ground", world);
+        ground.Transform.LocalPosition = new Vector3(0, 0, 26f);
         ground.Layer = Layers.Ground;
-        ground.GetComponent<MeshRenderer>().CastShadow = false;
         var floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(220f, 1f, 240f);
         floor.Center = new Vector3(0, -0.5f, 0);
 
-        // The base yard: packed earth inside the walls.
-        Flat(s, world, "BaseYard", new Vector3(0, 0.01f, -2f), new Vector3(50f, 1, 27f), Color.Hex(0x9fbd6f));
-        // The road the enemies come down, widening towards the gate.
-        Flat(s, world, "Road", new Vector3(0, 0.015f, 44f), new Vector3(9f, 1, 62f), Palette.Path);
-        Flat(s, world, "RoadLeft", new Vector3(-21f, 0.014f, 42f), new Vector3(7f, 1, 52f), Palette.Path.WithAlpha(1f));
-        Flat(s, world, "RoadRight", new Vector3(21f, 0.014f, 42f), new Vector3(7f, 1, 52f), Palette.Path);
-        Flat(s, world, "Battleground", new Vector3(0, 0.012f, 20f), new Vector3(62f, 1, 10f), Color.Hex(0xb9a67c));
+        // Grass, then the patches on it, each covering what lies under it: the base yard of packed
+        // earth inside the walls, the roads the enemies come down, the battleground before the wall.
+        var layers = new GroundPatch[]
+        {
+            new GroundPatch(new Vector3(0, 0, 26f), new Vector2(220f, 240f), Palette.Ground, 0.05f),
+            new GroundPatch(new Vector3(0, 0, -2f), new Vector2(50f, 27f), Color.Hex(0x9fbd6f), 0.03f),
+            new GroundPatch(new Vector3(0, 0, 20f), new Vector2(62f, 10f), Color.Hex(0xb9a67c), 0.03f),
+            new GroundPatch(new Vector3(-21f, 0, 42f), new Vector2(7f, 52f), Palette.Path, 0.03f),
+            new GroundPatch(new Vector3(21f, 0, 42f), new Vector2(7f, 52f), Palette.Path, 0.03f),
+            new GroundPatch(new Vector3(0, 0, 44f), new Vector2(9f, 62f), Palette.Path, 0.03f),
+        };
+        // Laid as one mosaic of tiles that do not overlap: every ground pixel is shaded once.
+        var tiles = GroundMosaic(layers);
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            var o = Build.Prim(s, "GroundTile" + i, ground.Transform, PrimitiveShape.Plane, t.Centre - new Vector3(0, 0, 26f),
+                new Vector3(t.Size.X, 1f, t.Size.Y), t.Color, t.Gloss);
+            o.Layer = Layers.Ground;
+            o.GetComponent<MeshRenderer>().CastShadow = false;
+        }
 
         // Trees and rocks frame the field without hiding it from the camera.
         var trees = new (float x, float z, float h)[]
@@ -72,10 +88,91 @@ public static class Battlefield
 
     static Transform Build_Node(Scene s, string name) => s.Create(name).Transform;
 
-    static void Flat(Scene s, Transform parent, string name, Vector3 pos, Vector3 size, Color c)
+    /// <summary>A coloured rectangle of ground: centre (y unused), size along x and z.</summary>
+    public readonly struct GroundPatch
     {
-        var o = Build.Prim(s, name, parent, PrimitiveShape.Plane, pos, size, c, 0.03f);
-        o.GetComponent<MeshRenderer>().CastShadow = false;
+        public readonly Vector3 Centre;
+        public readonly Vector2 Size;
+        public readonly Color Color;
+        public readonly float Gloss;
+        public GroundPatch(Vector3 centre, Vector2 size, Color color, float gloss) { Centre = centre; Size = size; Color = color; Gloss = gloss; }
+    }
+
+    /// <summary>
+    /// Splits layered rectangles (later ones cover earlier ones) into tiles that do not overlap and
+    /// show the same picture: a grid on every rectangle edge, each cell taking its topmost patch,
+    /// runs of equal cells joined along x, then equal runs joined along z.
+    /// </summary>
+    public static List<GroundPatch> GroundMosaic(IReadOnlyList<GroundPatch> layers)
+    {
+        var xs = new List<float>();
+        var zs = new List<float>();
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var l = layers[i];
+            AddEdge(xs, l.Centre.X - l.Size.X / 2); AddEdge(xs, l.Centre.X + l.Size.X / 2);
+            AddEdge(zs, l.Centre.Z - l.Size.Y / 2); AddEdge(zs, l.Centre.Z + l.Size.Y / 2);
+        }
+        xs.Sort(); zs.Sort();
+        // Runs per strip along z: (x start index, x end index, layer).
+        var strips = new List<List<(int x0, int x1, int layer)>>();
+        for (int j = 0; j + 1 < zs.Count; j++)
+        {
+            float cz = (zs[j] + zs[j + 1]) / 2;
+            var runs = new List<(int, int, int)>();
+            int start = -1, current = -1;
+            for (int i = 0; i + 1 < xs.Count; i++)
+            {
+                int top = TopLayer(layers, (xs[i] + xs[i + 1]) / 2, cz);
+                if (top != current)
+                {
+                    if (current >= 0) runs.Add((start, i, current));
+                    start = i; current = top;
+                }
+            }
+            if (current >= 0) runs.Add((start, xs.Count - 1, current));
+            strips.Add(runs);
+        }
+        var tiles = new List<GroundPatch>();
+        var done = new List<HashSet<int>>();
+        for (int j = 0; j < strips.Count; j++) done.Add(new HashSet<int>());
+        for (int j = 0; j < strips.Count; j++)
+        {
+            for (int k = 0; k < strips[j].Count; k++)
+            {
+                if (done[j].Contains(k)) continue;
+                var run = strips[j][k];
+                int end = j + 1;
+                // Grow along z while the next strip has the very same run.
+                while (end < strips.Count)
+                {
+                    int m = strips[end].IndexOf(run);
+                    if (m < 0 || done[end].Contains(m)) break;
+                    done[end].Add(m);
+                    end++;
+                }
+                float x0 = xs[run.x0], x1 = xs[run.x1], z0 = zs[j], z1 = zs[end];
+                var l = layers[run.layer];
+                tiles.Add(new GroundPatch(new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2), new Vector2(x1 - x0, z1 - z0), l.Color, l.Gloss));
+            }
+        }
+        return tiles;
+    }
+
+    static void AddEdge(List<float> edges, float v)
+    {
+        for (int i = 0; i < edges.Count; i++) if (MathF.Abs(edges[i] - v) < 1e-4f) return;
+        edges.Add(v);
+    }
+
+    static int TopLayer(IReadOnlyList<GroundPatch> layers, float x, float z)
+    {
+        for (int i = layers.Count - 1; i >= 0; i--)
+        {
+            var l = layers[i];
+            if (MathF.Abs(x - l.Centre.X) < l.Size.X / 2 && MathF.Abs(z - l.Centre.Z) < l.Size.Y / 2) return i;
+        }
+        return -1;
     }
 
     static void Tree(Scene s, Transform parent, Vector3 pos, float h, int i)
