@@ -380,20 +380,9 @@ public static class PlayerContent
         return b;
     }
 
-    /// <summary>The brick the bag sends to a wall: a gliding root and an arcing body.</summary>
-    static SceneObject FlyingBrick(Scene s, Transform parent)
-    {
-        var root = Build.Node(s, "Brick", parent);
-        var body = Build.Prim(s, "Body", root.Transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.42f, 0.2f, 0.26f), Palette.Brick);
-        var bc = root.AddComponent<BrickController>();
-        bc.Speed = BrickGlide;
-        bc.Start_Speed_Y_Down = BrickLaunch;
-        bc.Gravity = BrickGravity;
-        bc.RotateSpeed = BrickTurn;
-        bc.MyTransform = root.Transform;
-        bc.Y_Transform = body.Transform;
-        return root;
-    }
+    /// <summary>The brick the bag sends to a wall: a gliding root and an arcing body, bag-brick sized.</summary>
+    static SceneObject FlyingBrick(Scene s, Transform parent) =>
+        ConstructionContent.FlyingBrick(s, "Brick", BrickGlide, BrickLaunch, BrickGravity, BrickTurn, new Vector3(0.42f, 0.2f, 0.26f), parent);
 
     /// <summary>A burst of coins that removes its own clone when the last coin is gone; hidden as a template.</summary>
     static SceneObject MoneyEffect(Scene s, Transform parent, string name, int coins)

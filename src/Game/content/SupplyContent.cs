@@ -272,19 +272,8 @@ public static class SupplyContent
     static Vector3 RamPos(float y) => new Vector3(PressX, y, 0);
 
     /// <summary>A flying-brick template: the root glides, its body arcs.</summary>
-    static SceneObject FlyingBrick(Scene s, Transform holder, string name)
-    {
-        var root = Build.Node(s, name, holder);
-        var body = Build.Prim(s, "Body", root.Transform, PrimitiveShape.Cube, Vector3.Zero, BrickSize, Palette.Brick);
-        var flight = root.AddComponent<BrickController>();
-        flight.Speed = BrickGlide;
-        flight.Start_Speed_Y_Down = BrickLaunch;
-        flight.Gravity = BrickGravity;
-        flight.RotateSpeed = BrickTurn;
-        flight.MyTransform = root.Transform;
-        flight.Y_Transform = body.Transform;
-        return root;
-    }
+    static SceneObject FlyingBrick(Scene s, Transform holder, string name) =>
+        ConstructionContent.FlyingBrick(s, name, BrickGlide, BrickLaunch, BrickGravity, BrickTurn, BrickSize, holder);
 
     // ---- worker looks ----
 
