@@ -60,11 +60,17 @@ public static class Program
                 host.ScreenshotPath = Path.GetFullPath(options.Screenshot);
                 host.ScreenshotAtSeconds = options.Seconds.HasValue ? Math.Max(0.1, options.Seconds.Value - 0.05) : 1.0;
             }
-            if (options.Seconds.HasValue) host.ExitAfterSeconds = options.Seconds.Value + 0.01;
+            if (options.Seconds.HasValue)
+            {
+                // A timed run is scripted (screenshots, smoke tests): it must not stall behind another window.
+                host.ExitAfterSeconds = options.Seconds.Value + 0.01;
+                host.PauseWhenUnfocused = false;
+            }
             if (options.BenchFrames.HasValue)
             {
                 // Into the game scene, a crowd of enemies on the field in view, two seconds for
                 // them to get walking, then the measured frames.
+                host.PauseWhenUnfocused = false;
                 for (int i = 0; i < 600 && app.World == null && host.Frame(); i++) { }
                 int crowd = Content.BenchScene.Populate(app.World);
                 for (int i = 0; i < 120 && host.Frame(); i++) { }

@@ -258,6 +258,8 @@ public class WindowHostTests
         PixelRect textRect;
         using (var window = new WindowHost(headless.Runtime, headless.Loop, "Brickhold smoke test", W, H))
         {
+            // Other test assemblies may open windows on the same display at the same time.
+            window.PauseWhenUnfocused = false;
             while (headless.Clock.FrameTime < 1.0) Assert.True(window.Frame());
             timings = window.BenchFrames(30);
             output.WriteLine($"renderer: {window.Renderer ?? "unknown"}, antialiased: {window.Antialiased}");

@@ -31,6 +31,11 @@ public sealed class WindowHost : IDisposable
     public double ScreenshotAtSeconds = 1.0;
     /// <summary>Close after this much game time (0 or less: run until the window is closed or the game quits).</summary>
     public double ExitAfterSeconds;
+    /// <summary>
+    /// Pause the game while another window has the focus (on by default). Timed, scripted runs turn
+    /// it off: a second window on the same display must not stall them.
+    /// </summary>
+    public bool PauseWhenUnfocused = true;
     /// <summary>F11 toggles borderless fullscreen (the key is passed to the game as well).</summary>
     public bool FullscreenOnF11 = true;
 
@@ -117,7 +122,7 @@ public sealed class WindowHost : IDisposable
         bool focused = Rl.IsWindowFocused();
         if (focused) everFocused = true;
         // A window that never had focus (a display without a window manager) counts as focused.
-        bool pause = minimised || (everFocused && !focused);
+        bool pause = minimised || (PauseWhenUnfocused && everFocused && !focused);
         if (pause != Runtime.Paused)
         {
             if (pause) ReleaseInput();
