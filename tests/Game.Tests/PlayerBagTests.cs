@@ -182,4 +182,17 @@ public class PlayerBagTests
         Assert.True(Slot(y, 0).ActiveSelf);
         Assert.False(Slot(y, 1).ActiveSelf);
     }
+
+    [Fact]
+    public void Reset_WhileBricksFlyIn_LeavesTheBagEmpty()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var y = Build(host, 4);
+        Take(y, 3); Take(y, 2);
+        host.Steps(2);                       // both still in the air
+        y.Rig.Bag.ResetVoid();
+        host.Steps(30);
+        for (int i = 0; i < PlayerContent.BagSlots; i++) Assert.False(Slot(y, i).ActiveSelf);
+        Assert.Equal(-1, y.Rig.Bag.Count);
+    }
 }

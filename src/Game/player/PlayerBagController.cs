@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 
@@ -40,6 +41,16 @@ public class PlayerBagController : Behaviour
         }
     }
 
+    readonly List<SceneObject> inFlight = new List<SceneObject>();
+
+    /// <summary>Remembers a brick flying into the bag; landed ones (destroyed) are dropped as slots are reused.</summary>
+    void TrackInFlight(SceneObject brick)
+    {
+        for (int i = 0; i < inFlight.Count; i++)
+            if (!inFlight[i]) { inFlight[i] = brick; return; }
+        inFlight.Add(brick);
+    }
+
     public void CollectZapros(SceneObject BagBrick, Transform ActiveBricks, int i)
     {
         if (BagCount >= Capacity - 1) return;
@@ -55,6 +66,7 @@ public class PlayerBagController : Behaviour
         else source.SetActive(false);
         var flight = clone.GetComponent<BrickController>();
         if (flight != null) flight.StartMoove(BagBox_Transofrm[BagCount], BagBox_GameObject[BagCount], false, null);
+        TrackInFlight(clone);
         if (vibr2 == 1)
         {
             if (GC) GC.BrickVibr();
@@ -85,6 +97,9 @@ public class PlayerBagController : Behaviour
     public void ResetVoid()
     {
         BagCount = -1;
+        // Bricks still flying into the bag belong to the emptied bag: they must not land in it.
+        for (int i = 0; i < inFlight.Count; i++) if (inFlight[i]) Destroy(inFlight[i]);
+        inFlight.Clear();
         if (BagBox_GameObject == null) return;
         for (int i = 0; i < BagBox_GameObject.Length; i++) BagBox_GameObject[i].SetActive(false);
     }
