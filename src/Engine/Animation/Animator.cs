@@ -18,6 +18,35 @@ public sealed class AnimationTrack
     public (float t, Vector3 euler)[] Rotation;
     public (float t, Vector3 v)[] Scale;
     public (float t, bool on)[] Active;
+
+    // Rotation keys as quaternions, made once per key instead of twice a frame; a key whose angles
+    // were changed since (or a new key array) is converted again. One object, swapped whole, so
+    // scenes sharing a clip on other threads never see a half-built cache.
+    sealed class RotationCache
+    {
+        public (float t, Vector3 euler)[] Source;
+        public Quaternion[] Keys;
+        public Vector3[] Angles;
+    }
+    RotationCache rotationCache;
+
+    internal Quaternion KeyRotation((float t, Vector3 euler)[] keys, int i)
+    {
+        var c = rotationCache;
+        if (c == null || !ReferenceEquals(keys, c.Source) || c.Keys.Length != keys.Length)
+        {
+            c = new RotationCache { Source = keys, Keys = new Quaternion[keys.Length], Angles = new Vector3[keys.Length] };
+            for (int k = 0; k < keys.Length; k++)
+            {
+                c.Angles[k] = keys[k].euler;
+                c.Keys[k] = Euler.ToQuaternion(keys[k].euler);
+            }
+            rotationCache = c;
+        }
+        var e = keys[i].euler;
+        if (!e.Equals(c.Angles[i])) { c.Keys[i] = Euler.ToQuaternion(e); c.Angles[i] = e; }
+        return c.Keys[i];
+    }
 }
 
 /// <summary>At a set time of a clip, calls the named public parameterless operation of a behaviour on the animator's object.</summary>
@@ -413,7 +442,7 @@ public sealed class Animator : Component
             }
             if (tr.Rotation is { Length: > 0 } r)
             {
-                var q = SampleRotation(r, at);
+                var q = SampleRotation(tr, r, at);
                 t.LocalRotation = w < 1f ? Quaternion.Slerp(fromRot[i], q, w) : q;
             }
             if (tr.Scale is { Length: > 0 } s)
@@ -452,15 +481,14 @@ public sealed class Animator : Component
         return span <= 0f ? b.v : Vector3.Lerp(a.v, b.v, (time - a.t) / span);
     }
 
-    internal static Quaternion SampleRotation((float t, Vector3 euler)[] keys, float time)
+    internal static Quaternion SampleRotation(AnimationTrack track, (float t, Vector3 euler)[] keys, float time)
     {
         int i = KeyAt(keys, time);
-        if (i < 0) return Euler.ToQuaternion(keys[0].euler);
-        if (i >= keys.Length - 1) return Euler.ToQuaternion(keys[keys.Length - 1].euler);
-        var a = keys[i]; var b = keys[i + 1];
-        float span = b.t - a.t;
-        if (span <= 0f) return Euler.ToQuaternion(b.euler);
-        return Quaternion.Normalize(Quaternion.Slerp(Euler.ToQuaternion(a.euler), Euler.ToQuaternion(b.euler), (time - a.t) / span));
+        if (i < 0) return track.KeyRotation(keys, 0);
+        if (i >= keys.Length - 1) return track.KeyRotation(keys, keys.Length - 1);
+        float span = keys[i + 1].t - keys[i].t;
+        if (span <= 0f) return track.KeyRotation(keys, i + 1);
+        return Quaternion.Normalize(Quaternion.Slerp(track.KeyRotation(keys, i), track.KeyRotation(keys, i + 1), (time - keys[i].t) / span));
     }
 
     internal static bool SampleStep((float t, bool on)[] keys, float time)
