@@ -35,15 +35,16 @@ public sealed class LocalSdk : IPublishingSdk
 
     /// <param name="dataDirectory">where the events file goes; null keeps no file</param>
     /// <param name="adsEnabled">false for --no-ads: no interstitial is ever available</param>
-    /// <param name="clock">game time in seconds; the running game's clock when omitted</param>
+    /// <param name="clock">seconds; when omitted, the running game's real (unscaled) time, which keeps
+    /// going while the card holds game time still</param>
     public LocalSdk(string dataDirectory, bool adsEnabled = true, Func<double> clock = null)
     {
         eventsFile = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, EventsFileName);
         this.adsEnabled = adsEnabled;
-        this.clock = clock ?? GameTime;
+        this.clock = clock ?? RealTime;
     }
 
-    static double GameTime() => Runtime.Current?.Clock.Time ?? 0;
+    static double RealTime() => Runtime.Current?.Clock.RealTime ?? 0;
 
     /// <summary>The configuration the SDK was started with, or null before Start.</summary>
     public SdkConfiguration Configuration { get; private set; }
