@@ -25,8 +25,23 @@ public sealed class Runtime : IDisposable
     public int ScreenWidth = 1280, ScreenHeight = 720;
     public bool Paused { get; private set; }
     public bool QuitRequested;
-    /// <summary>Scales game time; 0 freezes the game while menus stay usable.</summary>
+    /// <summary>Scales game time; 0 freezes the game while menus stay usable. See <see cref="HoldTime"/>.</summary>
     public float TimeScale = 1f;
+
+    readonly List<object> timeHolds = new List<object>(2);
+
+    /// <summary>
+    /// Holds game time still for as long as any holder keeps its hold (pause menu, advert card), so
+    /// one holder letting go cannot restart the game under another. Holding twice counts once.
+    /// </summary>
+    public void HoldTime(object holder, bool hold)
+    {
+        if (hold) { if (!timeHolds.Contains(holder)) timeHolds.Add(holder); }
+        else timeHolds.Remove(holder);
+        TimeScale = timeHolds.Count > 0 ? 0f : 1f;
+    }
+
+    public bool IsTimeHeld => timeHolds.Count > 0;
     /// <summary>Window controls, set by the window host (null when headless).</summary>
     public IHostWindow Window;
 

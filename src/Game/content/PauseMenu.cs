@@ -39,7 +39,7 @@ public sealed class PauseMenu : Behaviour
         if (!Panel) return;
         Panel.SetActive(true);
         ConfirmPanel?.SetActive(false);
-        Runtime.Current.TimeScale = 0f;
+        Runtime.Current.HoldTime(this, true);
         Progress.Save();
         Refresh();
     }
@@ -48,7 +48,7 @@ public sealed class PauseMenu : Behaviour
     {
         Panel?.SetActive(false);
         ConfirmPanel?.SetActive(false);
-        Runtime.Current.TimeScale = 1f;
+        Runtime.Current.HoldTime(this, false);
     }
 
     public void ToggleSound() { if (Settings == null) return; Settings.Sound = !Settings.Sound; Apply(); }

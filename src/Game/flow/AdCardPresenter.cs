@@ -10,20 +10,18 @@ public class AdCardPresenter : Behaviour
 {
     public SceneObject Card;
 
-    bool froze;
+    bool held;
 
     public override void Update()
     {
         bool open = Platform.Sdk is LocalSdk sdk && sdk.InterstitialOpen;
         if (Card && Card.ActiveSelf != open) Card.SetActive(open);
-        var rt = Runtime.Current;
-        if (open && !froze && rt.TimeScale > 0f) { rt.TimeScale = 0f; froze = true; }
-        else if (!open && froze) { rt.TimeScale = 1f; froze = false; }
+        if (open != held) { held = open; Runtime.Current.HoldTime(this, open); }
     }
 
     public override void OnDisable()
     {
-        if (froze) { Runtime.Current.TimeScale = 1f; froze = false; }
+        if (held) { held = false; Runtime.Current.HoldTime(this, false); }
     }
 
     public static void Skip()
