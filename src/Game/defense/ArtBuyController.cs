@@ -19,7 +19,6 @@ public class ArtBuyController : Behaviour
     BoxCollider MyCollider;
     ArtBuyController MyController;
 
-    internal const string CostSuffix = "_Cost", OpenSuffix = "_Open";
     const string PlayerTag = "Player";
     const string BuyRoutine = "BuildingIE";
     static readonly WaitSeconds Pace = new WaitSeconds(0.05f);
@@ -29,8 +28,8 @@ public class ArtBuyController : Behaviour
     {
         MyController = this;
         MyCollider = GetComponent<BoxCollider>();
-        costKey = SceneObject.Name + CostSuffix;
-        openKey = SceneObject.Name + OpenSuffix;
+        costKey = SceneObject.Name + PayIn.CostSuffix;
+        openKey = SceneObject.Name + PayIn.OpenSuffix;
         if (Progress.HasKey(openKey))
         {
             if (MyCollider) MyCollider.Enabled = false;
@@ -64,21 +63,10 @@ public class ArtBuyController : Behaviour
         }
     }
 
-    /// <summary>
-    /// One payment has been taken from the balance. The remaining price is stored before an
-    /// overpayment is handled, so the stored value may be negative; the overpayment goes back.
-    /// </summary>
+    /// <summary>One payment has been taken from the balance (<see cref="PayIn.Pay"/> has the rule).</summary>
     public void ArtSuccsefullBuy(int New_Cost)
     {
-        Cost -= New_Cost;
-        Progress.SetInt(costKey ?? SceneObject.Name + CostSuffix, Cost);
-        if (Cost < 0)
-        {
-            if (GC) GC.MoneyPlus(-Cost);
-            Cost = 0;
-            Finish();
-        }
-        else if (Cost == 0) Finish();
+        if (PayIn.Pay(ref Cost, New_Cost, costKey ?? SceneObject.Name + PayIn.CostSuffix, GC)) Finish();
         else ShowCost();
     }
 
@@ -86,7 +74,7 @@ public class ArtBuyController : Behaviour
     {
         if (MyCollider) MyCollider.Enabled = false;
         HidePriceSign();
-        Progress.SetInt(openKey ?? SceneObject.Name + OpenSuffix, 1);
+        Progress.SetInt(openKey ?? SceneObject.Name + PayIn.OpenSuffix, 1);
         ShowUnlocked();
         StopRoutine(BuyRoutine);
     }

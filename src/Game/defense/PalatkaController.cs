@@ -28,8 +28,8 @@ public class PalatkaController : Behaviour
     {
         MyController = this;
         MyCollider = GetComponent<BoxCollider>();
-        costKey = SceneObject.Name + ArtBuyController.CostSuffix;
-        openKey = SceneObject.Name + ArtBuyController.OpenSuffix;
+        costKey = SceneObject.Name + PayIn.CostSuffix;
+        openKey = SceneObject.Name + PayIn.OpenSuffix;
         if (Progress.HasKey(openKey))
         {
             if (MyCollider) MyCollider.Enabled = false;
@@ -66,15 +66,7 @@ public class PalatkaController : Behaviour
     /// <summary>As the artillery spot's payment: stored first, an overpayment given back.</summary>
     public void PalatkaSuccsefullBuy(int New_Cost)
     {
-        Cost -= New_Cost;
-        Progress.SetInt(costKey ?? SceneObject.Name + ArtBuyController.CostSuffix, Cost);
-        if (Cost < 0)
-        {
-            if (GC) GC.MoneyPlus(-Cost);
-            Cost = 0;
-            Finish();
-        }
-        else if (Cost == 0) Finish();
+        if (PayIn.Pay(ref Cost, New_Cost, costKey ?? SceneObject.Name + PayIn.CostSuffix, GC)) Finish();
         else ShowCost();
     }
 
@@ -82,7 +74,7 @@ public class PalatkaController : Behaviour
     {
         if (MyCollider) MyCollider.Enabled = false;
         if (Cost_Object) Cost_Object.SetActive(false);
-        Progress.SetInt(openKey ?? SceneObject.Name + ArtBuyController.OpenSuffix, 1);
+        Progress.SetInt(openKey ?? SceneObject.Name + PayIn.OpenSuffix, 1);
         ShowUnlocked();
         StopRoutine(BuyRoutine);
     }

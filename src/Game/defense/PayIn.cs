@@ -1,0 +1,26 @@
+using Brickhold.Engine;
+
+namespace Brickhold.Game;
+
+/// <summary>What the two pay-in spots (artillery, tents) share: their save keys and the payment rule.</summary>
+static class PayIn
+{
+    public const string CostSuffix = "_Cost", OpenSuffix = "_Open";
+
+    /// <summary>
+    /// Takes one payment off the remaining price. The remaining price is stored before an overpayment
+    /// is handled, so the stored value may be negative; the overpayment goes back to the wallet and
+    /// the price becomes 0. True when the spot is paid in full.
+    /// </summary>
+    public static bool Pay(ref int cost, int paid, string costKey, GameController gc)
+    {
+        cost -= paid;
+        Progress.SetInt(costKey, cost);
+        if (cost < 0)
+        {
+            if (gc) gc.MoneyPlus(-cost);
+            cost = 0;
+        }
+        return cost == 0;
+    }
+}
