@@ -210,6 +210,32 @@ public class SceneObjectTests
         Assert.Null(host.Scene.FindWithTag("Nobody"));
     }
 
+    [Fact]
+    public void FindWithTag_FollowsRetaggingClonesAndObjectsMovedInLater()
+    {
+        using var host = new HeadlessHost();
+        SceneObject a = null, b = null;
+        host.LoadScene(s => { a = s.Create("A"); a.Tag = "Enemy"; b = s.Create("B"); b.Tag = "Enemy"; });
+        var found = new List<SceneObject>();
+        void Find(string tag) { found.Clear(); host.Scene.FindAllWithTag(tag, found); }
+
+        a.Tag = "Player";
+        Find("Enemy"); Assert.Equal(new[] { b }, found);
+        Find("Player"); Assert.Equal(new[] { a }, found);
+
+        var copy = SceneObject.Instantiate(b);
+        // Built outside any scene, then parented under one of its objects.
+        var loose = new SceneObject("Loose") { Tag = "Enemy" };
+        loose.Transform.SetParent(a.Transform);
+        Find("Enemy"); Assert.Equal(new[] { b, copy, loose }, found);
+
+        SceneObject.Destroy(b);
+        host.Frame();
+        b.Tag = "Enemy";
+        Find("Enemy"); Assert.Equal(new HashSet<SceneObject> { copy, loose }, new HashSet<SceneObject>(found));
+        Assert.Equal(2, found.Count);
+    }
+
     [Theory]
     [InlineData("Start")]
     [InlineData("Update")]

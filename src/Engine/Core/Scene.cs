@@ -90,7 +90,12 @@ public sealed class Scene
 
     static void SetSceneRecursive(SceneObject o, Scene s)
     {
-        o.scene = s;
+        if (o.scene != s)
+        {
+            o.scene?.Untag(o);
+            o.scene = s;
+            if (s != null && !o.destroyed) s.TagObject(o);
+        }
         var ch = o.Transform.children;
         for (int i = 0; i < ch.Count; i++) SetSceneRecursive(ch[i].owner, s);
     }
@@ -218,6 +223,7 @@ public sealed class Scene
             }
             try { c.OnRemoved(); } catch (Exception ex) { Log.Exception(ex, $"removing {c.GetType().Name} on {o.Name}"); }
         }
+        Untag(o);
         o.destroyed = true;
     }
 
@@ -317,18 +323,42 @@ public sealed class Scene
 
     // ---- queries ----
 
-    /// <summary>Every active object with the tag, in scene order.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> into)
+    // Objects of this scene by tag, in the order they were listed (a removal moves the last one into its place).
+    readonly Dictionary<string, List<SceneObject>> tagged = new Dictionary<string, List<SceneObject>>();
+
+    internal void TagObject(SceneObject o)
     {
-        for (int i = 0; i < roots.Count; i++) CollectTag(roots[i], tag, into);
+        if (o.tagSlot >= 0) return;
+        if (!tagged.TryGetValue(o.Tag, out var list)) tagged[o.Tag] = list = new List<SceneObject>();
+        o.tagSlot = list.Count;
+        list.Add(o);
     }
 
-    static void CollectTag(SceneObject o, string tag, List<SceneObject> into)
+    internal void Untag(SceneObject o)
     {
-        if (!o.activeSelf || o.destroyed) return;
-        if (o.Tag == tag) into.Add(o);
-        var ch = o.Transform.children;
-        for (int i = 0; i < ch.Count; i++) CollectTag(ch[i].owner, tag, into);
+        if (o.tagSlot < 0 || !tagged.TryGetValue(o.Tag, out var list)) return;
+        int i = o.tagSlot, last = list.Count - 1;
+        if (i <= last && list[i] == o)
+        {
+            if (i != last) { list[i] = list[last]; list[i].tagSlot = i; }
+            list.RemoveAt(last);
+        }
+        o.tagSlot = -1;
+    }
+
+    /// <summary>
+    /// Every object with the tag that is shown in the hierarchy and not destroyed. Only the objects
+    /// carrying the tag are looked at; their order is fixed by the order they were created, tagged
+    /// and removed, so a replay gives the same order.
+    /// </summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (tag == null || !tagged.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.destroyed && o.ActiveInHierarchy) into.Add(o);
+        }
     }
 
     public SceneObject FindWithTag(string tag)

@@ -9,7 +9,24 @@ namespace Brickhold.Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    public string Tag = "Untagged";
+    string tag = "Untagged";
+    // Place in the scene's list of objects with this tag (-1: not listed).
+    internal int tagSlot = -1;
+
+    /// <summary>The tag finds go by; the scene keeps a list per tag, so a find walks only the objects carrying it.</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (value == tag) return;
+            var s = scene;
+            if (s != null && !destroyed) s.Untag(this);
+            tag = value;
+            if (s != null && !destroyed) s.TagObject(this);
+        }
+    }
     int layer;
     internal bool activeSelf = true;
     internal bool destroyed;
