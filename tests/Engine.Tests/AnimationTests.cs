@@ -215,6 +215,41 @@ public class AnimationTests
         }
     }
 
+    sealed class FakeWindow : IHostWindow
+    {
+        public bool IsFullscreen => false;
+        public void ToggleFullscreen() { }
+    }
+
+    [Theory]
+    // culling mode, window present, pose written
+    [InlineData(AnimatorCulling.CullUpdateTransforms, false, false)]
+    [InlineData(AnimatorCulling.CullUpdateTransforms, true, true)]
+    [InlineData(AnimatorCulling.AlwaysAnimate, false, true)]
+    public void Culling_SkipsPosesOnlyWhenNothingDraws_WhileEventsAndShownKeysGoOn(AnimatorCulling mode, bool window, bool posed)
+    {
+        var clip = Clip("Swing", 1f, false, (0.5f, "Hit"));
+        clip.Tracks.Add(new AnimationTrack
+        {
+            Path = new[] { 0 },
+            Position = new[] { (0f, Vector3.Zero), (1f, new Vector3(2, 0, 0)) },
+            Active = new[] { (0f, true), (0.5f, false) },
+        });
+        var ctrl = new AnimatorController();
+        ctrl.AddState(clip);
+        var (host, anim, rx) = Rig(ctrl);
+        using (host)
+        {
+            anim.CullingMode = mode;
+            if (window) host.Runtime.Window = new FakeWindow();
+            host.Seconds(0.75);
+            var child = anim.SceneObject.GetChild(0);
+            Assert.Equal(posed ? 1.5f : 0f, child.Transform.LocalPosition.X, 1);
+            Assert.Equal(1, rx.Hits);
+            Assert.False(child.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void Blend_CrossFadesFromThePoseAtTheTransition()
     {

@@ -101,6 +101,28 @@ public class SceneObjectTests
         Assert.Equal(3, ticks);
     }
 
+    class StartOnly : Behaviour { public int Starts; public override void Start() => Starts++; }
+    class BaseTicker : Behaviour { public int Updates, Lates; public override void Update() => Updates++; public override void LateUpdate() => Lates++; }
+    sealed class InheritedTicker : BaseTicker { }
+
+    [Fact]
+    public void EntryPoints_InheritedFromABaseAreCalled_AndABehaviourWithoutThemStillStartsWhenEnabled()
+    {
+        using var host = new HeadlessHost();
+        StartOnly late = null; InheritedTicker ticker = null;
+        host.LoadScene(s =>
+        {
+            late = s.Create("Late").AddComponent<StartOnly>(); late.Enabled = false;
+            ticker = s.Create("Ticker").AddComponent<InheritedTicker>();
+        });
+        host.Frames(2);
+        Assert.Equal((2, 2), (ticker.Updates, ticker.Lates));
+        Assert.Equal(0, late.Starts);
+        late.Enabled = true;
+        host.Frame();
+        Assert.Equal(1, late.Starts);
+    }
+
     static System.Collections.IEnumerator Ticker(Action tick)
     {
         while (true) { tick(); yield return null; }

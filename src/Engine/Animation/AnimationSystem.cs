@@ -40,11 +40,14 @@ public sealed class AnimationSystem
     internal void Advance(float dt)
     {
         int n = animators.Count;
+        // No window: nothing is drawn, so animators that allow it skip writing poses.
+        var rt = Runtime.Current;
+        bool unseen = rt == null || rt.Window == null;
         for (int i = 0; i < n; i++)
         {
             var a = animators[i];
             if (a == null || !a.Enabled) continue;
-            try { a.Advance(dt); }
+            try { a.Advance(dt, unseen); }
             catch (Exception ex) { Log.Exception(ex, $"animator on {a.SceneObject?.Name}"); }
         }
         if (holes > 0) Compact();

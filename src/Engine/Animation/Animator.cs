@@ -117,12 +117,22 @@ public sealed class AnimatorController
 /// then the pose is written to the tracked transforms.
 /// Hiding the object resets it: it starts again from the default state when shown. Bool values are kept.
 /// </summary>
+/// <summary>What an animator does while nothing draws the scene (a run without a window).</summary>
+public enum AnimatorCulling
+{
+    /// <summary>Poses are written whether or not anything is drawn.</summary>
+    AlwaysAnimate,
+    /// <summary>Unseen, time, events, transitions and shown/hidden keys go on, but positions, rotations and scales are not written: for rigs whose pose only matters on screen.</summary>
+    CullUpdateTransforms,
+}
+
 public sealed class Animator : Component
 {
     public AnimatorController Controller;
     /// <summary>Playback speed multiplier (negative counts as 0).</summary>
     public float Speed = 1f;
     public bool Enabled = true;
+    public AnimatorCulling CullingMode = AnimatorCulling.AlwaysAnimate;
 
     /// <summary>More loop crossings than this in one advance are skipped without their events.</summary>
     public const int MaxLoopsPerAdvance = 16;
@@ -196,7 +206,7 @@ public sealed class Animator : Component
 
     bool Live => owner != null && owner.activeNotified && !removed && Enabled;
 
-    internal void Advance(float dt)
+    internal void Advance(float dt, bool unseen = false)
     {
         var ctrl = Controller;
         if (ctrl == null) return;
@@ -220,7 +230,7 @@ public sealed class Animator : Component
             if (!Live) return;
             d = 0;   // the new state starts from its first frame and its blend from the old pose
         }
-        Sample((float)d);
+        Sample((float)d, unseen && CullingMode == AnimatorCulling.CullUpdateTransforms);
     }
 
     // ---- time and events ----
@@ -416,7 +426,7 @@ public sealed class Animator : Component
         blendTotal = blendLeft = blend;
     }
 
-    void Sample(float advanced)
+    void Sample(float advanced, bool activeOnly)
     {
         var clip = state.Clip;
         if (clip == null) return;
@@ -435,6 +445,15 @@ public sealed class Animator : Component
             var t = targets[i];
             if (!t) continue;
             var tr = tracks[i];
+            if (activeOnly)
+            {
+                if (tr.Active is { Length: > 0 } shown)
+                {
+                    t.SceneObject.SetActive(SampleStep(shown, at));
+                    if (!Live) return;
+                }
+                continue;
+            }
             if (tr.Position is { Length: > 0 } p)
             {
                 var v = SampleVector(p, at);

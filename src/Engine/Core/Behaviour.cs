@@ -19,6 +19,40 @@ public abstract class Behaviour : Component
 
     internal bool started;
     internal int registryIndex = -1;
+    /// <summary>Which per-step and trigger entry points this type overrides; the loop and the trigger pass skip the rest.</summary>
+    internal readonly Callbacks callbacks;
+
+    protected Behaviour() { callbacks = CallbacksOf(GetType()); }
+
+    [System.Flags]
+    internal enum Callbacks
+    {
+        None = 0,
+        FixedUpdate = 1, Update = 2, LateUpdate = 4,
+        TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Type, Callbacks> callbacksByType = new();
+
+    static Callbacks CallbacksOf(System.Type t) => callbacksByType.GetOrAdd(t, static type =>
+    {
+        var none = System.Type.EmptyTypes;
+        var collider = new[] { typeof(Collider) };
+        var c = Callbacks.None;
+        if (Overrides(type, nameof(FixedUpdate), none)) c |= Callbacks.FixedUpdate;
+        if (Overrides(type, nameof(Update), none)) c |= Callbacks.Update;
+        if (Overrides(type, nameof(LateUpdate), none)) c |= Callbacks.LateUpdate;
+        if (Overrides(type, nameof(OnTriggerEnter), collider)) c |= Callbacks.TriggerEnter;
+        if (Overrides(type, nameof(OnTriggerStay), collider)) c |= Callbacks.TriggerStay;
+        if (Overrides(type, nameof(OnTriggerExit), collider)) c |= Callbacks.TriggerExit;
+        return c;
+    });
+
+    static bool Overrides(System.Type type, string name, System.Type[] args)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, null, args, null);
+        return m == null || m.DeclaringType != typeof(Behaviour);
+    }
     internal readonly List<Routine> routines = new List<Routine>(0);
 
     public bool ActiveAndEnabled => Enabled && owner != null && !IsDestroyed && owner.ActiveInHierarchy;

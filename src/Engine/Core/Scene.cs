@@ -259,12 +259,14 @@ public sealed class Scene
     internal void ForEachBehaviour(int phase)
     {
         int n = behaviours.Count;
+        var wanted = phase == 0 ? Behaviour.Callbacks.FixedUpdate : phase == 1 ? Behaviour.Callbacks.Update : Behaviour.Callbacks.LateUpdate;
         for (int i = 0; i < n; i++)
         {
             // An unload from inside a call (a scene loaded at once) ends the pass.
             if (Unloaded) return;
             var b = behaviours[i];
-            if (b == null || !b.Enabled || !b.owner.activeNotified) continue;
+            // Types without this entry point are passed over once started (a late Start still runs here).
+            if (b == null || ((b.callbacks & wanted) == 0 && b.started) || !b.Enabled || !b.owner.activeNotified) continue;
             // A behaviour that was disabled when its object came up starts once it is enabled.
             if (!b.started) { RunStart(b); if (!b.started || !b.ActiveAndEnabled) continue; }
             try

@@ -213,9 +213,10 @@ public sealed partial class PhysicsWorld
         if (o == null || o.destroyed || !o.activeNotified) return;
         var comps = o.components;
         int n = comps.Count;
+        var wanted = kind == TriggerEvent.Enter ? Behaviour.Callbacks.TriggerEnter : kind == TriggerEvent.Stay ? Behaviour.Callbacks.TriggerStay : Behaviour.Callbacks.TriggerExit;
         for (int k = 0; k < n && k < comps.Count; k++)
         {
-            if (comps[k] is not Behaviour bh || bh.removed || !bh.Enabled || !o.activeNotified) continue;
+            if (comps[k] is not Behaviour bh || (bh.callbacks & wanted) == 0 || bh.removed || !bh.Enabled || !o.activeNotified) continue;
             try
             {
                 switch (kind)

@@ -157,6 +157,8 @@ public static class EnemyContent
         impact.Hidden();
 
         var anim = model.AddComponent<Animator>();
+        // The rig carries no collider: its pose only matters on screen.
+        anim.CullingMode = AnimatorCulling.CullUpdateTransforms;
         anim.Controller = Animations(big);
         var attack = model.AddComponent<EnemyAttackController>();
         model.AddComponent<Deactiver>();
