@@ -185,6 +185,40 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void WalkerTurnedByScript_CarriesItsOffsetShapeRound()
+    {
+        using var host = new HeadlessHost();
+        SceneObject walker = null;
+        host.LoadScene(s =>
+        {
+            walker = s.Create("Walker");
+            var rb = walker.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Constraints = Freeze.PositionY | Freeze.Rotation;
+            // A nose one unit across, two units ahead of the body.
+            var nose = walker.AddComponent<BoxCollider>();
+            nose.Center = new Vector3(0, 0, 2);
+        });
+        host.Steps(2);
+        bool Hit(float x, float z) => Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out _);
+        Assert.True(Hit(0, 2));
+
+        var rb = walker.GetComponent<Rigidbody>();
+        rb.Velocity = new Vector3(1, 0, 0);
+        for (int turn = 1; turn <= 2; turn++)
+        {
+            // A quarter turn right per step, as a LookAt would give.
+            walker.Transform.Rotation = Euler.ToQuaternion(0, 90 * turn, 0);
+            host.Steps(1);
+            var at = walker.Transform.Position;
+            var nose = at + Vector3.Transform(new Vector3(0, 0, 2), walker.Transform.Rotation);
+            Assert.True(Hit(nose.X, nose.Z), $"turn {turn}: the nose is not where the body faces");
+            Assert.False(Hit(at.X, at.Z + 2), $"turn {turn}: the nose is still where it was");
+        }
+        Assert.True(Transform.Angle(walker.Transform.Rotation, Euler.ToQuaternion(0, 180, 0)) < 0.01f);
+    }
+
+    [Fact]
     public void Raycast_SeesSizeEnabledAndTriggerChanges_AfterTheNextStep()
     {
         using var host = new HeadlessHost();

@@ -349,6 +349,8 @@ public sealed partial class PhysicsWorld : IDisposable
         scale = ps * t.LocalScale;
     }
 
+    const MotionAxes AngularAxes = MotionAxes.AngularX | MotionAxes.AngularY | MotionAxes.AngularZ;
+
     static MotionAxes Axes(Freeze f)
     {
         var a = MotionAxes.All;
@@ -492,7 +494,16 @@ public sealed partial class PhysicsWorld : IDisposable
         GetWorldPose(be.Rb.Transform, out var pos, out var rot, out _);
         // Game code moved the object: teleport the body there.
         if (pos != be.Pos) { body.Position = pos; be.Pos = pos; be.BodyPos = body.Position; }
-        if (rot != be.Rot) { body.Orientation = Quaternion.Normalize(rot); be.Rot = rot; be.BodyRot = body.Orientation; }
+        if (rot != be.Rot)
+        {
+            // An awake body that cannot turn by itself (a walker turned by LookAt each step): its new
+            // heading goes straight into the body data. The step refreshes its bounds, and its contacts
+            // are kept; the setter would re-insert it in the tree and drop them, every step.
+            if (body.IsActive && body.MotionType != MotionType.Static && (body.AllowedMotion & AngularAxes) == 0)
+                body.Data.Orientation = Quaternion.Normalize(rot);
+            else body.Orientation = Quaternion.Normalize(rot);
+            be.Rot = rot; be.BodyRot = body.Orientation;
+        }
 
         if (be.Force != Vector3.Zero || be.Torque != Vector3.Zero)
         {
