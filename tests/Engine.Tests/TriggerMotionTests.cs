@@ -128,6 +128,41 @@ public class TriggerMotionTests
         if (carrier == "blocked body") Assert.True(probe.Transform.Position.X < 0.7f, "the wall should have stopped the walker");
     }
 
+    [Theory]
+    // shape, its centre offset, rotation (Euler degrees): it reaches x = 3.5 only once turned
+    [InlineData("bar", 0f, 0f, 90f, 0f)]        // 8 long on z, turned onto x
+    [InlineData("bar", 2.5f, 0f, 90f, 0f)]      // 3 long, offset 2.5 along its z, both turned onto x
+    [InlineData("capsule", 0f, 0f, 0f, 90f)]    // 8 tall, rolled onto its side
+    [InlineData("capsule", 0f, 0f, 45f, 90f)]   // rolled, then turned 45: it misses the far mark
+    public void TurnedTrigger_TouchesWhatOnlyItsTurnedShapeReaches(string shape, float offset, float pitch, float yaw, float roll)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        Counter near = null, far = null;
+        host.LoadScene(s =>
+        {
+            var o = s.Create("Zone");
+            o.Transform.Rotation = Euler.ToQuaternion(pitch, yaw, roll);
+            if (shape == "bar")
+            {
+                var b = o.AddComponent<BoxCollider>();
+                b.IsTrigger = true;
+                b.Size = offset == 0f ? new Vector3(0.5f, 0.5f, 8f) : new Vector3(0.5f, 0.5f, 3f);
+                b.Center = new Vector3(0, 0, offset);
+            }
+            else
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.IsTrigger = true; c.Radius = 0.25f; c.Height = 8f;
+            }
+            // Marks where the unturned shape would be, and where only the turned one reaches.
+            near = Sphere(s, "Unturned", shape == "bar" ? new Vector3(0, 0, 3.5f) : new Vector3(0, 3.5f, 0), 0.2f, trigger: false).AddComponent<Counter>();
+            far = Sphere(s, "Turned", new Vector3(roll == 90f ? -3.5f : 3.5f, 0, 0), 0.2f, trigger: false).AddComponent<Counter>();
+        });
+        host.Steps(2);
+        Assert.Equal(0, near.Enters);
+        Assert.Equal(yaw == 45f ? 0 : 1, far.Enters);
+    }
+
     [Fact]
     public void Trigger_TurnedSolid_BlocksRaysWhereItStopped_AndStopsMoving()
     {

@@ -76,7 +76,7 @@ sealed class ColliderEntry
     public int ListIndex = -1;
 
     public RigidBodyShape Shape;
-    /// <summary>The collider's own static body when no Rigidbody carries it.</summary>
+    /// <summary>The collider's own static body when no Rigidbody carries it and it is solid.</summary>
     public RigidBody OwnBody;
     /// <summary>The Rigidbody whose body carries the shape.</summary>
     public BodyEntry Owner;
@@ -92,10 +92,8 @@ sealed class ColliderEntry
     // The transform pose the own body was last placed at.
     public Vector3 Pos;
     public Quaternion Rot;
-    /// <summary>The own body is kinematic and moved by velocity (a trigger); otherwise it is static and placed.</summary>
-    public bool Mobile;
-    /// <summary>In this step's settle list: its body must end the step exactly at Pos / Rot.</summary>
-    public bool Settling;
+    /// <summary>A trigger carried by no Rigidbody: its shape is in no Jitter body, and Pos / Rot are its pose.</summary>
+    public bool Loose;
 
     public ColliderEntry(Collider collider, int order) { Collider = collider; Order = order; }
 }

@@ -46,12 +46,36 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         queryMask = layerMask;
         queryTriggers = hitTriggers;
-        if (!world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
-        hit.Collider = ((IColliderShape)proxy).Entry.Collider;
-        hit.Point = origin + dir * lambda;
-        hit.Normal = normal;
-        hit.Distance = lambda;
-        return true;
+        bool any = world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda);
+        if (any)
+        {
+            hit.Collider = ((IColliderShape)proxy).Entry.Collider;
+            hit.Point = origin + dir * lambda;
+            hit.Normal = normal;
+            hit.Distance = lambda;
+        }
+        if (hitTriggers) RayLooseTriggers(origin, dir, ref hit, ref any);
+        return any;
+    }
+
+    /// <summary>Triggers outside Jitter's tree, each tested in its own frame; a nearer one replaces the hit.</summary>
+    void RayLooseTriggers(Vector3 origin, Vector3 dir, ref RaycastHit hit, ref bool any)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (!e.Loose || e.Shape == null || ((queryMask >> e.Collider.owner.Layer) & 1) == 0) continue;
+            var rot = Quaternion.Normalize(e.Rot);
+            var inv = Quaternion.Conjugate(rot);
+            JVector o = Vector3.Transform(origin - e.Pos, inv), d = Vector3.Transform(dir, inv);
+            if (!e.Shape.LocalRayCast(o, d, out var n, out float l) || !(l > 0f)) continue;
+            if (any && l >= hit.Distance) continue;
+            any = true;
+            hit.Collider = e.Collider;
+            hit.Point = origin + dir * l;
+            hit.Normal = Vector3.Transform((Vector3)n, rot);
+            hit.Distance = l;
+        }
     }
 
     bool RayPre(IDynamicTreeProxy p)

@@ -10,9 +10,10 @@ using Jitter2.LinearMath;
 namespace Brickhold.Engine;
 
 /// <summary>
-/// Trigger contacts. Jitter never pairs a trigger (the tree filter keeps triggers out of its pair
-/// set, so its narrow phase only sees solid pairs); the bridge finds trigger pairs itself after each
-/// step with a sweep over every collider's world box sorted along x. The sort is kept from step to
+/// Trigger contacts. Jitter never pairs a trigger: a trigger on a Rigidbody is a shape the tree
+/// filter keeps out of its pair set, and any other trigger is in no Jitter body at all (its pose is
+/// the collider's transform, read before each step and after write-back). The bridge finds trigger
+/// pairs itself after each step with a sweep over every collider's world box sorted along x. The sort is kept from step to
 /// step, so an insertion sort puts it right again in near-linear time, and the sweep costs the
 /// colliders plus the box pairs that overlap along x: linear in the collider count for a crowd of a
 /// given density.
@@ -37,6 +38,8 @@ public sealed partial class PhysicsWorld
         // The primitive's centre and rotation in the world, its kind and size.
         public Vector3 Centre, Dims;
         public Quaternion Rot;
+        // The shape's own frame (its body's pose, or a loose trigger's), for the support-map test.
+        public Vector3 FramePos;
         public Primitive Kind;
         public int Layer;
         public bool Trigger;
@@ -89,15 +92,27 @@ public sealed partial class PhysicsWorld
             var it = items[i];
             var e = it.Entry;
             if (e.Shape != it.Shape) continue;
-            var body = it.Shape.RigidBody;
-            if (body == null) continue;
-            ref var data = ref body.Data;
-            it.Rot = data.Orientation;
-            it.Centre = data.Position;
-            if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
             it.Kind = e.Kind; it.Dims = e.Dims;
-            var box = it.Shape.WorldBoundingBox;
-            it.Min = box.Min; it.Max = box.Max;
+            if (e.Loose)
+            {
+                it.Rot = Quaternion.Normalize(e.Rot);
+                it.FramePos = e.Pos;
+                it.Centre = e.Pos;
+                if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
+                Bounds(it.Kind, it.Dims, it.Centre, it.Rot, out it.Min, out it.Max);
+            }
+            else
+            {
+                var body = it.Shape.RigidBody;
+                if (body == null) continue;
+                ref var data = ref body.Data;
+                it.Rot = data.Orientation;
+                it.FramePos = data.Position;
+                it.Centre = it.FramePos;
+                if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
+                var box = it.Shape.WorldBoundingBox;
+                it.Min = box.Min; it.Max = box.Max;
+            }
             it.Trigger = e.IsTrigger;
             it.Owner = e.Collider.owner;
             it.Layer = it.Owner.Layer;
@@ -173,10 +188,28 @@ public sealed partial class PhysicsWorld
             float rc = r + d.X;
             return Vector3.DistanceSquared(local, onAxis) <= rc * rc;
         }
-        var ba = a.Shape.RigidBody; var bb = b.Shape.RigidBody;
-        JQuaternion ja = ba.Orientation, jb = bb.Orientation;
-        JVector xa = ba.Position, xb = bb.Position;
+        JQuaternion ja = a.Rot, jb = b.Rot;
+        JVector xa = a.FramePos, xb = b.FramePos;
         return NarrowPhase.Overlap(a.Shape, b.Shape, ja, jb, xa, xb);
+    }
+
+    /// <summary>World box of a primitive centred at <paramref name="c"/>: a sphere's radius, or the rotated extents of a box or of a capsule along its local Y.</summary>
+    static void Bounds(Primitive kind, Vector3 d, Vector3 c, Quaternion q, out Vector3 min, out Vector3 max)
+    {
+        Vector3 ext;
+        if (kind == Primitive.Sphere) ext = new Vector3(d.X);
+        else
+        {
+            var m = Matrix4x4.CreateFromQuaternion(q);
+            if (kind == Primitive.Box)
+                ext = new Vector3(
+                    MathF.Abs(m.M11) * d.X + MathF.Abs(m.M21) * d.Y + MathF.Abs(m.M31) * d.Z,
+                    MathF.Abs(m.M12) * d.X + MathF.Abs(m.M22) * d.Y + MathF.Abs(m.M32) * d.Z,
+                    MathF.Abs(m.M13) * d.X + MathF.Abs(m.M23) * d.Y + MathF.Abs(m.M33) * d.Z);
+            else
+                ext = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * d.Y + new Vector3(d.X);
+        }
+        min = c - ext; max = c + ext;
     }
 
     /// <summary>

@@ -11,10 +11,11 @@ namespace Brickhold.Engine;
 
 /// <summary>
 /// The bridge between scene colliders and one Jitter2 world, stepped single-threaded.
-/// A collider on an object with a Rigidbody is a shape of that Rigidbody's body; any other collider
-/// is its own body that follows its transform (placed before each step and again after bodies
-/// have written their poses back): static for a solid collider, an always-awake kinematic body for
-/// a trigger (see PhysicsWorld.Mobile.cs). Only colliders whose transform changed are re-placed.
+/// A collider on an object with a Rigidbody is a shape of that Rigidbody's body; any other solid
+/// collider is its own static body that follows its transform (placed before each step and again
+/// after bodies have written their poses back; only colliders whose transform changed are re-placed).
+/// Any other trigger is no Jitter body at all: it only needs a pose, which the bridge keeps itself
+/// (see PhysicsWorld.Triggers.cs), so moving triggers cost Jitter no integration or tree updates.
 /// Triggers never push; their overlaps are found after each step (PhysicsWorld.Triggers.cs) and
 /// delivered by <see cref="DispatchTriggers"/> on the calling thread.
 /// Pairs of layers can be told never to meet (<see cref="IgnoreLayerCollision"/>): neither contacts
@@ -257,6 +258,11 @@ public sealed partial class PhysicsWorld : IDisposable
             target.MassDirty = true;
             e.Owner = target;
         }
+        else if (e.IsTrigger)
+        {
+            e.Loose = true;
+            e.Pos = pos; e.Rot = rot;
+        }
         else
         {
             var body = EnsureWorld().CreateRigidBody();
@@ -267,8 +273,6 @@ public sealed partial class PhysicsWorld : IDisposable
             body.AddShape(e.Shape, MassInertiaUpdateMode.Preserve);
             e.OwnBody = body;
             e.Pos = pos; e.Rot = rot;
-            e.Mobile = false;
-            if (e.IsTrigger) SetMobile(e, true);
         }
         AddToSweep(e);
     }
@@ -287,6 +291,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (world != null && !world.IsDisposed) world.Remove(e.OwnBody);
             e.OwnBody = null;
         }
+        e.Loose = false;
         e.Shape = null;
         if (leaves) e.Generation++;
     }
@@ -441,9 +446,8 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < colliders.Count; i++)
             {
                 var e = colliders[i];
-                if (e.OwnBody != null && e.Group != null) Follow(e);
+                if ((e.OwnBody != null || e.Loose) && e.Group != null) Follow(e);
             }
-        SettleMobiles();
         CollectTriggerPairs();
     }
 
@@ -454,25 +458,29 @@ public sealed partial class PhysicsWorld : IDisposable
         bool want = c.Enabled && c.owner.activeNotified;
         if (want != (e.Shape != null)) Resolve(e);
         if (e.Shape == null) return;
+        GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
+        bool rebuild = scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims;
         if (e.IsTrigger != c.IsTrigger)
         {
-            e.IsTrigger = c.IsTrigger;
-            // Turned solid: the tree left this shape out of its pairs while it was a trigger.
-            if (!e.IsTrigger) world.DynamicTree.Update(e.Shape);
+            // On its own, a trigger has no body and a solid collider a static one: build it again.
+            if (e.Owner == null) rebuild = true;
+            else
+            {
+                e.IsTrigger = c.IsTrigger;
+                // Turned solid on a Rigidbody: the tree left this shape out of its pairs while it was a trigger.
+                if (!e.IsTrigger) world.DynamicTree.Update(e.Shape);
+            }
         }
-
-        GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
-        if (scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims)
+        if (rebuild)
         {
             var owner = e.Owner;
             Detach(e, false);
             Attach(e, owner);
             return;
         }
+        if (e.Loose) { e.Pos = pos; e.Rot = rot; return; }
         var body = e.OwnBody;
         if (body == null) return;
-        if (e.IsTrigger != e.Mobile) SetMobile(e, e.IsTrigger);
-        if (e.Mobile) { DriveMobile(e, pos, rot, dt); return; }
         if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
         if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
     }
@@ -481,7 +489,7 @@ public sealed partial class PhysicsWorld : IDisposable
     void Follow(ColliderEntry e)
     {
         GetWorldPose(e.Collider.Transform, out var pos, out var rot, out _);
-        if (e.Mobile) { FollowMobile(e, pos, rot); return; }
+        if (e.Loose) { e.Pos = pos; e.Rot = rot; return; }
         var body = e.OwnBody;
         if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
         if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
@@ -561,7 +569,6 @@ public sealed partial class PhysicsWorld : IDisposable
         found.Clear();
         Array.Clear(sweep);
         sweepCount = 0;
-        settling.Clear();
         world?.Dispose();
         world = null;
     }
