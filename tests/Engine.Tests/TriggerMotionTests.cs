@@ -164,6 +164,24 @@ public class TriggerMotionTests
     }
 
     [Fact]
+    public void ReceiverAddedDuringAContact_GetsTheFollowingMessages()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        SceneObject zone = null;
+        host.LoadScene(s =>
+        {
+            zone = Box(s, "Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+            zone.AddComponent<Counter>();
+            Sphere(s, "Ball", Vector3.Zero, 0.5f, trigger: false);
+        });
+        host.Steps(3);
+        var late = zone.AddComponent<Counter>();
+        host.Steps(2);
+        Assert.Equal((0, 2), (late.Enters, late.Stays));
+        Assert.Equal(4, zone.GetComponent<Counter>().Stays);
+    }
+
+    [Fact]
     public void Trigger_TurnedSolid_BlocksRaysWhereItStopped_AndStopsMoving()
     {
         using var host = new HeadlessHost(seed: 1);

@@ -30,6 +30,7 @@ public abstract class Behaviour : Component
         None = 0,
         FixedUpdate = 1, Update = 2, LateUpdate = 4,
         TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+        AnyTrigger = TriggerEnter | TriggerStay | TriggerExit,
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Type, Callbacks> callbacksByType = new();

@@ -95,6 +95,29 @@ public sealed class SceneObject : EngineObject
         return c;
     }
 
+    // Behaviours that take trigger messages, in component order; rebuilt when a component was added
+    // (components are never taken out of the list, only marked removed).
+    Behaviour[] triggerReceivers = Array.Empty<Behaviour>();
+    int triggerReceiversAt = -1;
+
+    internal Behaviour[] TriggerReceivers
+    {
+        get
+        {
+            if (triggerReceiversAt == components.Count) return triggerReceivers;
+            int n = 0;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && (b.callbacks & Behaviour.Callbacks.AnyTrigger) != 0) n++;
+            var r = n == 0 ? Array.Empty<Behaviour>() : new Behaviour[n];
+            n = 0;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && (b.callbacks & Behaviour.Callbacks.AnyTrigger) != 0) r[n++] = b;
+            triggerReceivers = r;
+            triggerReceiversAt = components.Count;
+            return r;
+        }
+    }
+
     public T GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)

@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
     List<TriggerPair> current = new List<TriggerPair>(64);
     // The step's pairs in the order found, and their sort keys with positions in that list.
     readonly List<TriggerPair> found = new List<TriggerPair>(64);
-    PairOrder[] order = new PairOrder[64];
+    long[] pairKeys = new long[64];
+    int[] pairIndex = new int[64];
 
     /// <summary>One collider in the sweep: its shape when it joined, its world box this step, and what the early filters read.</summary>
     struct SweepItem
@@ -45,16 +46,20 @@ public sealed partial class PhysicsWorld
         public bool Trigger;
     }
 
-    /// <summary>A pair's registration orders packed, and where it sits in the list as found (sorted without moving references around).</summary>
-    readonly struct PairOrder : IComparable<PairOrder>
+    /// <summary>
+    /// What the candidate walk reads of one item, packed small and laid out in sweep order, so the
+    /// walk over neighbours along x runs through contiguous memory.
+    /// </summary>
+    struct SweepBox
     {
-        public readonly long Key;
-        public readonly int Index;
-        public PairOrder(long key, int index) { Key = key; Index = index; }
-        public int CompareTo(PairOrder other) => Key.CompareTo(other.Key);
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        // Layers this item meets, its own layer as a bit, and 1 for a trigger.
+        public uint Meets, LayerBit;
+        public int Trigger;
     }
 
     SweepItem[] sweep = new SweepItem[64];
+    SweepBox[] boxes = new SweepBox[64];
     int sweepCount;
 
     enum TriggerEvent { Enter, Stay, Exit }
@@ -89,7 +94,7 @@ public sealed partial class PhysicsWorld
         bool anyTrigger = false;
         for (int i = 0; i < sweepCount; i++)
         {
-            var it = items[i];
+            ref var it = ref items[i];
             var e = it.Entry;
             if (e.Shape != it.Shape) continue;
             it.Kind = e.Kind; it.Dims = e.Dims;
@@ -117,7 +122,8 @@ public sealed partial class PhysicsWorld
             it.Owner = e.Collider.owner;
             it.Layer = it.Owner.Layer;
             it.Group = e.Group;
-            items[n++] = it;
+            if (n != i) items[n] = it;
+            n++;
             anyTrigger |= it.Trigger;
         }
         if (n < sweepCount) Array.Clear(items, n, sweepCount - n);
@@ -134,28 +140,45 @@ public sealed partial class PhysicsWorld
             items[j + 1] = it;
         }
 
+        if (boxes.Length < n) boxes = new SweepBox[sweep.Length];
+        var bx = boxes;
         for (int i = 0; i < n; i++)
         {
-            ref var a = ref items[i];
-            float maxX = a.Max.X;
+            ref var it = ref items[i];
+            bx[i] = new SweepBox
+            {
+                MinX = it.Min.X, MaxX = it.Max.X, MinY = it.Min.Y, MaxY = it.Max.Y, MinZ = it.Min.Z, MaxZ = it.Max.Z,
+                Meets = ~ignoredLayers[it.Layer], LayerBit = 1u << it.Layer, Trigger = it.Trigger ? 1 : 0,
+            };
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            ref var a = ref bx[i];
+            float maxX = a.MaxX;
             for (int j = i + 1; j < n; j++)
             {
-                ref var b = ref items[j];
-                if (b.Min.X > maxX) break;
-                if (!a.Trigger && !b.Trigger) continue;
-                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
-                if (a.Owner == b.Owner || (a.Group != null && a.Group == b.Group) || IgnoresLayers(a.Layer, b.Layer)) continue;
-                if (!Overlaps(ref a, ref b)) continue;
-                found.Add(new TriggerPair(a.Entry, b.Entry));
+                ref var b = ref bx[j];
+                if (b.MinX > maxX) break;
+                if ((a.Trigger | b.Trigger) == 0 || (a.Meets & b.LayerBit) == 0) continue;
+                if (b.MinY > a.MaxY || a.MinY > b.MaxY || b.MinZ > a.MaxZ || a.MinZ > b.MaxZ) continue;
+                ref var ia = ref items[i]; ref var ib = ref items[j];
+                if (ia.Owner == ib.Owner || (ia.Group != null && ia.Group == ib.Group)) continue;
+                if (!Overlaps(ref ia, ref ib)) continue;
+                found.Add(new TriggerPair(ia.Entry, ib.Entry));
             }
         }
 
         // Registration order (the keys are unique within one step): sort the keys, then place the pairs.
         int count = found.Count;
-        if (order.Length < count) order = new PairOrder[Math.Max(count, order.Length * 2)];
-        for (int i = 0; i < count; i++) order[i] = new PairOrder(found[i].Key, i);
-        if (count > 1) order.AsSpan(0, count).Sort();
-        for (int i = 0; i < count; i++) current.Add(found[order[i].Index]);
+        if (pairKeys.Length < count)
+        {
+            pairKeys = new long[Math.Max(count, pairKeys.Length * 2)];
+            pairIndex = new int[pairKeys.Length];
+        }
+        for (int i = 0; i < count; i++) { pairKeys[i] = found[i].Key; pairIndex[i] = i; }
+        if (count > 1) Array.Sort(pairKeys, pairIndex, 0, count);
+        for (int i = 0; i < count; i++) current.Add(found[pairIndex[i]]);
         found.Clear();
     }
 
@@ -244,12 +267,13 @@ public sealed partial class PhysicsWorld
     static void Send(SceneObject o, Collider other, TriggerEvent kind)
     {
         if (o == null || o.destroyed || !o.activeNotified) return;
-        var comps = o.components;
-        int n = comps.Count;
+        // Behaviours added by a callback wait for the next message.
+        var receivers = o.TriggerReceivers;
         var wanted = kind == TriggerEvent.Enter ? Behaviour.Callbacks.TriggerEnter : kind == TriggerEvent.Stay ? Behaviour.Callbacks.TriggerStay : Behaviour.Callbacks.TriggerExit;
-        for (int k = 0; k < n && k < comps.Count; k++)
+        for (int k = 0; k < receivers.Length; k++)
         {
-            if (comps[k] is not Behaviour bh || (bh.callbacks & wanted) == 0 || bh.removed || !bh.Enabled || !o.activeNotified) continue;
+            var bh = receivers[k];
+            if ((bh.callbacks & wanted) == 0 || bh.removed || !bh.Enabled || !o.activeNotified) continue;
             try
             {
                 switch (kind)

@@ -131,8 +131,9 @@ public static class Layers
     /// on the ground, and no trigger, bullet or sensor reacts to it; enemy sensors react to the
     /// character and to walls' enemy triggers, so crowds of enemies do not pair their sensors with
     /// each other, with enemy bodies or with bricks and obstacles. Zones, ranges and bullets react to
-    /// the character, enemies, bullets and sensors only, so they skip bricks and obstacles too (a
-    /// wall's zones lie over all of its bricks, and every pair would be tested each step).
+    /// the character, enemies, bullets and sensors only, so they skip bricks, obstacles and one
+    /// another too (a wall's zones lie over all of its bricks and over each other, and every such
+    /// pair would be tested each step).
     /// </summary>
     public static void ConfigurePhysics(Scene s)
     {
@@ -150,6 +151,7 @@ public static class Layers
         p.IgnoreLayerCollision(EnemySensor, Wall);
         p.IgnoreLayerCollision(EnemySensor, Obstacle);
         p.IgnoreLayerCollision(EnemySensor, Debris);
+        p.IgnoreLayerCollision(Trigger, Trigger);
         p.IgnoreLayerCollision(Trigger, Wall);
         p.IgnoreLayerCollision(Trigger, Obstacle);
         p.IgnoreLayerCollision(Bullet, Wall);
