@@ -218,6 +218,52 @@ public class PhysicsTests
         Assert.True(Transform.Angle(walker.Transform.Rotation, Euler.ToQuaternion(0, 180, 0)) < 0.01f);
     }
 
+    [Theory]
+    [InlineData("parent moved", false)]
+    [InlineData("grandparent turned", false)]
+    [InlineData("reparented", false)]
+    [InlineData("parent scaled", false)]
+    [InlineData("parent moved", true)]
+    [InlineData("grandparent turned", true)]
+    [InlineData("reparented", true)]
+    public void ColliderDeepInAHierarchy_FollowsWhicheverAncestorChanges(string change, bool trigger)
+    {
+        using var host = new HeadlessHost();
+        SceneObject grand = null, parent = null, other = null, block = null;
+        host.LoadScene(s =>
+        {
+            grand = s.Create("Grand");
+            parent = s.Create("Parent", grand.Transform);
+            other = s.Create("Other");
+            other.Transform.Position = new Vector3(-6, 0, 0);
+            block = Box(s, "Block", Vector3.Zero, Vector3.One, trigger);
+            block.Transform.SetParent(parent.Transform);
+            block.Transform.LocalPosition = new Vector3(2, 0, 0);
+        });
+        host.Steps(3);
+        // Where the block ends up: one unit across, seen from above.
+        Vector3 expected = change switch
+        {
+            "parent moved" => new Vector3(2, 0, 5),
+            "grandparent turned" => new Vector3(0, 0, -2),   // yaw 90 takes +X to -Z
+            "reparented" => new Vector3(-4, 0, 0),
+            _ => new Vector3(6, 0, 0),                       // parent scaled by 3
+        };
+        switch (change)
+        {
+            case "parent moved": parent.Transform.LocalPosition = new Vector3(0, 0, 5); break;
+            case "grandparent turned": grand.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0); break;
+            case "reparented": block.Transform.SetParent(other.Transform, keepWorld: false); break;
+            default: parent.Transform.LocalScale = new Vector3(3); break;
+        }
+        host.Steps(1);
+        bool Hit(Vector3 at, out RaycastHit h) => host.Scene.Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out h, ~0, hitTriggers: true);
+        Assert.True(Hit(expected, out var hit), $"nothing at {expected}");
+        Assert.Same(block, hit.SceneObject);
+        Assert.False(Hit(new Vector3(2, 0, 0), out _), "still where it was");
+        if (change == "parent scaled") Assert.Equal(5f - 1.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Raycast_SeesSizeEnabledAndTriggerChanges_AfterTheNextStep()
     {

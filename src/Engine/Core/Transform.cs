@@ -11,9 +11,34 @@ namespace Brickhold.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    public Vector3 LocalPosition;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    /// <summary>
+    /// Changes whenever this transform's own local pose or its parent changes (not its ancestors'):
+    /// with the versions up the parent chain it tells a per-step consumer (the physics bridge) that
+    /// a world pose stood still, without working it out again.
+    /// </summary>
+    internal int LocalVersion;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (localPosition != value) { localPosition = value; LocalVersion++; } }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { if (localRotation != value) { localRotation = value; LocalVersion++; } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (localScale != value) { localScale = value; LocalVersion++; } }
+    }
 
     internal Transform parent;
     internal readonly List<Transform> children = new List<Transform>();
@@ -87,6 +112,7 @@ public sealed class Transform : Component
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else oldScene?.AddRoot(owner);
+        LocalVersion++;
         if (keepWorld) { Position = wp; Rotation = wr; }
         var newScene = parent != null ? parent.owner.scene : oldScene;
         owner.AfterReparent(newScene, wasActive);

@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld
         public Quaternion Rot;
         // The shape's own frame (its body's pose, or a loose trigger's), for the support-map test.
         public Vector3 FramePos;
+        // The entry's placement the geometry above was read at (own bodies and loose triggers only move when placed).
+        public int Placement;
         public Primitive Kind;
         public int Layer;
         public bool Trigger;
@@ -80,7 +82,7 @@ public sealed partial class PhysicsWorld
             sweepCount = n;
             if (sweepCount > sweep.Length * 3 / 4) Array.Resize(ref sweep, sweep.Length * 2);
         }
-        sweep[sweepCount++] = new SweepItem { Entry = e, Shape = e.Shape };
+        sweep[sweepCount++] = new SweepItem { Entry = e, Shape = e.Shape, Placement = -1 };
     }
 
     /// <summary>Box candidates from the sweep, confirmed by the exact convex overlap test, in registration order.</summary>
@@ -98,13 +100,18 @@ public sealed partial class PhysicsWorld
             var e = it.Entry;
             if (e.Shape != it.Shape) continue;
             it.Kind = e.Kind; it.Dims = e.Dims;
-            if (e.Loose)
+            if (e.Owner == null && it.Placement == e.Placement)
+            {
+                // Neither a loose trigger nor an own static body moves between placements.
+            }
+            else if (e.Loose)
             {
                 it.Rot = Quaternion.Normalize(e.Rot);
                 it.FramePos = e.Pos;
                 it.Centre = e.Pos;
                 if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
                 Bounds(it.Kind, it.Dims, it.Centre, it.Rot, out it.Min, out it.Max);
+                it.Placement = e.Placement;
             }
             else
             {
@@ -117,6 +124,7 @@ public sealed partial class PhysicsWorld
                 if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
                 var box = it.Shape.WorldBoundingBox;
                 it.Min = box.Min; it.Max = box.Max;
+                it.Placement = e.Owner == null ? e.Placement : -1;
             }
             it.Trigger = e.IsTrigger;
             it.Owner = e.Collider.owner;

@@ -246,6 +246,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var c = e.Collider;
         GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
+        e.ForgetPose();
+        e.Placement++;
         e.Shape = BuildShape(e, scale);
         var prim = (IColliderShape)e.Shape;
         e.Kind = prim.Kind; e.Dims = prim.Dims; e.Offset = prim.Offset;
@@ -458,7 +460,16 @@ public sealed partial class PhysicsWorld : IDisposable
         bool want = c.Enabled && c.owner.activeNotified;
         if (want != (e.Shape != null)) Resolve(e);
         if (e.Shape == null) return;
-        GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
+        // A transform that has not changed since the last sync keeps the pose found then.
+        var t = c.Transform;
+        bool moved = !e.PoseUnchanged(t);
+        Vector3 pos = e.Pos, scale = e.BuiltScale;
+        Quaternion rot = e.Rot;
+        if (moved)
+        {
+            GetWorldPose(t, out pos, out rot, out scale);
+            e.RememberPose(t);
+        }
         bool rebuild = scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims;
         if (e.IsTrigger != c.IsTrigger)
         {
@@ -478,6 +489,15 @@ public sealed partial class PhysicsWorld : IDisposable
             Attach(e, owner);
             return;
         }
+        if (!moved) return;
+        Place(e, pos, rot);
+    }
+
+    /// <summary>Puts a loose trigger's pose, or an own static body, at the given transform pose.</summary>
+    static void Place(ColliderEntry e, Vector3 pos, Quaternion rot)
+    {
+        if (pos == e.Pos && rot == e.Rot) return;
+        e.Placement++;
         if (e.Loose) { e.Pos = pos; e.Rot = rot; return; }
         var body = e.OwnBody;
         if (body == null) return;
@@ -488,11 +508,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Places a collider under a Rigidbody where the body's write-back just put its transform.</summary>
     void Follow(ColliderEntry e)
     {
-        GetWorldPose(e.Collider.Transform, out var pos, out var rot, out _);
-        if (e.Loose) { e.Pos = pos; e.Rot = rot; return; }
-        var body = e.OwnBody;
-        if (pos != e.Pos) { body.Position = pos; e.Pos = pos; }
-        if (rot != e.Rot) { body.Orientation = Quaternion.Normalize(rot); e.Rot = rot; }
+        var t = e.Collider.Transform;
+        if (e.PoseUnchanged(t)) return;
+        GetWorldPose(t, out var pos, out var rot, out _);
+        e.RememberPose(t);
+        Place(e, pos, rot);
     }
 
     void SyncBody(BodyEntry be, float dt)
