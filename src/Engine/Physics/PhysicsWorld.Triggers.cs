@@ -191,9 +191,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Exact overlap of two convex collider shapes. A sphere against a sphere, box or capsule is
-    /// answered in closed form from the poses read at the sweep's refresh (touching counts); other
-    /// pairs go through Jitter's support-map test.
+    /// Exact overlap of two convex collider shapes. Pairs with a sphere or a capsule are answered in
+    /// closed form from the poses read at the sweep's refresh (touching counts); box against box goes
+    /// through Jitter's support-map test.
     /// </summary>
     static bool Overlaps(ref SweepItem a, ref SweepItem b)
     {
@@ -218,6 +218,13 @@ public sealed partial class PhysicsWorld
             var onAxis = new Vector3(0, Math.Clamp(local.Y, -d.Y, d.Y), 0);
             float rc = r + d.X;
             return Vector3.DistanceSquared(local, onAxis) <= rc * rc;
+        }
+        if (a.Kind == Primitive.Capsule && b.Kind == Primitive.Box) return Overlaps(ref b, ref a);
+        if (b.Kind == Primitive.Capsule)
+        {
+            return a.Kind == Primitive.Box
+                ? PrimitiveOverlap.CapsuleBox(b.Centre, b.Rot, b.Dims.X, b.Dims.Y, a.Centre, a.Rot, a.Dims)
+                : PrimitiveOverlap.CapsuleCapsule(a.Centre, a.Rot, a.Dims.X, a.Dims.Y, b.Centre, b.Rot, b.Dims.X, b.Dims.Y);
         }
         JQuaternion ja = a.Rot, jb = b.Rot;
         JVector xa = a.FramePos, xb = b.FramePos;
