@@ -137,7 +137,11 @@ public sealed class Animator : Component
     /// <summary>More loop crossings than this in one advance are skipped without their events.</summary>
     public const int MaxLoopsPerAdvance = 16;
 
-    readonly Dictionary<string, bool> bools = new Dictionary<string, bool>();
+    // Bool parameters: the few an animator has are found faster by a scan than by hashing the name.
+    // An entry not set here caches the controller's default, for the controller it was read from.
+    struct BoolEntry { public string Name; public bool Value, Set; public AnimatorController DefaultOf; }
+    BoolEntry[] bools = new BoolEntry[4];
+    int boolCount;
 
     AnimatorController stateController;
     AnimatorState state;
@@ -157,13 +161,47 @@ public sealed class Animator : Component
     internal AnimationSystem system;
     internal int systemIndex = -1;
 
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (name == null) throw new ArgumentNullException(nameof(name));
+        int i = FindBool(name);
+        if (i < 0) i = AddBool(name);
+        bools[i].Value = value;
+        bools[i].Set = true;
+    }
+
+    int FindBool(string name)
+    {
+        var b = bools;
+        for (int i = 0; i < boolCount; i++)
+            if (ReferenceEquals(b[i].Name, name)) return i;
+        for (int i = 0; i < boolCount; i++)
+            if (b[i].Name == name) return i;
+        return -1;
+    }
+
+    int AddBool(string name)
+    {
+        if (boolCount == bools.Length) Array.Resize(ref bools, bools.Length * 2);
+        bools[boolCount] = new BoolEntry { Name = name };
+        return boolCount++;
+    }
 
     /// <summary>The set value, else the controller's default, else false.</summary>
     public bool GetBool(string name)
     {
-        if (bools.TryGetValue(name, out var v)) return v;
-        return Controller != null && Controller.Parameters.TryGetValue(name, out v) && v;
+        if (name == null) return false;
+        int i = FindBool(name);
+        if (i >= 0)
+        {
+            ref var e = ref bools[i];
+            if (e.Set || ReferenceEquals(e.DefaultOf, Controller)) return e.Value;
+        }
+        else i = AddBool(name);
+        bool v = Controller != null && Controller.Parameters.TryGetValue(name, out var d) && d;
+        bools[i].Value = v;
+        bools[i].DefaultOf = Controller;
+        return v;
     }
 
     public string CurrentState => state?.Name;
