@@ -215,6 +215,24 @@ public class AnimationTests
         }
     }
 
+    [Fact]
+    public void Bools_SetValueWins_ElseTheCurrentControllersDefault()
+    {
+        var a = new AnimatorController(); a.Parameters["Run"] = true;
+        var b = new AnimatorController(); b.Parameters["Run"] = false;
+        var anim = new Animator { Controller = a };
+        Assert.True(anim.GetBool("Run"));
+        anim.Controller = b;
+        Assert.False(anim.GetBool("Run"));
+        Assert.False(anim.GetBool("Jump"));
+        // A name built at run time finds the same parameter.
+        anim.SetBool(string.Concat("Ju", "mp"), true);
+        Assert.True(anim.GetBool("Jump"));
+        anim.Controller = a;
+        Assert.True(anim.GetBool("Jump"));
+        Assert.True(anim.GetBool("Run"));
+    }
+
     sealed class FakeWindow : IHostWindow
     {
         public bool IsFullscreen => false;
