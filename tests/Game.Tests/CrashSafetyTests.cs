@@ -52,7 +52,8 @@ public class CrashSafetyTests
         {
             for (int round = 0; round < Kills; round++)
             {
-                using var child = new GameProcess($"--headless --autoplay --levels 50 --seed {round + 1} --data-dir {dir}");
+                // Progress carries over from round to round, so the level target is one no run can reach.
+                using var child = new GameProcess($"--headless --autoplay --levels 100000 --seed {round + 1} --data-dir {dir}");
                 // Every fourth kill lands during start-up; the others somewhere in play, once the level has begun.
                 bool early = round % 4 == 3;
                 if (!early)
