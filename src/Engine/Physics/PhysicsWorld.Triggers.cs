@@ -13,10 +13,10 @@ namespace Brickhold.Engine;
 /// Trigger contacts. Jitter never pairs a trigger: a trigger on a Rigidbody is a shape the tree
 /// filter keeps out of its pair set, and any other trigger is in no Jitter body at all (its pose is
 /// the collider's transform, read before each step and after write-back). The bridge finds trigger
-/// pairs itself after each step with a sweep over every collider's world box sorted along x. The sort is kept from step to
-/// step, so an insertion sort puts it right again in near-linear time, and the sweep costs the
-/// colliders plus the box pairs that overlap along x: linear in the collider count for a crowd of a
-/// given density.
+/// pairs itself after each step with a sweep over every collider's world box sorted along x. The
+/// sort is kept from step to step, so an insertion sort puts it right again in near-linear time,
+/// and the sweep costs the colliders plus the box pairs that overlap along x: linear in the
+/// collider count for a crowd of a given density.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -100,30 +100,30 @@ public sealed partial class PhysicsWorld
             var e = it.Entry;
             if (e.Shape != it.Shape) continue;
             it.Kind = e.Kind; it.Dims = e.Dims;
-            if (e.Owner == null && it.Placement == e.Placement)
+            // A loose trigger or an own static body only moves when it is placed anew; a shape on a
+            // Rigidbody is read every step.
+            if (e.Owner != null || it.Placement != e.Placement)
             {
-                // Neither a loose trigger nor an own static body moves between placements.
-            }
-            else if (e.Loose)
-            {
-                it.Rot = Quaternion.Normalize(e.Rot);
-                it.FramePos = e.Pos;
-                it.Centre = e.Pos;
-                if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
-                Bounds(it.Kind, it.Dims, it.Centre, it.Rot, out it.Min, out it.Max);
-                it.Placement = e.Placement;
-            }
-            else
-            {
-                var body = it.Shape.RigidBody;
-                if (body == null) continue;
-                ref var data = ref body.Data;
-                it.Rot = data.Orientation;
-                it.FramePos = data.Position;
-                it.Centre = it.FramePos;
-                if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
-                var box = it.Shape.WorldBoundingBox;
-                it.Min = box.Min; it.Max = box.Max;
+                if (e.Loose)
+                {
+                    it.Rot = Quaternion.Normalize(e.Rot);
+                    it.FramePos = e.Pos;
+                    it.Centre = e.Pos;
+                    if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
+                    Bounds(it.Kind, it.Dims, it.Centre, it.Rot, out it.Min, out it.Max);
+                }
+                else
+                {
+                    var body = it.Shape.RigidBody;
+                    if (body == null) continue;
+                    ref var data = ref body.Data;
+                    it.Rot = data.Orientation;
+                    it.FramePos = data.Position;
+                    it.Centre = it.FramePos;
+                    if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
+                    var box = it.Shape.WorldBoundingBox;
+                    it.Min = box.Min; it.Max = box.Max;
+                }
                 it.Placement = e.Owner == null ? e.Placement : -1;
             }
             it.Trigger = e.IsTrigger;

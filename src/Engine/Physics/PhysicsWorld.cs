@@ -437,7 +437,7 @@ public sealed partial class PhysicsWorld : IDisposable
         current.Clear();
         if (world == null || disposed) return;
 
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], dt);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
         world.Step(dt, false);
 
@@ -454,7 +454,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Picks up Enabled, IsTrigger, size and scale changes, and places an own body at its transform.</summary>
-    void SyncCollider(ColliderEntry e, float dt)
+    void SyncCollider(ColliderEntry e)
     {
         var c = e.Collider;
         bool want = c.Enabled && c.owner.activeNotified;
