@@ -122,8 +122,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Camera cam = null;
         if (scene != null)
         {
-            cameras.Clear();
-            scene.FindComponents(cameras);
+            Gather(scene);
             if (cameras.Count > 0) cam = cameras[0];
         }
         var background = cam != null ? cam.Background : Color.Hex(0x9fd3f0);
@@ -142,6 +141,36 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawLabels(scene);
         }
         scene?.UI.Draw(Painter);
+    }
+
+    // ---- what there is to draw ----
+
+    /// <summary>One walk over the shown objects, sorting out every component the frame draws from, in scene order.</summary>
+    void Gather(Scene scene)
+    {
+        cameras.Clear(); lights.Clear(); renderers.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+    }
+
+    void Gather(SceneObject o)
+    {
+        if (!o.activeSelf) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r: renderers.Add(r); break;
+                case CapsuleCollider c: bodies.Add(c); break;
+                case Label3D l: labels.Add(l); break;
+                case CharacterMover m: movers.Add(m); break;
+                case Camera c: cameras.Add(c); break;
+                case DirectionalLight d: lights.Add(d); break;
+            }
+        }
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner);
     }
 
     // ---- sky ----
@@ -235,8 +264,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     void SetFrameUniforms(Scene scene, Camera cam)
     {
-        lights.Clear();
-        scene.FindComponents(lights);
         Vector3 dir = DefaultLightDirection, color = new Vector3(0.95f), ambient = new Vector3(0.45f, 0.5f, 0.6f);
         if (lights.Count > 0)
         {
@@ -322,8 +349,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < Lods; i++) contactShadows[i].Count = partShadows[i].Count = 0;
         // Contact shadows first: where they overlap the blobs of a body's own parts, they win.
         CollectContactShadows(scene);
-        renderers.Clear();
-        scene.FindComponents(renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -500,8 +525,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     void CollectContactShadows(Scene scene)
     {
         if (ShadowOpacity <= 0) return;
-        bodies.Clear();
-        scene.FindComponents(bodies);
         for (int i = 0; i < bodies.Count; i++)
         {
             var c = bodies[i];
@@ -512,8 +535,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var centre = t.TransformPoint(c.Center);
             ContactShadow(centre, centre.Y - c.Height * MathF.Abs(scale.Y) / 2, r);
         }
-        movers.Clear();
-        scene.FindComponents(movers);
         for (int i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
@@ -640,8 +661,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawLabels(Scene scene)
     {
-        labels.Clear();
-        scene.FindComponents(labels);
         if (labels.Count == 0) return;
         for (int i = 0; i < labels.Count; i++)
         {
