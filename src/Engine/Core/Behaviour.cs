@@ -1,5 +1,8 @@
+using System;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Reflection;
 
 namespace Brickhold.Engine;
 
@@ -19,12 +22,13 @@ public abstract class Behaviour : Component
 
     internal bool started;
     internal int registryIndex = -1;
+
     /// <summary>Which per-step and trigger entry points this type overrides; the loop and the trigger pass skip the rest.</summary>
     internal readonly Callbacks callbacks;
 
     protected Behaviour() { callbacks = CallbacksOf(GetType()); }
 
-    [System.Flags]
+    [Flags]
     internal enum Callbacks
     {
         None = 0,
@@ -33,11 +37,11 @@ public abstract class Behaviour : Component
         AnyTrigger = TriggerEnter | TriggerStay | TriggerExit,
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Type, Callbacks> callbacksByType = new();
+    static readonly ConcurrentDictionary<Type, Callbacks> callbacksByType = new();
 
-    static Callbacks CallbacksOf(System.Type t) => callbacksByType.GetOrAdd(t, static type =>
+    static Callbacks CallbacksOf(Type t) => callbacksByType.GetOrAdd(t, static type =>
     {
-        var none = System.Type.EmptyTypes;
+        var none = Type.EmptyTypes;
         var collider = new[] { typeof(Collider) };
         var c = Callbacks.None;
         if (Overrides(type, nameof(FixedUpdate), none)) c |= Callbacks.FixedUpdate;
@@ -49,11 +53,12 @@ public abstract class Behaviour : Component
         return c;
     });
 
-    static bool Overrides(System.Type type, string name, System.Type[] args)
+    static bool Overrides(Type type, string name, Type[] args)
     {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, null, args, null);
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, null, args, null);
         return m == null || m.DeclaringType != typeof(Behaviour);
     }
+
     internal readonly List<Routine> routines = new List<Routine>(0);
 
     public bool ActiveAndEnabled => Enabled && owner != null && !IsDestroyed && owner.ActiveInHierarchy;
