@@ -132,13 +132,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Frame(cam);
             DrawSky(background);
             Begin3D();
-            SetFrameUniforms(scene, cam);
-            DrawMeshes(scene);
+            SetFrameUniforms(cam);
+            DrawMeshes();
             DrawShadows();
             DrawTranslucent();
             DrawParticles(scene);
             End3D();
-            DrawLabels(scene);
+            DrawLabels();
         }
         scene?.UI.Draw(Painter);
     }
@@ -262,7 +262,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.EndMode3D();
     }
 
-    void SetFrameUniforms(Scene scene, Camera cam)
+    void SetFrameUniforms(Camera cam)
     {
         Vector3 dir = DefaultLightDirection, color = new Vector3(0.95f), ambient = new Vector3(0.45f, 0.5f, 0.6f);
         if (lights.Count > 0)
@@ -342,13 +342,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    void DrawMeshes(Scene scene)
+    void DrawMeshes()
     {
         for (int i = 0; i < opaque.Count; i++) opaque[i].Count = 0;
         for (int i = 0; i < translucent.Count; i++) translucent[i].Count = 0;
         for (int i = 0; i < Lods; i++) contactShadows[i].Count = partShadows[i].Count = 0;
         // Contact shadows first: where they overlap the blobs of a body's own parts, they win.
-        CollectContactShadows(scene);
+        CollectContactShadows();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -522,7 +522,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// A round, darker shadow at the feet of every standing body (a solid capsule or a character
     /// mover): characters and enemies look planted on the ground rather than floating over it.
     /// </summary>
-    void CollectContactShadows(Scene scene)
+    void CollectContactShadows()
     {
         if (ShadowOpacity <= 0) return;
         for (int i = 0; i < bodies.Count; i++)
@@ -659,7 +659,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---- labels ----
 
-    void DrawLabels(Scene scene)
+    void DrawLabels()
     {
         if (labels.Count == 0) return;
         for (int i = 0; i < labels.Count; i++)

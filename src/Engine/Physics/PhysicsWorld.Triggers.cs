@@ -209,11 +209,7 @@ public sealed partial class PhysicsWorld
             // The sphere's centre in the other primitive's frame.
             var local = Vector3.Transform(a.Centre - b.Centre, Quaternion.Conjugate(b.Rot));
             var d = b.Dims;
-            if (b.Kind == Primitive.Box)
-            {
-                var nearest = Vector3.Clamp(local, -d, d);
-                return Vector3.DistanceSquared(local, nearest) <= r * r;
-            }
+            if (b.Kind == Primitive.Box) return PrimitiveOverlap.PointBoxDistanceSquared(local, d) <= r * r;
             // Capsule: distance to its axis segment along local Y.
             var onAxis = new Vector3(0, Math.Clamp(local.Y, -d.Y, d.Y), 0);
             float rc = r + d.X;
