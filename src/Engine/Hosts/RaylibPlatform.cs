@@ -31,6 +31,27 @@ internal static class RaylibPlatform
         catch (EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>
+    /// Whether an X connection to <paramref name="display"/> opens. False with a reason when it
+    /// does not, or when the X library is missing (the window library needs it too).
+    /// </summary>
+    public static bool CanOpenDisplay(string display, out string reason)
+    {
+        reason = null;
+        IntPtr name = IntPtr.Zero;
+        try
+        {
+            name = Marshal.StringToCoTaskMemUTF8(display);
+            var dpy = XOpenDisplay(name);
+            if (dpy == IntPtr.Zero) { reason = "no X server answers there"; return false; }
+            XCloseDisplay(dpy);
+            return true;
+        }
+        catch (DllNotFoundException) { reason = "the X11 library is not installed"; return false; }
+        catch (EntryPointNotFoundException) { reason = "the X11 library is not usable"; return false; }
+        finally { if (name != IntPtr.Zero) Marshal.FreeCoTaskMem(name); }
+    }
+
     static bool HasExtension(IntPtr dpy, string name) => XQueryExtension(dpy, name, out _, out _, out _) != 0;
 
     /// <summary>The GL renderer's name (for the log), or null where it cannot be asked.</summary>

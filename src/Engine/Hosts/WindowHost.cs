@@ -29,6 +29,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where to save a screenshot once <see cref="ScreenshotAtSeconds"/> of game time have passed (null: none).</summary>
     public string ScreenshotPath;
     public double ScreenshotAtSeconds = 1.0;
+    /// <summary>Whether the screenshot asked for by <see cref="ScreenshotPath"/> was saved.</summary>
+    public bool ScreenshotSaved { get; private set; }
+    /// <summary>Why it was not, once it was tried (null otherwise).</summary>
+    public string ScreenshotError { get; private set; }
     /// <summary>Close after this much game time (0 or less: run until the window is closed or the game quits).</summary>
     public double ExitAfterSeconds;
     /// <summary>
@@ -61,7 +65,7 @@ public sealed class WindowHost : IDisposable
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Loop = loop ?? throw new ArgumentNullException(nameof(loop));
-        if (!DisplayAvailable()) throw new InvalidOperationException("no display: DISPLAY and WAYLAND_DISPLAY are unset");
+        if (!DisplayAvailable(out var why)) throw new InvalidOperationException("no display: " + why);
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -86,12 +90,32 @@ public sealed class WindowHost : IDisposable
     /// <summary>The GL renderer's name where the system tells it (null otherwise).</summary>
     public string Renderer { get; }
 
-    /// <summary>False on Linux when neither an X11 nor a Wayland display is set; the window would not open.</summary>
-    public static bool DisplayAvailable()
+    /// <summary>False on Linux when no X display can be opened; the window would not open.</summary>
+    public static bool DisplayAvailable() => DisplayAvailable(out _);
+
+    /// <summary>
+    /// On Linux the window library talks to an X server (a Wayland desktop runs one for it), and
+    /// when it cannot connect it fails deep inside window creation. So the display named by
+    /// DISPLAY is opened and closed once here first; false with the reason when that fails.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
     {
+        reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY and WAYLAND_DISPLAY are unset"
+                : "DISPLAY is unset (a Wayland desktop without its X server cannot show the window)";
+            return false;
+        }
+        if (!RaylibPlatform.CanOpenDisplay(display, out reason))
+        {
+            reason = $"the display {display} cannot be opened" + (reason != null ? " (" + reason + ")" : "");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Height of the ground the blob shadows are drawn on.</summary>
@@ -147,7 +171,12 @@ public sealed class WindowHost : IDisposable
         if (ScreenshotPath != null && !screenshotTaken && Runtime.Clock.FrameTime >= ScreenshotAtSeconds)
         {
             screenshotTaken = true;
-            if (!Capture(ScreenshotPath)) Runtime.Log.Write(LogLevel.Warning, "screenshot failed: " + ScreenshotPath);
+            ScreenshotSaved = Capture(ScreenshotPath, out var error);
+            if (!ScreenshotSaved)
+            {
+                ScreenshotError = error;
+                Runtime.Log.Write(LogLevel.Warning, $"screenshot failed: {ScreenshotPath}: {error}");
+            }
         }
         Rl.EndDrawing();
         return true;
@@ -161,27 +190,38 @@ public sealed class WindowHost : IDisposable
         UpdateScreenSize();
         Rl.BeginDrawing();
         renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
-        bool ok = Capture(path);
+        bool ok = Capture(path, out _);
         Rl.EndDrawing();
         return ok;
     }
 
     // Reads the back buffer before it is presented; the library's own screenshot call writes relative to the working directory.
-    static bool Capture(string path)
+    static bool Capture(string path, out string error)
     {
+        error = null;
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) { error = "it is a directory"; return false; }
+            if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase)) { error = "the name must end in .png"; return false; }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // 2D drawing sits in the batch until it is flushed; flush it so the capture has the UI.
             Rlgl.DrawRenderBatchActive();
             var img = Rl.LoadImageFromScreen();
-            try { return Rl.ExportImage(img, full); }
+            try
+            {
+                if (Rl.ExportImage(img, full)) return true;
+                error = "the image could not be written";
+                return false;
+            }
             finally { Rl.UnloadImage(img); }
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ArgumentException || ex is NotSupportedException)
+        {
+            error = ex.Message;
+            return false;
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames (game and drawing) uncapped and reports their times.</summary>
