@@ -47,9 +47,9 @@ public static class Program
         if (options.Report != null && CheckOutputPath(options.Report) is string badReport) return Usage($"--report: cannot write {options.Report}: {badReport}");
         if (options.Screenshot != null)
         {
+            if (CheckOutputPath(options.Screenshot) is string badShot) return Usage($"--screenshot: cannot write {options.Screenshot}: {badShot}");
             if (!string.Equals(Path.GetExtension(options.Screenshot), ".png", StringComparison.OrdinalIgnoreCase))
                 return Usage($"--screenshot: '{options.Screenshot}' must be a .png file name");
-            if (CheckOutputPath(options.Screenshot) is string badShot) return Usage($"--screenshot: cannot write {options.Screenshot}: {badShot}");
         }
         if (options.Headless) return RunHeadless(options);
 

@@ -32,8 +32,9 @@ internal static class RaylibPlatform
     }
 
     /// <summary>
-    /// Whether an X connection to <paramref name="display"/> opens. False with a reason when it
-    /// does not, or when the X library is missing (the window library needs it too).
+    /// Whether an X connection to <paramref name="display"/> opens and offers OpenGL (GLX). False
+    /// with a reason when not, or when the X library is missing (the window library needs it too):
+    /// the window library fails on either deep inside window creation, past where it can be caught.
     /// </summary>
     public static bool CanOpenDisplay(string display, out string reason)
     {
@@ -44,8 +45,13 @@ internal static class RaylibPlatform
             name = Marshal.StringToCoTaskMemUTF8(display);
             var dpy = XOpenDisplay(name);
             if (dpy == IntPtr.Zero) { reason = "no X server answers there"; return false; }
-            XCloseDisplay(dpy);
-            return true;
+            try
+            {
+                if (HasExtension(dpy, "GLX")) return true;
+                reason = "the X server offers no OpenGL (GLX)";
+                return false;
+            }
+            finally { XCloseDisplay(dpy); }
         }
         catch (DllNotFoundException) { reason = "the X11 library is not installed"; return false; }
         catch (EntryPointNotFoundException) { reason = "the X11 library is not usable"; return false; }

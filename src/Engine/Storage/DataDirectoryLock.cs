@@ -46,7 +46,7 @@ public sealed class DataDirectoryLock : IDisposable
         try { System.IO.Directory.CreateDirectory(dir); }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is NotSupportedException || ex is ArgumentException)
         {
-            throw new DataDirectoryException(dir, Reason(ex));
+            throw new DataDirectoryException(dir, BlockingFile(dir) is string file ? $"{file} is a file, not a directory" : Reason(ex));
         }
         var path = System.IO.Path.Combine(dir, FileName);
         try
@@ -70,6 +70,17 @@ public sealed class DataDirectoryLock : IDisposable
     {
         int c = ex.HResult;
         return c == unchecked((int)0x80070020) || c == unchecked((int)0x80070021) || c == 11 || c == 35;
+    }
+
+    // The nearest existing ancestor, when it is a file (what stops the directory from being made).
+    static string BlockingFile(string dir)
+    {
+        for (var p = System.IO.Path.GetDirectoryName(dir); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (System.IO.Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
     }
 
     static string Reason(Exception ex) => ex is UnauthorizedAccessException ? "permission denied (" + ex.Message + ")" : ex.Message;
