@@ -303,8 +303,11 @@ public class GameController : Behaviour
 
     // --- Wallet and purchase arbitration ---
 
-    /// <summary>The balance after a change, kept within 0 .. <see cref="MaxMoney"/> (no overflow).</summary>
-    static int Clamped(long money) => money < 0 ? 0 : money > MaxMoney ? MaxMoney : (int)money;
+    /// <summary>
+    /// The balance after a change, summed without overflow and capped at <see cref="MaxMoney"/>.
+    /// Payments are checked against the balance by their callers, so the floor is left to them.
+    /// </summary>
+    static int Clamped(long money) => money > MaxMoney ? MaxMoney : money < int.MinValue ? int.MinValue : (int)money;
 
     public void MoneyPlus(int Plus)
     {
