@@ -49,6 +49,18 @@ sealed class GameLaunch : IDisposable
         while (App.Runtime.Clock.FrameTime < end) Frame();
     }
 
+    /// <summary>Frames until the condition holds; false if it did not within the limit.</summary>
+    public bool Until(Func<bool> condition, double maxSeconds)
+    {
+        double end = App.Runtime.Clock.FrameTime + maxSeconds;
+        while (!condition())
+        {
+            if (App.Runtime.Clock.FrameTime >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
     /// <summary>The progress file as it is on disk now.</summary>
     public Dictionary<string, int> OnDisk() => ReadProgress(Path.Combine(Dir, DataPaths.ProgressFileName));
 
