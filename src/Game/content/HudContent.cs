@@ -15,6 +15,7 @@ public sealed class Hud
     public UIText Timer_Text;
     public SceneObject EnemyComingText_Object;
     public SceneObject LevelClearText;
+    public SceneObject ReplayText;
     public SceneObject LoseMenu;
     public UIButton RestartButton;
     /// <summary>The interstitial card: a canvas of its own, so it can be built last and draw on top.</summary>
@@ -32,6 +33,7 @@ public sealed class Hud
         gc.Timer_Text = Timer_Text;
         gc.EnemyComingText_Object = EnemyComingText_Object;
         gc.LevelClearText = LevelClearText;
+        gc.ReplayText = ReplayText;
         gc.LoseMenu = LoseMenu;
         RestartButton.OnClick = gc.RestartVoid;
     }
@@ -101,6 +103,7 @@ public static class HudContent
         // Notices.
         h.EnemyComingText_Object = Notice(s, root, "EnemyComing", "ENEMIES ARE COMING!", Palette.Danger);
         h.LevelClearText = Notice(s, root, "LevelClear", "LEVEL CLEARED!", Palette.Gold);
+        h.ReplayText = Notice(s, root, "Replay", "TRY AGAIN", Palette.UiText);
 
         // Lose menu: dims and blocks the field; the restart control replays the level.
         h.LoseMenu = s.Create("LoseMenu", root.Transform);
@@ -111,7 +114,7 @@ public static class HudContent
         var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(520f, 80f));
         Text(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center);
         var sub = Rect(s, "Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(520f, 40f));
-        Text(sub, "The enemies broke through", SmallSize, Palette.UiText, TextAlign.Center);
+        Text(sub, "You were overrun", SmallSize, Palette.UiText, TextAlign.Center);
         var restart = Rect(s, "RestartButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 92f));
         h.RestartButton = restart.AddComponent<UIButton>();
         h.RestartButton.Color = Palette.UiAccent;

@@ -66,12 +66,16 @@ public sealed class PauseMenu : Behaviour
     public void AskReset() => ConfirmPanel?.SetActive(true);
     public void CancelReset() => ConfirmPanel?.SetActive(false);
 
-    /// <summary>Wipes the saved progress; the next start begins again at level 1.</summary>
+    /// <summary>Wipes the saved progress and starts a fresh game at level 1 at once (settings stay).</summary>
     public void ConfirmReset()
     {
-        if (GC) GC.DeleteAllSave();
-        Progress.Save();
-        ConfirmPanel?.SetActive(false);
+        Resume();
+        if (GC) GC.NewGame();
+        else
+        {
+            Progress.DeleteAll();
+            Progress.Save();
+        }
     }
 
     public void Quit()
@@ -130,7 +134,7 @@ public sealed class PauseMenu : Behaviour
         Ui.Button(s, "QuitButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
 
         var confirm = Ui.Panel(s, "ResetConfirm", shade.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 0.96f), 0.12f);
-        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nThe next start begins at level 1.", 28, Color.White);
+        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.", 28, Color.White);
         Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         menu.ConfirmPanel = confirm.SceneObject;

@@ -297,6 +297,12 @@ public class PlayerController : Behaviour
         if (PlayerTrigger) PlayerTrigger.SetActive(true);
         if (ch_controller != null) ch_controller.Enabled = true;
         HpCount = 100;
+        // Healing begun while the character was down (a wave won meanwhile) must not go on and fade
+        // the bar the next blow shows: the bar's animator starts over as at creation.
+        StopRoutine(HpRegenName);
+        HealBool = false;
+        if (PS_Health) PS_Health.Stop();
+        if (HP_Animator) HP_Animator.SetBool(DisableBool, false);
     }
 
     void HpVisionVoid()
