@@ -19,6 +19,8 @@ public sealed class AppOptions
     public string Report;
     public int? BenchFrames;
     public int Width = 1280, Height = 720;
+    /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
+    public bool SizeGiven;
     public bool Help;
 
     public const string Usage =
@@ -68,6 +70,7 @@ public sealed class AppOptions
                         o.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
                         o.Height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                         if (o.Width < 320 || o.Height < 240) throw new FormatException("--size is at least 320x240");
+                        o.SizeGiven = true;
                         break;
                     case "-h": case "--help": o.Help = true; break;
                     default: throw new FormatException($"unknown option {a}");
