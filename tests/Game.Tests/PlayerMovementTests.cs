@@ -261,7 +261,7 @@ public class PlayerWalkTests
         var bar = rig.PC.Slider_HP_Transform;
         rig.PlayerObject.Transform.Position = new Vector3(-4, 1.5f, 2);
         host.Frame();
-        Assert.Equal(new Vector3(-4, PlayerContent.HpBarHeight, 2 - 7.63f), bar.Position);
+        Assert.Equal(new Vector3(-4, PlayerContent.HpBarHeight, 2 - PlayerContent.HpBarBackOffset), bar.Position);
         Assert.True(Transform.Angle(Euler.ToQuaternion(45, 0, 0), bar.Rotation) < 0.01f);
         Assert.Equal(new Vector3(-4, 1.5f, 2), rig.PC.HP_PS_Transform.Position);
     }
