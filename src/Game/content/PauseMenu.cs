@@ -148,6 +148,7 @@ public sealed class PauseMenu : Behaviour
     public static PauseMenu Create(Scene s, GameController gc, GameSettings settings, Action<bool> applyTicks)
     {
         var root = Ui.Stretch(s, "PauseMenu", null);
+        root.SortOrder = UiLayers.Menu;
         var menu = root.SceneObject.AddComponent<PauseMenu>();
         menu.GC = gc; menu.Settings = settings; menu.ApplyTicks = applyTicks;
 
@@ -175,11 +176,17 @@ public sealed class PauseMenu : Behaviour
         y -= step;
         Ui.Button(s, "QuitButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
 
-        var confirm = Ui.Panel(s, "ResetConfirm", shade.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 0.96f), 0.12f);
+        // The confirmation is modal: a full-screen blocker over the menu (nothing behind it takes a
+        // click) holding an opaque card.
+        var confirmBlocker = Ui.Stretch(s, "ResetConfirm", shade.Transform);
+        confirmBlocker.RaycastTarget = true;
+        var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
+        blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
+        var confirm = Ui.Panel(s, "ResetCard", confirmBlocker.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
         Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nThe next start begins at level 1.", 28, Color.White);
         Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
-        menu.ConfirmPanel = confirm.SceneObject;
+        menu.ConfirmPanel = confirmBlocker.SceneObject;
         return menu;
     }
 
