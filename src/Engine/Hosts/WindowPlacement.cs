@@ -41,9 +41,9 @@ public struct WindowPlacement
     /// <summary>
     /// The windowed rectangle to open with on these monitors (the first is the primary one):
     /// a size that does not fit its monitor is shrunk to <see cref="ShrinkShare"/> of it, keeping
-    /// its shape; a position is kept when the window's centre lies on a monitor, and moved so that
-    /// the whole window is on that monitor; a window on no monitor (one unplugged since) is
-    /// centred on the monitor it overlaps most, else on the primary one.
+    /// its shape; a kept position stays on the monitor that holds the window's centre (else the one
+    /// it overlaps most), moved just enough for the whole window to be on it; a window on no
+    /// monitor at all (one unplugged since) and a first start are centred on the primary one.
     /// </summary>
     public static DesktopRect Fit(WindowPlacement wanted, ReadOnlySpan<DesktopRect> monitors)
     {
@@ -60,11 +60,11 @@ public struct WindowPlacement
             for (int i = 0; i < monitors.Length; i++)
             {
                 if (monitors[i].Width <= 0 || monitors[i].Height <= 0) continue;
-                if (monitors[i].Contains(cx, cy)) { best = i; keepPlace = true; break; }
+                if (monitors[i].Contains(cx, cy)) { best = i; break; }
                 long area = Overlap(monitors[i], new DesktopRect(wanted.X, wanted.Y, w, h));
                 if (area > bestArea) { bestArea = area; best = i; }
             }
-            if (best >= 0) m = best;
+            if (best >= 0) { m = best; keepPlace = true; }
         }
         var mon = monitors[m];
         if (mon.Width <= 0 || mon.Height <= 0) return new DesktopRect(wanted.HasPosition ? wanted.X : 0, wanted.HasPosition ? wanted.Y : 0, w, h);
