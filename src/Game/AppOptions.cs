@@ -19,6 +19,8 @@ public sealed class AppOptions
     public string Report;
     public int? BenchFrames;
     public int Width = 1280, Height = 720;
+    /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
+    public bool SizeGiven;
     public bool Help;
 
     /// <summary>Window size bounds: below this nothing fits, above it no display shows it.</summary>
@@ -84,6 +86,7 @@ public sealed class AppOptions
                             throw new FormatException($"--size: '{size}' is not WxH (for example 1280x720)");
                         if (o.Width < MinWidth || o.Height < MinHeight) throw new FormatException($"--size is at least {MinWidth}x{MinHeight}");
                         if (o.Width > MaxWidth || o.Height > MaxHeight) throw new FormatException($"--size is at most {MaxWidth}x{MaxHeight}");
+                        o.SizeGiven = true;
                         break;
                     case "-h": case "--help": o.Help = true; break;
                     default: throw new FormatException($"unknown option {a}");

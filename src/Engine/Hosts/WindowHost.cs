@@ -46,6 +46,7 @@ public sealed class WindowHost : IDisposable
     static bool windowOpen;
     readonly RaylibRenderer renderer;
     bool disposed, screenshotTaken, everFocused, mouseHeld;
+    WindowPlacement windowed;
     Vector2 lastMouse = new Vector2(float.NaN);
 
     const int MaxTouches = 10;
@@ -83,6 +84,7 @@ public sealed class WindowHost : IDisposable
         catch { Rl.CloseWindow(); windowOpen = false; throw; }
         Renderer = RaylibPlatform.GlRenderer();
         UpdateScreenSize();
+        RememberWindowed();
     }
 
     /// <summary>Whether multisampling was asked for when the window was created.</summary>
@@ -124,6 +126,57 @@ public sealed class WindowHost : IDisposable
 
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+    public void SetFullscreen(bool on) { if (on != IsFullscreen) ToggleFullscreen(); }
+
+    /// <summary>The window's rectangle when it last was windowed, and whether it is fullscreen now.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!IsFullscreen && !Rl.IsWindowMinimized()) RememberWindowed();
+            var p = windowed;
+            p.Fullscreen = IsFullscreen;
+            return p;
+        }
+    }
+
+    /// <summary>The monitors of the desktop, the primary one first.</summary>
+    public static DesktopRect[] Monitors()
+    {
+        int n = Math.Max(0, Rl.GetMonitorCount());
+        var list = new DesktopRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = Rl.GetMonitorPosition(i);
+            list[i] = new DesktopRect((int)at.X, (int)at.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Moves and sizes the window to a kept placement, fitted to the monitors there are now (see
+    /// <see cref="WindowPlacement.Fit"/>), then makes it fullscreen if the placement was. Going
+    /// back to a window later returns to the fitted rectangle. Returns that rectangle.
+    /// </summary>
+    public DesktopRect Place(WindowPlacement wanted)
+    {
+        if (IsFullscreen) ToggleFullscreen();
+        var fit = WindowPlacement.Fit(wanted, Monitors());
+        if (fit.Width != Rl.GetScreenWidth() || fit.Height != Rl.GetScreenHeight()) Rl.SetWindowSize(fit.Width, fit.Height);
+        var now = Rl.GetWindowPosition();
+        if ((int)now.X != fit.X || (int)now.Y != fit.Y) Rl.SetWindowPosition(fit.X, fit.Y);
+        windowed = WindowPlacement.At(fit.X, fit.Y, fit.Width, fit.Height);
+        if (wanted.Fullscreen) ToggleFullscreen();
+        UpdateScreenSize();
+        return fit;
+    }
+
+    void RememberWindowed()
+    {
+        var at = Rl.GetWindowPosition();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w > 0 && h > 0) windowed = WindowPlacement.At((int)at.X, (int)at.Y, w, h);
+    }
 
     /// <summary>Frames until the window closes, the game quits or the exit time is reached.</summary>
     public void Run()
@@ -160,6 +213,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
 
+        if (!IsFullscreen) RememberWindowed();
         if (!Runtime.Paused)
         {
             ReadInput();

@@ -207,6 +207,7 @@ public static class GameScene
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
+        if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
 
         // Feedback last: effects pool, the sound set, click sounds on every bound button.
