@@ -258,13 +258,13 @@ public sealed class UIFocusScope : Component
     public UIButton DefaultFocus;
 
     internal UIButton focused;
-    internal bool wasActive;
+    internal bool wasActive, pinned;
 
     /// <summary>The focused button while this scope is the active one.</summary>
     public UIButton Focused => focused;
 
-    /// <summary>Moves the focus to a button of this scope.</summary>
-    public void Focus(UIButton b) => focused = b;
+    /// <summary>Moves the focus to a button of this scope; set before the scope comes up, it wins over the default.</summary>
+    public void Focus(UIButton b) { focused = b; pinned = b != null; }
 
     // Shown again later, the scope starts from its default focus.
     internal override void OnDeactivated() => wasActive = false;

@@ -324,8 +324,10 @@ public sealed class UISystem
         }
         bool fresh = !best.wasActive;
         best.wasActive = true;
-        if (fresh && best.DefaultFocus != null && focusables.Contains(best.DefaultFocus)) best.focused = best.DefaultFocus;
+        if (fresh && best.pinned && focusables.Contains(best.focused)) { }
+        else if (fresh && best.DefaultFocus != null && focusables.Contains(best.DefaultFocus)) best.focused = best.DefaultFocus;
         else if (fresh || !focusables.Contains(best.focused)) best.focused = focusables.Count > 0 ? focusables[0] : null;
+        best.pinned = false;
     }
 
     void UpdateHover(InputState input)
@@ -362,9 +364,8 @@ public sealed class UISystem
 
         float sy = pad.Connected ? pad.LeftStick.Y : 0f;
         int stick = 0;
-        if (stickStep == 0 && sy > StickPush) stick = -1;
-        else if (stickStep == 0 && sy < -StickPush) stick = 1;
-        if (stick != 0) stickStep = stick;
+        int push = sy > StickPush ? -1 : sy < -StickPush ? 1 : 0;
+        if (push != 0 && push != stickStep) stick = stickStep = push;
         else if (MathF.Abs(sy) < StickRearm) stickStep = 0;
 
         // Cheap test first: most frames have no navigation input at all.

@@ -23,6 +23,8 @@ public sealed class KeyBindings
 
     /// <summary>Called after any change (a new key or a reset).</summary>
     public Action Changed;
+    /// <summary>Counts changes, so readers can rebuild texts only when the keys changed.</summary>
+    public int Version { get; private set; }
 
     public Key this[GameAction a] => keys[(int)a];
     public static Key Default(GameAction a) => defaults[(int)a];
@@ -74,6 +76,7 @@ public sealed class KeyBindings
             return false;
         }
         keys[(int)a] = k;
+        Version++;
         Changed?.Invoke();
         return true;
     }
@@ -90,6 +93,7 @@ public sealed class KeyBindings
     {
         if (IsDefault) return;
         Array.Copy(defaults, keys, keys.Length);
+        Version++;
         Changed?.Invoke();
     }
 

@@ -15,6 +15,7 @@ public sealed class PauseMenu : Behaviour
     public SceneObject Panel;
     public SceneObject ConfirmPanel;
     public SceneObject Card;
+    public UIButton ControlsButton;
     public SceneObject ControlsPanel;
     /// <summary>The "press a key" prompt shown over the Controls page while a key is being bound.</summary>
     public SceneObject CapturePanel;
@@ -100,8 +101,11 @@ public sealed class PauseMenu : Behaviour
     {
         capturing = null;
         CapturePanel?.SetActive(false);
+        bool wasOpen = ControlsOpen;
         ControlsPanel?.SetActive(false);
         Card?.SetActive(true);
+        // Back from the page, the menu's focus is where the player left it.
+        if (wasOpen && Card && ControlsButton) Card.GetComponent<UIFocusScope>()?.Focus(ControlsButton);
     }
 
     /// <summary>Waits for the next key press, which becomes the action's key (Esc or pad B cancels, except for the pause key).</summary>
@@ -232,7 +236,7 @@ public sealed class PauseMenu : Behaviour
         var cardScope = card.SceneObject.AddComponent<UIFocusScope>();
         cardScope.OnBack = menu.Back;
         Ui.Text(s, "PauseTitle", card.Transform, Ui.Top, new Vector2(420, 70), new Vector2(0, -50), "Paused", 48, Palette.Gold);
-        float y = 180, step = 64;
+        float y = 165, step = 64;
         var size = new Vector2(360, 52);
         Ui.Button(s, "ResumeButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
         y -= step;
@@ -242,7 +246,7 @@ public sealed class PauseMenu : Behaviour
         y -= step;
         menu.FullscreenCaption = Caption(Ui.Button(s, "FullscreenButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
         y -= step;
-        Ui.Button(s, "ControlsButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Controls", menu.OpenControls, Palette.Metal);
+        menu.ControlsButton = Ui.Button(s, "ControlsButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Controls", menu.OpenControls, Palette.Metal);
         y -= step;
         Ui.Button(s, "ResetButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Reset progress", menu.AskReset, Palette.Danger);
         y -= step;

@@ -17,6 +17,8 @@ public sealed class WalkHint : Behaviour
 
     Vector3 start;
     bool shown;
+    KeyBindings keys;
+    int keysVersion = -1;
 
     public bool Shown => shown;
 
@@ -26,12 +28,15 @@ public sealed class WalkHint : Behaviour
         SceneObject.SetActive(shown);
         if (!shown) return;
         if (Player) start = Player.Position;
-        if (Caption) Caption.Text = Text(Settings?.Keys ?? new KeyBindings());
+        keys = Settings?.Keys ?? new KeyBindings();
     }
 
     public override void Update()
     {
-        if (!shown || !Player) return;
+        if (!shown) return;
+        // Named after the keys of the moment: a key rebound while the hint shows renames it.
+        if (keys.Version != keysVersion && Caption) { keysVersion = keys.Version; Caption.Text = Text(keys); }
+        if (!Player) return;
         var d = Player.Position - start;
         if (d.X * d.X + d.Z * d.Z < WalkedDistance * WalkedDistance) return;
         shown = false;
