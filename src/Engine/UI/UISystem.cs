@@ -309,7 +309,7 @@ public sealed class UISystem
             if (sc == null) continue;
             if (best == null || sc.Modal || !best.Modal) { best = sc; bestIndex = i; }
         }
-        if (activeScope != null && activeScope != best) activeScope.wasActive = false;
+        // A scope covered by a dialog keeps its focus for when the dialog goes; one hidden starts afresh.
         activeScope = best;
         focusables.Clear();
         if (best == null) return;

@@ -51,6 +51,8 @@ public sealed class PauseMenu : Behaviour
 
     public override void Update()
     {
+        // The menus' submit keys follow the buy key, however it was changed.
+        Keys.ApplyTo(Runtime.Current.Input.Navigation);
         if (capturing.HasValue) { ReadCapture(); return; }
         var pad = Input.Pad;
         bool start = pad.Connected && pad.WasPressed(PadButton.Start);
