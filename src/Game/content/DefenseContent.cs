@@ -849,6 +849,8 @@ public static class DefenseContent
         r.RaycastTarget = true;
         var bg = root.AddComponent<UIImage>();
         bg.Color = Palette.UiPanel; bg.Roundness = 0.18f;
+        // Not modal: the arrows keep walking; Enter, E or pad A press the buy button.
+        root.AddComponent<UIFocusScope>().Modal = false;
         m.Root = root;
 
         var top = new Vector2(0.5f, 1f);

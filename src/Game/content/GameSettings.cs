@@ -4,10 +4,10 @@ using Brickhold.Engine;
 namespace Brickhold.Game.Content;
 
 /// <summary>
-/// Player settings (sound, effects volume, ticks and their volume, fullscreen, the window's place),
-/// kept in their own file beside the progress store so that a progress reset keeps them. Without
-/// a file (tests) they live in memory. Values read from the file are brought into range: a volume
-/// to a whole step, a window size to at least the smallest window.
+/// Player settings (sound, effects volume, ticks and their volume, fullscreen, the window's place,
+/// keys, whether the walk hint was seen), kept in their own file beside the progress store so that
+/// a progress reset keeps them. Without a file (tests) they live in memory. Values read from the
+/// file are brought into range: a volume to a whole step, a window size to at least the smallest window.
 /// </summary>
 public sealed class GameSettings
 {
@@ -19,17 +19,23 @@ public sealed class GameSettings
     const string WindowX = "window_x", WindowY = "window_y", WindowWidth = "window_width", WindowHeight = "window_height";
 
     readonly SettingsFile file;
-    bool sound = true, ticks = true, fullscreen;
+    bool sound = true, ticks = true, fullscreen, walkHintSeen;
     int volume = 100, ticksVolume = 100;
     WindowPlacement? window;
+
+    /// <summary>The rebindable keys; a change is written at once.</summary>
+    public readonly KeyBindings Keys = new KeyBindings();
 
     public GameSettings(SettingsFile file)
     {
         this.file = file;
+        Keys.Changed = SaveKeys;
         if (file == null) return;
         sound = file.GetBool(SoundKey, true);
         ticks = file.GetBool(TicksKey, true);
         fullscreen = file.GetBool(FullscreenKey, false);
+        walkHintSeen = file.GetBool("walkHintSeen", false);
+        Keys.Load(file);
         volume = StepVolume(file.GetInt(VolumeKey, 100));
         ticksVolume = StepVolume(file.GetInt(TicksVolumeKey, 100));
         int w = file.GetInt(WindowWidth, 0), h = file.GetInt(WindowHeight, 0);
@@ -46,6 +52,15 @@ public sealed class GameSettings
     public bool Sound { get => sound; set { sound = value; SaveBool(SoundKey, value); } }
     public bool Ticks { get => ticks; set { ticks = value; SaveBool(TicksKey, value); } }
     public bool Fullscreen { get => fullscreen; set { fullscreen = value; SaveBool(FullscreenKey, value); } }
+    /// <summary>Set once the character has walked: the first-start hint is not shown again.</summary>
+    public bool WalkHintSeen { get => walkHintSeen; set { walkHintSeen = value; SaveBool("walkHintSeen", value); } }
+
+    void SaveKeys()
+    {
+        if (file == null) return;
+        Keys.Store(file);
+        file.Save();
+    }
 
     /// <summary>Loudness of the game's sounds, 0–100 % in steps of <see cref="VolumeStep"/>.</summary>
     public int EffectsVolume { get => volume; set { volume = StepVolume(value); SaveInt(VolumeKey, volume); } }

@@ -131,6 +131,7 @@ public static class HudContent
         h.RestartButton.Roundness = 0.5f;
         var restartText = Rect(s, "Text", restart, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 92f));
         Text(restartText, "RESTART", CaptionSize, Palette.UiText, TextAlign.Center);
+        h.LoseMenu.AddComponent<UIFocusScope>();
         h.LoseMenu.SetActive(false);
 
         CreateAdCard(s, h);
@@ -157,6 +158,7 @@ public static class HudContent
         h.SkipButton.OnClick = AdCardPresenter.Skip;
         var skipText = Rect(s, "Text", skip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 72f));
         Text(skipText, "Skip", 36f, Palette.UiText, TextAlign.Center);
+        card.AddComponent<UIFocusScope>().OnBack = AdCardPresenter.Skip;
         card.SetActive(false);
         presenter.Card = card;
         h.AdCard = holder;
