@@ -11,6 +11,8 @@ public sealed class AppOptions
     public bool Headless;
     public double? Seconds;
     public string Screenshot;
+    /// <summary>--ads: the desktop SDK offers its advert card (between levels only); off by default.</summary>
+    public bool Ads;
     public bool NoAds;
     public bool Autoplay;
     /// <summary>With --autoplay: the bot never pays for pillars, pads or upgrades (difficulty checks).</summary>
@@ -22,7 +24,7 @@ public sealed class AppOptions
     public bool Help;
 
     public const string Usage =
-        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--no-ads]\n" +
+        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
         "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
@@ -50,6 +52,7 @@ public sealed class AppOptions
                         if (o.Seconds <= 0 || double.IsNaN(o.Seconds.Value) || double.IsInfinity(o.Seconds.Value)) throw new FormatException("--seconds must be positive");
                         break;
                     case "--screenshot": o.Screenshot = Next(); break;
+                    case "--ads": o.Ads = true; break;
                     case "--no-ads": o.NoAds = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--autoplay-thrifty": o.Autoplay = true; o.AutoplayThrifty = true; break;

@@ -204,6 +204,7 @@ public static class GameScene
         var hud = HudContent.Create(s);
         w.Hud = hud;
         hud.Bind(gc);
+        SummaryContent.Create(s, hud.LevelClearText, gc);
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
