@@ -148,6 +148,8 @@ public static class DefenseContent
     const float PieceStationOffset = 3.2f;          // south of an artillery piece
     static readonly Vector3 StationVolume = new Vector3(1.8f, 0.6f, 1.8f);  // low: the character's body reaches it, bullets fly over
     static readonly Vector3 SpotVolume = new Vector3(3f, 2f, 3f);
+    static readonly Vector3 TentFootprint = new Vector3(2.4f, 1.9f, 2.8f);    // the A-frame's base and ridge height
+    static readonly Vector3 PieceFootprint = new Vector3(2.2f, 1.6f, 2.4f);   // the largest level model's carriage or platform
     const float MenuWidth = 380f;
     const int FigureRows = 3;                       // the most figures a sheet has (turret, artillery)
     /// <summary>Only the character's body opens a station's menu.</summary>
@@ -638,7 +640,7 @@ public static class DefenseContent
             if (l > 1) m.SceneObject.Hidden();
             rig.Levels[l - 1] = m;
         }
-        rig.Piece = piece.Hidden();
+        rig.Piece = Solid(piece, PieceFootprint).Hidden();
         rig.Models = models.Transform;
 
         var station = StationPad(s, name + "_Upgrade", null, pos + new Vector3(0, 0, -PieceStationOffset), ArtAccent, "ARTILLERY");
@@ -762,6 +764,18 @@ public static class DefenseContent
         return art;
     }
 
+    /// <summary>
+    /// Gives a model a solid box the character walks around (enemies pass it) and, when the model is
+    /// first shown, pushes a character standing there clear of it.
+    /// </summary>
+    static SceneObject Solid(SceneObject model, Vector3 size)
+    {
+        model.Layer = Layers.Prop;
+        Build.BoxSolid(model, size, new Vector3(0, size.Y / 2, 0));
+        model.With<PushClear>();
+        return model;
+    }
+
     static SceneObject Sandbags(Scene s, string name, Vector3 pos)
     {
         var o = Build.Node(s, name, null, pos);
@@ -789,7 +803,7 @@ public static class DefenseContent
     public static TentRig Tent(Scene s, Vector3 pos, int cost, string name, GameController gc, SceneObject extra = null)
     {
         var rig = new TentRig();
-        rig.Tent = TentModel(s, name + "_Tent", pos).Hidden();
+        rig.Tent = Solid(TentModel(s, name + "_Tent", pos), TentFootprint).Hidden();
         rig.Extra = (extra ?? Campfire(s, name + "_Fire", pos + new Vector3(2.2f, 0, -1.6f))).Hidden();
 
         var spot = Build.Node(s, name, null, pos);
