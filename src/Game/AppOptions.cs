@@ -11,6 +11,8 @@ public sealed class AppOptions
     public bool Headless;
     public double? Seconds;
     public string Screenshot;
+    /// <summary>--ads: the desktop SDK offers its advert card (between levels only); off by default.</summary>
+    public bool Ads;
     public bool NoAds;
     public bool Autoplay;
     /// <summary>With --autoplay: the bot never pays for pillars, pads or upgrades (difficulty checks).</summary>
@@ -27,7 +29,7 @@ public sealed class AppOptions
     public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
 
     public const string Usage =
-        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--no-ads]\n" +
+        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
         "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
@@ -62,6 +64,7 @@ public sealed class AppOptions
                         o.Screenshot = Next();
                         if (string.IsNullOrWhiteSpace(o.Screenshot)) throw new FormatException("--screenshot: the file name is empty");
                         break;
+                    case "--ads": o.Ads = true; break;
                     case "--no-ads": o.NoAds = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--autoplay-thrifty": o.Autoplay = true; o.AutoplayThrifty = true; break;

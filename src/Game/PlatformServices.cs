@@ -9,7 +9,7 @@ public static class PlatformServices
     public static void Install(GameApp app)
     {
         var rt = app.Runtime;
-        Platform.Sdk = new LocalSdk(rt.DataDirectory, adsEnabled: !app.Options.NoAds && rt.DataDirectory != null);
+        Platform.Sdk = new LocalSdk(rt.DataDirectory, adsEnabled: app.Options.Ads && !app.Options.NoAds && rt.DataDirectory != null);
         var haptics = new DesktopHaptics();
         Platform.Haptics = haptics;
         app.Haptics = haptics;

@@ -205,6 +205,7 @@ public static class GameScene
         var hud = HudContent.Create(s);
         w.Hud = hud;
         hud.Bind(gc);
+        SummaryContent.Create(s, hud.LevelClearText, gc);
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         player.PC.Keys = app?.GameSettings?.Keys;

@@ -78,7 +78,7 @@ public static class PlayerContent
     /// <summary>Layers the sight and firing rays test: enemies and whatever blocks sight.</summary>
     public static readonly int SightMask = Layers.Mask(Layers.Default, Layers.Enemy, Layers.Wall, Layers.Obstacle);
     /// <summary>Layers the character cannot walk through.</summary>
-    public static readonly int WalkMask = Layers.Mask(Layers.Default, Layers.Enemy, Layers.Wall, Layers.Obstacle);
+    public static readonly int WalkMask = Layers.Mask(Layers.Default, Layers.Enemy, Layers.Wall, Layers.Obstacle, Layers.Prop);
 
     static readonly Color Dark = Color.Hex(0x2b2f3a);
     static readonly Color Trousers = Color.Hex(0x2f4f7f);
