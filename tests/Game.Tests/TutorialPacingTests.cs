@@ -69,7 +69,8 @@ public class TutorialPacingTests
             {
                 var to = goal - new Vector2(body.Position.X, body.Position.Z);
                 if (to.Length() < 0.6f) { Wait(Reaction); return true; }
-                if (Now >= nextLook)
+                // Far off, the keys stay held between looks; close by, a player watches every step.
+                if (Now >= nextLook || to.Length() < 3f)
                 {
                     heldDir = Vector2.Normalize(to);
                     nextLook = Now + Reaction;
@@ -133,7 +134,7 @@ public class TutorialPacingTests
         Assert.True(p.SawPickUp, "saw 'Pick up bricks'");
         Assert.True(p.SawBuild, "saw 'Build the wall'");
         Assert.True(p.SawPay, $"saw 'Pay for the pillar' (at {p.Now:0.0} s, level {w.GC.Level}, wall {wall.WC.WallCount} / {places}, bag {bag.Count + 1})");
-        Assert.True(pillar.Built.ActiveSelf, $"pillar bought before level 1 ended (at {p.Now:0.0} s, level {w.GC.Level})");
+        Assert.True(pillar.Built.ActiveSelf, $"pillar bought before level 1 ended (at {p.Now:0.0} s, level {w.GC.Level}, at {w.Player.PlayerObject.Transform.Position}, wall {wall.WC.WallCount}, money {w.GC.Balance})");
         Assert.Equal(1, w.GC.Level);
         // Its arrow goes once the pillar stands; the other pillar's stays.
         p.Wait(0.1);
@@ -143,6 +144,6 @@ public class TutorialPacingTests
         // The level goes on a while after the purchase: the pacing is not cut to this player's exact speed.
         double bought = p.Now;
         p.Wait(Limit);
-        Assert.True(bought < p.Now - 15, $"bought at {bought:0.0} s, the tutorial ended at {p.Now:0.0} s");
+        Assert.True(bought < p.Now - 30, $"bought at {bought:0.0} s, the tutorial ended at {p.Now:0.0} s");
     }
 }
