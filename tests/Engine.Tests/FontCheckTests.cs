@@ -122,6 +122,7 @@ public class FontCheckTests
         { "table past the end", "cmap table lies outside the file" },
         { "no metrics table", "required table" },
         { "collection", "font collection" },
+        { "PostScript outlines", "only TrueType outlines" },
         { "text", "not a TrueType" },
         { "glyph past the glyph table", "outside the glyph table" },
         { "contours out of order", "out of order" },
@@ -145,6 +146,7 @@ public class FontCheckTests
             case "table past the end": TinyFont.Put32(f, 12 + 8, f.Length - 8); break;   // cmap is the first directory entry
             case "no metrics table": f[12 + 16 * 4 + 3] = (byte)'z'; break;              // hmtx -> hmtz
             case "collection": TinyFont.Put32(f, 0, 0x74746366); break;
+            case "PostScript outlines": TinyFont.Put32(f, 0, 0x4F54544F); break;
             case "text": f = Encoding.ASCII.GetBytes("this is a text file pretending to be a font, nothing more"); break;
             case "glyph past the glyph table": TinyFont.Put32(f, at["loca"] + 8, 4000); TinyFont.Put32(f, at["loca"] + 12, 4000); break;
             case "contours out of order": TinyFont.Put16(f, glyph1, 2); break;            // the second end point reads as 0
