@@ -38,7 +38,8 @@ public class ConstructionPillarTests
         public int Money => Host.Runtime.Store.GetInt("Money", -1);
         public string Price(PillarRig p) => p.Root.GetChild(1).GetComponent<Label3D>().Text;
 
-        public void WalkTo(Vector3 p) { Player.Transform.Position = p; Host.Steps(1); }
+        /// <summary>Steps there and stands through the dwell before a spot takes coins.</summary>
+        public void WalkTo(Vector3 p) { Player.Transform.Position = p; Host.Steps(1); Host.Seconds(PayIn.DwellSeconds); }
 
         public void Dispose() => Host.Dispose();
     }

@@ -46,14 +46,8 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
 
     void Load()
     {
-        AtomicFile.DeleteStaleTemps(FilePath);
-        if (!File.Exists(FilePath)) return;
-        if (AtomicFile.TryReadObject(FilePath, ReadInt, values, out var reason)) return;
-        values.Clear();
-        KeptAside = AtomicFile.MoveAside(FilePath, DateTime.Now);
-        Warn(KeptAside != null
-            ? $"progress file {FilePath} was unreadable ({reason}); kept it as {KeptAside} and started from defaults"
-            : $"progress file {FilePath} was unreadable ({reason}) and could not be moved aside; started from defaults");
+        if (AtomicFile.Load(FilePath, "progress", ReadInt, values, Warn, out var aside)) MarkDirty();
+        KeptAside = aside;
     }
 
     // Only whole numbers in int range are progress values.

@@ -82,9 +82,10 @@ public class StolbController : Behaviour
         if (other.SceneObject.Tag == PlayerTag) StopRoutine(BuyRoutine);
     }
 
-    /// <summary>The purchase routine: one coin request every 0.1 s, the first at once.</summary>
+    /// <summary>The purchase routine: after the dwell, one coin request every 0.1 s.</summary>
     IEnumerator BuildingIE()
     {
+        yield return PayIn.Dwell;
         while (true)
         {
             if (GC) GC.StolbBuyZapros(SC);

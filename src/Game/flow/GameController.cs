@@ -52,6 +52,11 @@ public class GameController : Behaviour
     public SceneObject ObuchObjl;       // tutorial guidance, hidden from level 2 on
     bool NextBool;                      // level-started report of this level already sent
     public WallController[] WC_Box;     // walls saved before each countdown, reloaded at a restart
+    /// <summary>The cleared level's figures, shown with the level-cleared notice; may be none.</summary>
+    public LevelSummary Summary;
+    /// <summary>Adverts wait for the pause after a cleared level.</summary>
+    public readonly AdBreak Ads = new AdBreak();
+    bool won;                           // the coming level-cleared notice follows a won level (not a replay)
 
     /// <summary>Read-only views of the run-time state, for the HUD, the bot and run reports.</summary>
     public int Balance => Money;
@@ -74,7 +79,6 @@ public class GameController : Behaviour
     const string EnemyTag = "Enemy";
     const string TrackStartedLine = "trackLevelStarted: ";
     const string TrackCompletedLine = "trackLevelCompleted: ";
-    const string ShowInterLine = "Show inter";
     const string CellInterLine = "Cell inter";
     const string WavePrefix = "WAVE ";
 
@@ -312,6 +316,7 @@ public class GameController : Behaviour
     public void MoneyPlus(int Plus)
     {
         Money = Clamped((long)Money + Plus);
+        if (Summary) Summary.Earned(Plus);
         Progress.SetInt(MoneyKey, Money);
         MoneyToString();
     }
@@ -319,6 +324,7 @@ public class GameController : Behaviour
     public void MoneyMinis(int Minus)
     {
         Money = Clamped((long)Money - Minus);
+        if (Summary) Summary.Spent(Minus);
         Progress.SetInt(MoneyKey, Money);
         MoneyToString();
     }
@@ -443,14 +449,10 @@ public class GameController : Behaviour
 
     public void ShotVibr() => Platform.Haptics.MediumImpact();
 
+    /// <summary>Offers an advert: in the pause after a cleared level at once, otherwise at the next one.</summary>
     public void ShowInter()
     {
-        var sdk = Platform.Sdk;
-        if (sdk.IsInterstitialAvailable(nativeInter, false))
-        {
-            sdk.ShowInterstitial(nativeInter, null, false);
-            Log.Info(ShowInterLine);
-        }
+        Ads.Offer();
         Log.Info(CellInterLine);
     }
 
@@ -468,6 +470,8 @@ public class GameController : Behaviour
         Hide(ReplayText);
         Hide(Timer_Object);
         Hide(EnemyComingText_Object);
+        if (Summary) Summary.Hide();
+        Ads.Close();
         StartRoutine(WaveRoutine, StartWawe());
     }
 
@@ -483,11 +487,22 @@ public class GameController : Behaviour
             if (PC) PC.StartHeal();
             Show(notice);
             if (!replaying) Sounds.Play(Sounds.LevelCleared);
+            if (won && !replaying)
+            {
+                if (Summary) Summary.Show();
+                Ads.Open();
+            }
+            won = false;
             yield return ClearPause;
         }
         else yield return FirstPause;
 
-        if (cleared) Hide(notice);
+        if (cleared)
+        {
+            Hide(notice);
+            if (Summary) Summary.Hide();
+            Ads.Close();
+        }
         if (WC_Box != null)
             for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
         Show(Timer_Object);
@@ -538,6 +553,7 @@ public class GameController : Behaviour
     public void MobDeath()
     {
         Mob_Spawn--;
+        if (Summary) Summary.Kill();
         if (WaveSlider) WaveSlider.Value -= 1;
         if (Mob_Spawn == 0) EndWawe();
     }
@@ -546,6 +562,8 @@ public class GameController : Behaviour
     {
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, true);
         Log.Info(TrackCompletedLine + Lvl.ToString());
+        if (Summary) Summary.Close(Lvl);
+        won = true;
         Lvl++;
         Progress.SetInt(LvlKey, Lvl);
         NextBool = false;

@@ -34,7 +34,7 @@ public sealed class LocalSdk : IPublishingSdk
     Action onCardClosed;
 
     /// <param name="dataDirectory">where the events file goes; null keeps no file</param>
-    /// <param name="adsEnabled">false for --no-ads: no interstitial is ever available</param>
+    /// <param name="adsEnabled">true only with --ads: otherwise no interstitial is ever available</param>
     /// <param name="clock">seconds; when omitted, the running game's real (unscaled) time, which keeps
     /// going while the card holds game time still</param>
     public LocalSdk(string dataDirectory, bool adsEnabled = true, Func<double> clock = null)
@@ -50,6 +50,9 @@ public sealed class LocalSdk : IPublishingSdk
     public SdkConfiguration Configuration { get; private set; }
 
     public string EventsFile => eventsFile;
+
+    /// <summary>Whether the card is offered at all (--ads); off, no interstitial is ever available.</summary>
+    public bool AdsEnabled => adsEnabled;
 
     /// <summary>Raised when an interstitial card should appear.</summary>
     public event Action InterstitialShown;
