@@ -155,6 +155,22 @@ public class ControlsTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoseMenu_TakesTheFocus_AndRestartsOnEnterOrPadA(bool pad)
+    {
+        using var g = new BootedGame();
+        g.World.Player.PC.LoseVoid();
+        var lose = g.World.Hud.LoseMenu;
+        for (int i = 0; i < 600 && !lose.ActiveInHierarchy; i++) g.Frame();
+        Assert.True(lose.ActiveInHierarchy);
+        Assert.Equal("RestartButton", g.Focused);
+        g.Pad.Connected = pad;
+        if (pad) g.Press(PadButton.A); else g.Tap(Key.Enter);
+        Assert.False(g.World.Player.PC.UIBlock);
+    }
+
     [Fact]
     public void SubFrameTaps_OfThePauseKey_EachCount()
     {
