@@ -13,8 +13,15 @@ public static class PlatformServices
         var haptics = new DesktopHaptics();
         Platform.Haptics = haptics;
         app.Haptics = haptics;
-        app.GameSettings = new GameSettings(app.Settings);
-        haptics.Enabled = app.GameSettings.Ticks;
-        if (rt.Audio != null) rt.Audio.Muted = !app.GameSettings.Sound;
+        // The window host may have read the settings already, to open the window where it was.
+        app.GameSettings ??= new GameSettings(app.Settings);
+        var settings = app.GameSettings;
+        haptics.Enabled = settings.Ticks;
+        haptics.Volume = GameSettings.Gain(settings.TicksVolume);
+        if (rt.Audio != null)
+        {
+            rt.Audio.Muted = !settings.Sound;
+            rt.Audio.Volume = GameSettings.Gain(settings.EffectsVolume);
+        }
     }
 }

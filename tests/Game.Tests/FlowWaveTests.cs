@@ -185,7 +185,7 @@ public class FlowWaveTests
     }
 
     [Fact]
-    public void Restart_ReloadsSavedWalls_ClearsEnemiesAndPanels_AndReplaysTheLevelWithoutASecondReport()
+    public void Restart_ReloadsSavedWalls_ClearsEnemiesAndPanels_AndReplaysTheLevelAsANewStart()
     {
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 3); st.SetInt("Wall_Build_Count_1", 2); st.SetInt("Wall_Build_Count_2", 1); });
         Assert.Equal(2, w.Walls[0].Build_Count);
@@ -211,9 +211,9 @@ public class FlowWaveTests
         Assert.False(w.Hud.LoseMenu.ActiveSelf);
         Assert.Equal(new[] { "Layout_3(Clone)" }, w.LayoutClones());
         Assert.Equal("WAVE 3", w.Wave);
-        Assert.Equal(1, w.LogCount("trackLevelStarted: 3"));
-        Assert.Equal(new[] { "started 3", "completed 3 0" }, w.Sdk.Calls);
-        Assert.True(w.Hud.LevelClearText.ActiveSelf);
+        Assert.Equal(2, w.LogCount("trackLevelStarted: 3"));
+        Assert.Equal(new[] { "started 3", "completed 3 0", "started 3" }, w.Sdk.Calls);
+        Assert.True(w.Hud.ReplayText.ActiveSelf);
 
         // The replay's own countdown runs to the end, though the lost wave's routine was still waiting.
         w.Host.Seconds(3 + 1.5);

@@ -161,6 +161,7 @@ public sealed class PlatformTests : IDisposable
     {
         public bool Available { get; set; } = true;
         public bool Muted { get; set; }
+        public float Volume { get; set; } = 1f;
         public readonly List<string> Registered = new List<string>();
         public readonly List<string> Played = new List<string>();
         public void Register(string name, short[] samples) => Registered.Add(name);

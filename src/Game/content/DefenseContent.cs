@@ -960,6 +960,8 @@ public static class DefenseContent
         r.RaycastTarget = true;
         var bg = root.AddComponent<UIImage>();
         bg.Color = Palette.UiPanel.WithAlpha(1f); bg.Roundness = 0.14f;
+        // Not modal: the arrows keep walking; Enter, E or pad A press the buy button.
+        root.AddComponent<UIFocusScope>().Modal = false;
         m.Root = root;
 
         var top = new Vector2(0.5f, 1f);

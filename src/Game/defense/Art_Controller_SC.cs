@@ -43,6 +43,7 @@ public class Art_Controller_SC : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!StationText.Admits(EnterMask, other)) return;
+        if (GC && GC.Defeated) return;          // the lose menu is the only menu while the character is down
         UI_Void();
         GCproverkaCost();
         StationText.Show(UI_Art_Uprgade_Menu);

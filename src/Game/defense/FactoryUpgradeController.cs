@@ -48,6 +48,7 @@ public class FactoryUpgradeController : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!StationText.Admits(EnterMask, other)) return;
+        if (GC && GC.Defeated) return;          // the lose menu is the only menu while the character is down
         UI_Void();
         GCproverkaCost();
         StationText.Show(UI_Factory_Uprgade_Menu);

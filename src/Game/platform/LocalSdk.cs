@@ -68,9 +68,12 @@ public sealed class LocalSdk : IPublishingSdk
 
     public bool IsInitialized => started && clock() - startedAt >= InitDelay;
 
-    public void TrackLevelStarted(int level) => Append("level_started", level, 0);
+    public void TrackLevelStarted(int level) => Append("level_started", level, 0, null);
 
-    public void TrackLevelCompleted(int level, int score) => Append("level_completed", level, score);
+    /// <summary>A report that does not say how the level ended counts as a win (a level completed).</summary>
+    public void TrackLevelCompleted(int level, int score) => Append("level_completed", level, score, true);
+
+    public void TrackLevelCompleted(int level, int score, bool won) => Append("level_completed", level, score, won);
 
     public bool IsInterstitialAvailable(string placement, bool showCountdown = false) =>
         adsEnabled && IsInitialized && !InterstitialOpen && clock() - lastAdvertAt >= InterstitialInterval;
@@ -110,13 +113,14 @@ public sealed class LocalSdk : IPublishingSdk
         closed?.Invoke();
     }
 
-    void Append(string name, int level, int score)
+    void Append(string name, int level, int score, bool? won)
     {
         if (eventsFile == null) return;
         var sb = new StringBuilder(128);
         sb.Append("{\"event\":\"").Append(name)
           .Append("\",\"level\":").Append(level.ToString(CultureInfo.InvariantCulture))
           .Append(",\"score\":").Append(score.ToString(CultureInfo.InvariantCulture))
+          .Append(won == null ? "" : won.Value ? ",\"won\":true" : ",\"won\":false")
           .Append(",\"timestamp\":\"").Append(DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture))
           .Append("\",\"game_time\":").Append(clock().ToString("0.###", CultureInfo.InvariantCulture))
           .Append("}\n");
