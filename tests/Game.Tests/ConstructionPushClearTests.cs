@@ -77,7 +77,12 @@ public class ConstructionPushClearTests
         var now = f.Player.Transform.Position;
         Assert.False(Inside(built, f.Player));
         Assert.Equal(1.5f, now.Y);
-        Assert.True(Vector3.Distance(now, stand) < 2.6f, $"pushed to {now}");   // the shortest way, not far off
+        // The shortest way out: no further than from the footprint's centre across its narrower half.
+        var boxes = new List<BoxCollider>();
+        built.GetComponentsInChildren(boxes);
+        float reach = 0;
+        foreach (var b in boxes) if (!b.IsTrigger) reach = System.MathF.Max(reach, System.MathF.Min(b.Size.X, b.Size.Z) / 2 + 0.5f + 0.06f);
+        Assert.True(Vector3.Distance(now, stand) <= reach, $"pushed to {now}");
 
         // Walking straight back at the model slides along it, never into it.
         var mover = f.Player.GetComponent<CharacterMover>();

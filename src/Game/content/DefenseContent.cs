@@ -149,7 +149,9 @@ public static class DefenseContent
     static readonly Vector3 StationVolume = new Vector3(1.8f, 0.6f, 1.8f);  // low: the character's body reaches it, bullets fly over
     static readonly Vector3 SpotVolume = new Vector3(3f, 2f, 3f);
     static readonly Vector3 TentFootprint = new Vector3(2.4f, 1.9f, 2.8f);    // the A-frame's base and ridge height
-    static readonly Vector3 PieceFootprint = new Vector3(2.2f, 1.6f, 2.4f);   // the largest level model's carriage or platform
+    // The piece with its ring of sandbags (radius 2.1): the character stays out of the ring, and the
+    // piece's station pad south of it (from 2.3 out) stays within reach.
+    static readonly Vector3 PieceFootprint = new Vector3(4.4f, 1.6f, 4.4f);
     const float MenuWidth = 380f;
     const int FigureRows = 3;                       // the most figures a sheet has (turret, artillery)
     /// <summary>Only the character's body opens a station's menu.</summary>
