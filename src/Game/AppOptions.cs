@@ -11,6 +11,8 @@ public sealed class AppOptions
     public bool Headless;
     public double? Seconds;
     public string Screenshot;
+    /// <summary>--ads: the desktop SDK offers its advert card (between levels only); off by default.</summary>
+    public bool Ads;
     public bool NoAds;
     public bool Autoplay;
     /// <summary>With --autoplay: the bot never pays for pillars, pads or upgrades (difficulty checks).</summary>
@@ -19,13 +21,15 @@ public sealed class AppOptions
     public string Report;
     public int? BenchFrames;
     public int Width = 1280, Height = 720;
+    /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
+    public bool SizeGiven;
     public bool Help;
 
     /// <summary>Window size bounds: below this nothing fits, above it no display shows it.</summary>
     public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
 
     public const string Usage =
-        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--no-ads]\n" +
+        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
         "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
@@ -60,6 +64,7 @@ public sealed class AppOptions
                         o.Screenshot = Next();
                         if (string.IsNullOrWhiteSpace(o.Screenshot)) throw new FormatException("--screenshot: the file name is empty");
                         break;
+                    case "--ads": o.Ads = true; break;
                     case "--no-ads": o.NoAds = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--autoplay-thrifty": o.Autoplay = true; o.AutoplayThrifty = true; break;
@@ -84,6 +89,7 @@ public sealed class AppOptions
                             throw new FormatException($"--size: '{size}' is not WxH (for example 1280x720)");
                         if (o.Width < MinWidth || o.Height < MinHeight) throw new FormatException($"--size is at least {MinWidth}x{MinHeight}");
                         if (o.Width > MaxWidth || o.Height > MaxHeight) throw new FormatException($"--size is at most {MaxWidth}x{MaxHeight}");
+                        o.SizeGiven = true;
                         break;
                     case "-h": case "--help": o.Help = true; break;
                     default: throw new FormatException($"unknown option {a}");

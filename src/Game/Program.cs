@@ -117,8 +117,11 @@ public static class Program
         using var app = Open(options);
         if (app == null) return ExitCannotRun;
         using var signals = new QuitSignals(app.Runtime);
+        // The window opens where it was last closed, fullscreen if it was.
+        app.GameSettings = new Content.GameSettings(app.Settings);
+        var placement = app.GameSettings.StartPlacement(options.Width, options.Height, options.SizeGiven);
         WindowHost host;
-        try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", options.Width, options.Height); }
+        try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", placement.Width, placement.Height); }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine("brickhold: the game window could not be opened (" + ex.Message + "); run headless with --headless");
@@ -126,6 +129,8 @@ public static class Program
         }
         using (host)
         {
+            var placed = host.Place(placement);
+            app.Runtime.Log.Write(LogLevel.Info, $"window: {placed}{(host.IsFullscreen ? ", fullscreen" : "")}");
             app.Runtime.Audio = new RaylibAudio();
             app.Runtime.Window = new WindowControls(host);
             app.Boot();
@@ -154,6 +159,7 @@ public static class Program
                 return 0;
             }
             host.Run();
+            app.GameSettings.KeepWindow(host.Placement);
             signals.Report();
             if (options.Screenshot != null && !host.ScreenshotSaved)
             {

@@ -49,5 +49,7 @@ public class AppOptionsTests
         Assert.Equal(4, o.Levels);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.NoAds);
+        Assert.False(o.Ads);                        // adverts are off unless asked for
+        Assert.True(AppOptions.Parse(new[] { "--ads" }, out _).Ads);
     }
 }

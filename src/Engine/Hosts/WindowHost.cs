@@ -17,7 +17,7 @@ public readonly struct FrameTimings
 }
 
 /// <summary>
-/// The loop in a desktop window (Raylib): each frame reads mouse, touch and keys into the
+/// The loop in a desktop window (Raylib): each frame reads mouse, touch, keys and the first gamepad into the
 /// runtime's input, tracks the window size, pauses the game while the window is unfocused or
 /// minimised, runs one loop frame and draws the scene and its UI. One window per process.
 /// </summary>
@@ -46,18 +46,15 @@ public sealed class WindowHost : IDisposable
     static bool windowOpen;
     readonly RaylibRenderer renderer;
     bool disposed, screenshotTaken, everFocused, mouseHeld;
+    WindowPlacement windowed;
     Vector2 lastMouse = new Vector2(float.NaN);
 
     const int MaxTouches = 10;
     readonly bool[] touchHeld = new bool[MaxTouches];
     readonly Vector2[] touchPos = new Vector2[MaxTouches];
 
-    static readonly Key[] keys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Escape, Key.F11, Key.Space, Key.Enter, Key.M, Key.P, Key.R };
-    static readonly KeyboardKey[] rlKeys =
-    {
-        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.M, KeyboardKey.P, KeyboardKey.R,
-    };
+    const int MaxPads = 4;
+    int padIndex = -1;
 
     /// <summary>Opens the window. Check <see cref="DisplayAvailable"/> first: without a display this throws.</summary>
     /// <param name="antialias">4× multisampling; by default on unless GL is likely drawn in software, where it would double the frame time.</param>
@@ -83,6 +80,7 @@ public sealed class WindowHost : IDisposable
         catch { Rl.CloseWindow(); windowOpen = false; throw; }
         Renderer = RaylibPlatform.GlRenderer();
         UpdateScreenSize();
+        RememberWindowed();
     }
 
     /// <summary>Whether multisampling was asked for when the window was created.</summary>
@@ -124,6 +122,57 @@ public sealed class WindowHost : IDisposable
 
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+    public void SetFullscreen(bool on) { if (on != IsFullscreen) ToggleFullscreen(); }
+
+    /// <summary>The window's rectangle when it last was windowed, and whether it is fullscreen now.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!IsFullscreen && !Rl.IsWindowMinimized()) RememberWindowed();
+            var p = windowed;
+            p.Fullscreen = IsFullscreen;
+            return p;
+        }
+    }
+
+    /// <summary>The monitors of the desktop, the primary one first.</summary>
+    public static DesktopRect[] Monitors()
+    {
+        int n = Math.Max(0, Rl.GetMonitorCount());
+        var list = new DesktopRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = Rl.GetMonitorPosition(i);
+            list[i] = new DesktopRect((int)at.X, (int)at.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Moves and sizes the window to a kept placement, fitted to the monitors there are now (see
+    /// <see cref="WindowPlacement.Fit"/>), then makes it fullscreen if the placement was. Going
+    /// back to a window later returns to the fitted rectangle. Returns that rectangle.
+    /// </summary>
+    public DesktopRect Place(WindowPlacement wanted)
+    {
+        if (IsFullscreen) ToggleFullscreen();
+        var fit = WindowPlacement.Fit(wanted, Monitors());
+        if (fit.Width != Rl.GetScreenWidth() || fit.Height != Rl.GetScreenHeight()) Rl.SetWindowSize(fit.Width, fit.Height);
+        var now = Rl.GetWindowPosition();
+        if ((int)now.X != fit.X || (int)now.Y != fit.Y) Rl.SetWindowPosition(fit.X, fit.Y);
+        windowed = WindowPlacement.At(fit.X, fit.Y, fit.Width, fit.Height);
+        if (wanted.Fullscreen) ToggleFullscreen();
+        UpdateScreenSize();
+        return fit;
+    }
+
+    void RememberWindowed()
+    {
+        var at = Rl.GetWindowPosition();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w > 0 && h > 0) windowed = WindowPlacement.At((int)at.X, (int)at.Y, w, h);
+    }
 
     /// <summary>Frames until the window closes, the game quits or the exit time is reached.</summary>
     public void Run()
@@ -160,6 +209,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
 
+        if (!IsFullscreen) RememberWindowed();
         if (!Runtime.Paused)
         {
             ReadInput();
@@ -266,8 +316,17 @@ public sealed class WindowHost : IDisposable
     void ReadInput()
     {
         var input = Runtime.Input;
-        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], Rl.IsKeyDown(rlKeys[i]));
-        if (FullscreenOnF11 && Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        // Presses first, from the library's queue: a tap that went down and up since the last frame
+        // is in the queue though the key is no longer down.
+        int queued;
+        while ((queued = Rl.GetKeyPressed()) != 0) input.SetKey((Key)queued, true);
+        var all = KeyNames.All;
+        for (int i = 0; i < all.Length; i++) input.SetKey(all[i], Rl.IsKeyDown((KeyboardKey)(int)all[i]));
+        if (FullscreenOnF11 && input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+        ReadPad(input.Pad);
+
+        if (Rl.IsCursorOnScreen()) input.Hover(Rl.GetMousePosition());
+        else input.HasHover = false;
 
         // Pointer 0 is the mouse (the library also reports the first touch as the mouse).
         var m = Rl.GetMousePosition();
@@ -298,11 +357,48 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    // Losing focus must not leave keys or a drag stuck down.
+    static readonly (GamepadButton From, PadButton To)[] padButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    };
+
+    // The first pad present is the one read; one plugged in or out mid-game is picked up or let go here.
+    void ReadPad(GamepadState pad)
+    {
+        if (padIndex < 0 || !Rl.IsGamepadAvailable(padIndex))
+        {
+            int found = -1;
+            for (int i = 0; i < MaxPads && found < 0; i++) if (Rl.IsGamepadAvailable(i)) found = i;
+            if (found != padIndex)
+            {
+                if (found >= 0) Runtime.Log.Write(LogLevel.Info, $"gamepad connected: {Rl.GetGamepadName_(found)}");
+                else Runtime.Log.Write(LogLevel.Info, "gamepad disconnected");
+                pad.Release();
+                padIndex = found;
+            }
+        }
+        pad.Connected = padIndex >= 0;
+        if (padIndex < 0) return;
+        // The library's y axis points down; ours points up.
+        pad.LeftStick = new Vector2(Rl.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftY));
+        for (int i = 0; i < padButtons.Length; i++)
+        {
+            var (from, to) = padButtons[i];
+            if (Rl.IsGamepadButtonPressed(padIndex, from)) pad.SetButton(to, true);
+            pad.SetButton(to, Rl.IsGamepadButtonDown(padIndex, from));
+        }
+    }
+
+    // Losing focus must not leave keys, pad buttons or a drag stuck down.
     void ReleaseInput()
     {
         var input = Runtime.Input;
-        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], false);
+        input.ReleaseAll();
         if (mouseHeld) { input.PointerUp(lastMouse, 0); mouseHeld = false; }
         for (int i = 1; i < MaxTouches; i++)
             if (touchHeld[i]) { input.PointerUp(touchPos[i], i); touchHeld[i] = false; }

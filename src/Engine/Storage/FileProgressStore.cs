@@ -89,6 +89,17 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values);
 
+    /// <summary>Writes pending changes, then moves the file aside as a damaged one would be; the values stay in memory.</summary>
+    public string KeepAside()
+    {
+        Flush();
+        if (dirty || !File.Exists(FilePath)) return null;
+        var kept = AtomicFile.MoveAside(FilePath, DateTime.Now);
+        // The file is gone: the next flush must write what the store then holds.
+        if (kept != null && values.Count > 0) MarkDirty();
+        return kept;
+    }
+
     void MarkDirty()
     {
         if (dirty) return;
