@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Brickhold.Engine;
 
 /// <summary>
-/// The loop without a window: a fixed clock (default 60 frames a second), scripted pointer and
-/// key input, no GPU and no audio. Every behaviour test runs here.
+/// The loop without a window: a fixed clock (default 60 frames a second), scripted pointer, key
+/// and gamepad input, no GPU and no audio. Every behaviour test runs here.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -67,6 +67,12 @@ public sealed class HeadlessHost : IDisposable
     public void PointerMove(Vector2 p) => Runtime.Input.PointerMove(p);
     public void PointerUp(Vector2 p) => Runtime.Input.PointerUp(p);
     public void Key(Key k, bool down) => Runtime.Input.SetKey(k, down);
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void Tap(Key k) => Runtime.Input.TapKey(k);
+    /// <summary>A press and release at one point before the next frame.</summary>
+    public void Click(Vector2 p) => Runtime.Input.Click(p);
+    /// <summary>The scripted gamepad: set Connected, the stick and buttons, then run frames.</summary>
+    public GamepadState Pad => Runtime.Input.Pad;
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -17,7 +17,7 @@ public readonly struct FrameTimings
 }
 
 /// <summary>
-/// The loop in a desktop window (Raylib): each frame reads mouse, touch and keys into the
+/// The loop in a desktop window (Raylib): each frame reads mouse, touch, keys and the first gamepad into the
 /// runtime's input, tracks the window size, pauses the game while the window is unfocused or
 /// minimised, runs one loop frame and draws the scene and its UI. One window per process.
 /// </summary>
@@ -29,6 +29,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where to save a screenshot once <see cref="ScreenshotAtSeconds"/> of game time have passed (null: none).</summary>
     public string ScreenshotPath;
     public double ScreenshotAtSeconds = 1.0;
+    /// <summary>Whether the screenshot asked for by <see cref="ScreenshotPath"/> was saved.</summary>
+    public bool ScreenshotSaved { get; private set; }
+    /// <summary>Why it was not, once it was tried (null otherwise).</summary>
+    public string ScreenshotError { get; private set; }
     /// <summary>Close after this much game time (0 or less: run until the window is closed or the game quits).</summary>
     public double ExitAfterSeconds;
     /// <summary>
@@ -42,18 +46,15 @@ public sealed class WindowHost : IDisposable
     static bool windowOpen;
     readonly RaylibRenderer renderer;
     bool disposed, screenshotTaken, everFocused, mouseHeld;
+    WindowPlacement windowed;
     Vector2 lastMouse = new Vector2(float.NaN);
 
     const int MaxTouches = 10;
     readonly bool[] touchHeld = new bool[MaxTouches];
     readonly Vector2[] touchPos = new Vector2[MaxTouches];
 
-    static readonly Key[] keys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Escape, Key.F11, Key.Space, Key.Enter, Key.M, Key.P, Key.R };
-    static readonly KeyboardKey[] rlKeys =
-    {
-        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.M, KeyboardKey.P, KeyboardKey.R,
-    };
+    const int MaxPads = 4;
+    int padIndex = -1;
 
     /// <summary>Opens the window. Check <see cref="DisplayAvailable"/> first: without a display this throws.</summary>
     /// <param name="antialias">4× multisampling; by default on unless GL is likely drawn in software, where it would double the frame time.</param>
@@ -61,7 +62,7 @@ public sealed class WindowHost : IDisposable
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Loop = loop ?? throw new ArgumentNullException(nameof(loop));
-        if (!DisplayAvailable()) throw new InvalidOperationException("no display: DISPLAY and WAYLAND_DISPLAY are unset");
+        if (!DisplayAvailable(out var why)) throw new InvalidOperationException("no display: " + why);
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -79,6 +80,7 @@ public sealed class WindowHost : IDisposable
         catch { Rl.CloseWindow(); windowOpen = false; throw; }
         Renderer = RaylibPlatform.GlRenderer();
         UpdateScreenSize();
+        RememberWindowed();
     }
 
     /// <summary>Whether multisampling was asked for when the window was created.</summary>
@@ -86,12 +88,32 @@ public sealed class WindowHost : IDisposable
     /// <summary>The GL renderer's name where the system tells it (null otherwise).</summary>
     public string Renderer { get; }
 
-    /// <summary>False on Linux when neither an X11 nor a Wayland display is set; the window would not open.</summary>
-    public static bool DisplayAvailable()
+    /// <summary>False on Linux when no X display can be opened; the window would not open.</summary>
+    public static bool DisplayAvailable() => DisplayAvailable(out _);
+
+    /// <summary>
+    /// On Linux the window library talks to an X server (a Wayland desktop runs one for it), and
+    /// when it cannot connect it fails deep inside window creation. So the display named by
+    /// DISPLAY is opened and closed once here first; false with the reason when that fails.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
     {
+        reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY and WAYLAND_DISPLAY are unset"
+                : "DISPLAY is unset (a Wayland desktop without its X server cannot show the window)";
+            return false;
+        }
+        if (!RaylibPlatform.CanOpenDisplay(display, out reason))
+        {
+            reason = $"the display {display} cannot be opened" + (reason != null ? " (" + reason + ")" : "");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Height of the ground the blob shadows are drawn on.</summary>
@@ -100,6 +122,57 @@ public sealed class WindowHost : IDisposable
 
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+    public void SetFullscreen(bool on) { if (on != IsFullscreen) ToggleFullscreen(); }
+
+    /// <summary>The window's rectangle when it last was windowed, and whether it is fullscreen now.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!IsFullscreen && !Rl.IsWindowMinimized()) RememberWindowed();
+            var p = windowed;
+            p.Fullscreen = IsFullscreen;
+            return p;
+        }
+    }
+
+    /// <summary>The monitors of the desktop, the primary one first.</summary>
+    public static DesktopRect[] Monitors()
+    {
+        int n = Math.Max(0, Rl.GetMonitorCount());
+        var list = new DesktopRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = Rl.GetMonitorPosition(i);
+            list[i] = new DesktopRect((int)at.X, (int)at.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Moves and sizes the window to a kept placement, fitted to the monitors there are now (see
+    /// <see cref="WindowPlacement.Fit"/>), then makes it fullscreen if the placement was. Going
+    /// back to a window later returns to the fitted rectangle. Returns that rectangle.
+    /// </summary>
+    public DesktopRect Place(WindowPlacement wanted)
+    {
+        if (IsFullscreen) ToggleFullscreen();
+        var fit = WindowPlacement.Fit(wanted, Monitors());
+        if (fit.Width != Rl.GetScreenWidth() || fit.Height != Rl.GetScreenHeight()) Rl.SetWindowSize(fit.Width, fit.Height);
+        var now = Rl.GetWindowPosition();
+        if ((int)now.X != fit.X || (int)now.Y != fit.Y) Rl.SetWindowPosition(fit.X, fit.Y);
+        windowed = WindowPlacement.At(fit.X, fit.Y, fit.Width, fit.Height);
+        if (wanted.Fullscreen) ToggleFullscreen();
+        UpdateScreenSize();
+        return fit;
+    }
+
+    void RememberWindowed()
+    {
+        var at = Rl.GetWindowPosition();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w > 0 && h > 0) windowed = WindowPlacement.At((int)at.X, (int)at.Y, w, h);
+    }
 
     /// <summary>Frames until the window closes, the game quits or the exit time is reached.</summary>
     public void Run()
@@ -136,6 +209,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
 
+        if (!IsFullscreen) RememberWindowed();
         if (!Runtime.Paused)
         {
             ReadInput();
@@ -147,7 +221,12 @@ public sealed class WindowHost : IDisposable
         if (ScreenshotPath != null && !screenshotTaken && Runtime.Clock.FrameTime >= ScreenshotAtSeconds)
         {
             screenshotTaken = true;
-            if (!Capture(ScreenshotPath)) Runtime.Log.Write(LogLevel.Warning, "screenshot failed: " + ScreenshotPath);
+            ScreenshotSaved = Capture(ScreenshotPath, out var error);
+            if (!ScreenshotSaved)
+            {
+                ScreenshotError = error;
+                Runtime.Log.Write(LogLevel.Warning, $"screenshot failed: {ScreenshotPath}: {error}");
+            }
         }
         Rl.EndDrawing();
         return true;
@@ -161,27 +240,38 @@ public sealed class WindowHost : IDisposable
         UpdateScreenSize();
         Rl.BeginDrawing();
         renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
-        bool ok = Capture(path);
+        bool ok = Capture(path, out _);
         Rl.EndDrawing();
         return ok;
     }
 
     // Reads the back buffer before it is presented; the library's own screenshot call writes relative to the working directory.
-    static bool Capture(string path)
+    static bool Capture(string path, out string error)
     {
+        error = null;
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) { error = "it is a directory"; return false; }
+            if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase)) { error = "the name must end in .png"; return false; }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // 2D drawing sits in the batch until it is flushed; flush it so the capture has the UI.
             Rlgl.DrawRenderBatchActive();
             var img = Rl.LoadImageFromScreen();
-            try { return Rl.ExportImage(img, full); }
+            try
+            {
+                if (Rl.ExportImage(img, full)) return true;
+                error = "the image could not be written";
+                return false;
+            }
             finally { Rl.UnloadImage(img); }
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ArgumentException || ex is NotSupportedException)
+        {
+            error = ex.Message;
+            return false;
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames (game and drawing) uncapped and reports their times.</summary>
@@ -226,8 +316,17 @@ public sealed class WindowHost : IDisposable
     void ReadInput()
     {
         var input = Runtime.Input;
-        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], Rl.IsKeyDown(rlKeys[i]));
-        if (FullscreenOnF11 && Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        // Presses first, from the library's queue: a tap that went down and up since the last frame
+        // is in the queue though the key is no longer down.
+        int queued;
+        while ((queued = Rl.GetKeyPressed()) != 0) input.SetKey((Key)queued, true);
+        var all = KeyNames.All;
+        for (int i = 0; i < all.Length; i++) input.SetKey(all[i], Rl.IsKeyDown((KeyboardKey)(int)all[i]));
+        if (FullscreenOnF11 && input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+        ReadPad(input.Pad);
+
+        if (Rl.IsCursorOnScreen()) input.Hover(Rl.GetMousePosition());
+        else input.HasHover = false;
 
         // Pointer 0 is the mouse (the library also reports the first touch as the mouse).
         var m = Rl.GetMousePosition();
@@ -258,11 +357,48 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    // Losing focus must not leave keys or a drag stuck down.
+    static readonly (GamepadButton From, PadButton To)[] padButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    };
+
+    // The first pad present is the one read; one plugged in or out mid-game is picked up or let go here.
+    void ReadPad(GamepadState pad)
+    {
+        if (padIndex < 0 || !Rl.IsGamepadAvailable(padIndex))
+        {
+            int found = -1;
+            for (int i = 0; i < MaxPads && found < 0; i++) if (Rl.IsGamepadAvailable(i)) found = i;
+            if (found != padIndex)
+            {
+                if (found >= 0) Runtime.Log.Write(LogLevel.Info, $"gamepad connected: {Rl.GetGamepadName_(found)}");
+                else Runtime.Log.Write(LogLevel.Info, "gamepad disconnected");
+                pad.Release();
+                padIndex = found;
+            }
+        }
+        pad.Connected = padIndex >= 0;
+        if (padIndex < 0) return;
+        // The library's y axis points down; ours points up.
+        pad.LeftStick = new Vector2(Rl.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftY));
+        for (int i = 0; i < padButtons.Length; i++)
+        {
+            var (from, to) = padButtons[i];
+            if (Rl.IsGamepadButtonPressed(padIndex, from)) pad.SetButton(to, true);
+            pad.SetButton(to, Rl.IsGamepadButtonDown(padIndex, from));
+        }
+    }
+
+    // Losing focus must not leave keys, pad buttons or a drag stuck down.
     void ReleaseInput()
     {
         var input = Runtime.Input;
-        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], false);
+        input.ReleaseAll();
         if (mouseHeld) { input.PointerUp(lastMouse, 0); mouseHeld = false; }
         for (int i = 1; i < MaxTouches; i++)
             if (touchHeld[i]) { input.PointerUp(touchPos[i], i); touchHeld[i] = false; }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -15,41 +16,233 @@ public sealed class PointerEvent
     public SceneObject Target;
 }
 
+/// <summary>
+/// Keyboard keys by physical position. The values are the window library's (GLFW's) key codes,
+/// which name the key at that place on a US layout whatever the active layout: <see cref="W"/> is
+/// the key above S, labelled Z on AZERTY, so default bindings keep their shape on every layout.
+/// Names shown to the player come from <see cref="KeyNames"/>.
+/// </summary>
 public enum Key
 {
-    None, W, A, S, D, Up, Down, Left, Right, Escape, F11, Space, Enter, M, P, R,
+    None = 0,
+    Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    D0 = 48, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Semicolon = 59, Equal = 61,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftBracket = 91, Backslash = 92, RightBracket = 93, Grave = 96,
+    Escape = 256, Enter, Tab, Backspace, Insert, Delete, Right, Left, Down, Up, PageUp, PageDown, Home, End,
+    CapsLock = 280, ScrollLock, NumLock, PrintScreen, Pause,
+    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Keypad0 = 320, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadSubtract, KeypadAdd, KeypadEnter, KeypadEqual,
+    LeftShift = 340, LeftControl, LeftAlt, LeftSuper, RightShift, RightControl, RightAlt, RightSuper, Menu,
+}
+
+/// <summary>Every key the input layer knows, and short names for them.</summary>
+public static class KeyNames
+{
+    /// <summary>All keys except <see cref="Key.None"/>, in code order.</summary>
+    public static readonly Key[] All = Build();
+
+    static Key[] Build()
+    {
+        var values = Enum.GetValues<Key>();
+        var list = new List<Key>(values.Length);
+        foreach (var k in values) if (k != Key.None) list.Add(k);
+        return list.ToArray();
+    }
+
+    /// <summary>The key's name as a player reads it ("W", "Up", "Esc", "Left Shift").</summary>
+    public static string Display(Key k) => k switch
+    {
+        Key.None => "-",
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
+        >= Key.A and <= Key.Z => ((char)('A' + (k - Key.A))).ToString(),
+        >= Key.F1 and <= Key.F12 => "F" + (k - Key.F1 + 1),
+        >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (k - Key.Keypad0),
+        Key.Escape => "Esc",
+        Key.Apostrophe => "'", Key.Comma => ",", Key.Minus => "-", Key.Period => ".", Key.Slash => "/",
+        Key.Semicolon => ";", Key.Equal => "=", Key.LeftBracket => "[", Key.Backslash => "\\",
+        Key.RightBracket => "]", Key.Grave => "`",
+        Key.LeftShift => "Left Shift", Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl", Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt", Key.RightAlt => "Right Alt",
+        Key.PageUp => "Page Up", Key.PageDown => "Page Down",
+        _ => k.ToString(),
+    };
+
+    /// <summary>Parses a name written by <see cref="Enum.ToString()"/>; false for anything else (numbers included).</summary>
+    public static bool TryParse(string s, out Key k)
+    {
+        k = Key.None;
+        if (string.IsNullOrEmpty(s) || !char.IsLetter(s[0])) return false;
+        return Enum.TryParse(s, false, out k) && k != Key.None && Enum.IsDefined(k);
+    }
+}
+
+/// <summary>Gamepad buttons in the common (Xbox) layout: A is the lower face button, B the right one.</summary>
+public enum PadButton { A, B, X, Y, Start, Back, DPadUp, DPadDown, DPadLeft, DPadRight, LeftShoulder, RightShoulder }
+
+/// <summary>
+/// The first connected gamepad, as the host reads it each frame (or a test scripts it). The left
+/// stick is raw, each axis -1..1 with y up; <see cref="Stick"/> applies the dead zone.
+/// </summary>
+public sealed class GamepadState
+{
+    /// <summary>Stick deflections below this length count as rest; above, travel is rescaled to start from 0.</summary>
+    public const float DeadZone = 0.2f;
+
+    public bool Connected;
+    public Vector2 LeftStick;
+
+    const int Count = (int)PadButton.RightShoulder + 1;
+    readonly bool[] held = new bool[Count];
+    readonly bool[] pressed = new bool[Count];
+
+    public void SetButton(PadButton b, bool down)
+    {
+        int i = (int)b;
+        if ((uint)i >= Count) return;
+        if (down && !held[i]) pressed[i] = true;
+        held[i] = down;
+    }
+
+    /// <summary>A press and release that both happened since the last frame: counts as one press.</summary>
+    public void TapButton(PadButton b) { SetButton(b, true); SetButton(b, false); }
+
+    public bool IsHeld(PadButton b) => (uint)b < Count && held[(int)b];
+    /// <summary>True in the frame the button went down (unless something took the press).</summary>
+    public bool WasPressed(PadButton b) => (uint)b < Count && pressed[(int)b];
+    /// <summary>Takes this frame's press, so later readers do not act on it twice.</summary>
+    public void Consume(PadButton b) { if ((uint)b < Count) pressed[(int)b] = false; }
+
+    /// <summary>The left stick after the dead zone: zero at rest, length 0..1 rising from the zone's edge.</summary>
+    public Vector2 Stick
+    {
+        get
+        {
+            var v = LeftStick;
+            float len = v.Length();
+            if (!(len > DeadZone)) return Vector2.Zero;
+            float t = MathF.Min(1f, (len - DeadZone) / (1f - DeadZone));
+            return v / len * t;
+        }
+    }
+
+    /// <summary>Lets go of everything (pad unplugged, window lost focus).</summary>
+    public void Release()
+    {
+        Array.Clear(held);
+        LeftStick = Vector2.Zero;
+    }
+
+    internal void EndFrame() => Array.Clear(pressed);
+}
+
+/// <summary>Keys the screen UI reads to move the focus and press the focused button; the game may change them.</summary>
+public sealed class NavigationKeys
+{
+    public Key[] Next = { Key.Down, Key.Tab };
+    public Key[] Previous = { Key.Up };
+    public Key[] Left = { Key.Left };
+    public Key[] Right = { Key.Right };
+    public Key[] Submit = { Key.Enter, Key.KeypadEnter, Key.Space };
+    public Key[] Back = { Key.Escape };
 }
 
 /// <summary>
-/// Input for one frame. Hosts push raw pointer samples and key states here; the UI system turns
-/// pointer samples into down / drag / up events on UI elements.
+/// Input for one frame. Hosts push raw pointer samples, key edges and the gamepad here; the UI
+/// system turns pointer samples into down / drag / up events on UI elements. Edges are queued
+/// between frames: a key or button pressed and released since the last frame still reads as
+/// pressed in the next one, and a pointer's down and up both reach the UI.
 /// </summary>
 public sealed class InputState
 {
     public struct PointerSample { public int Id; public PointerPhase Phase; public Vector2 Position; }
 
     internal readonly List<PointerSample> pending = new List<PointerSample>();
-    readonly HashSet<Key> held = new HashSet<Key>();
-    readonly HashSet<Key> pressed = new HashSet<Key>();
+    const int KeySlots = (int)Key.Menu + 1;
+    readonly bool[] held = new bool[KeySlots];
+    readonly bool[] pressed = new bool[KeySlots];
+    readonly List<Key> pressedThisFrame = new List<Key>(8);
+    int heldCount;
     public Vector2 PointerPosition;
     public bool PointerHeld;
+    /// <summary>Where the mouse hovers (pixels), while <see cref="HasHover"/>; buttons under it light up.</summary>
+    public Vector2 HoverPosition;
+    public bool HasHover;
+    public readonly GamepadState Pad = new GamepadState();
+    public readonly NavigationKeys Navigation = new NavigationKeys();
 
     public void PointerDown(Vector2 pos, int id = 0) { pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Down, Position = pos }); PointerPosition = pos; PointerHeld = true; }
     public void PointerMove(Vector2 pos, int id = 0) { pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Move, Position = pos }); PointerPosition = pos; }
     public void PointerUp(Vector2 pos, int id = 0) { pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Up, Position = pos }); PointerPosition = pos; PointerHeld = false; }
 
+    /// <summary>A whole click at one point, as one frame's pointer samples.</summary>
+    public void Click(Vector2 pos, int id = 0) { PointerDown(pos, id); PointerUp(pos, id); }
+
+    public void Hover(Vector2 pos) { HoverPosition = pos; HasHover = true; }
+
     public void SetKey(Key k, bool down)
     {
-        if (down) { if (held.Add(k)) pressed.Add(k); }
-        else held.Remove(k);
+        int i = (int)k;
+        if (i <= 0 || i >= KeySlots) return;
+        if (down)
+        {
+            if (held[i]) return;
+            held[i] = true;
+            heldCount++;
+            if (!pressed[i]) { pressed[i] = true; pressedThisFrame.Add(k); }
+        }
+        else if (held[i])
+        {
+            held[i] = false;
+            heldCount--;
+        }
     }
 
-    public bool IsKeyHeld(Key k) => held.Contains(k);
-    /// <summary>True in the frame the key went down.</summary>
-    public bool WasKeyPressed(Key k) => pressed.Contains(k);
-    public bool AnyKeyHeld => held.Count > 0;
+    /// <summary>A press and release that both happened since the last frame: counts as one press.</summary>
+    public void TapKey(Key k) { SetKey(k, true); SetKey(k, false); }
 
-    internal void EndFrame() { pressed.Clear(); }
+    public bool IsKeyHeld(Key k) => (uint)k < KeySlots && held[(int)k];
+    /// <summary>True in the frame the key went down (unless something took the press).</summary>
+    public bool WasKeyPressed(Key k) => (uint)k < KeySlots && pressed[(int)k];
+    public bool AnyKeyHeld => heldCount > 0;
+
+    /// <summary>Takes this frame's press of the key, so later readers do not act on it twice.</summary>
+    public void ConsumeKey(Key k) { if ((uint)k < KeySlots) pressed[(int)k] = false; }
+
+    /// <summary>True when one of the keys was pressed this frame; with <paramref name="consume"/> that press is taken.</summary>
+    public bool WasAnyPressed(Key[] keys, bool consume)
+    {
+        if (keys == null) return false;
+        for (int i = 0; i < keys.Length; i++)
+            if (WasKeyPressed(keys[i])) { if (consume) ConsumeKey(keys[i]); return true; }
+        return false;
+    }
+
+    /// <summary>The first key pressed this frame and not taken, or <see cref="Key.None"/>.</summary>
+    public Key FirstPressedKey()
+    {
+        for (int i = 0; i < pressedThisFrame.Count; i++)
+            if (pressed[(int)pressedThisFrame[i]]) return pressedThisFrame[i];
+        return Key.None;
+    }
+
+    /// <summary>Lets go of every key and pad button (focus lost): nothing stays stuck down.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < KeySlots; i++) held[i] = false;
+        heldCount = 0;
+        Pad.Release();
+    }
+
+    internal void EndFrame()
+    {
+        for (int i = 0; i < pressedThisFrame.Count; i++) pressed[(int)pressedThisFrame[i]] = false;
+        pressedThisFrame.Clear();
+        Pad.EndFrame();
+    }
 }
 
 public static class Input
@@ -59,4 +252,5 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.WasKeyPressed(k);
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerHeld => S.PointerHeld;
+    public static GamepadState Pad => S.Pad;
 }

@@ -22,6 +22,12 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     /// <summary>Receives pointer hits (blocks what lies below).</summary>
     public bool RaycastTarget;
+    /// <summary>
+    /// Layer of a canvas root: higher layers draw over lower ones and take pointer hits first;
+    /// within a layer, roots draw in first-activation order. Read when the root is shown; ignored
+    /// below a root.
+    /// </summary>
+    public int SortOrder;
 
     static long nextOrder;
     // First-activation order: canvas roots draw in this order, so re-showing a panel keeps its place.
@@ -229,10 +235,43 @@ public sealed class UIButton : Component
     public Color DisabledColor = Color.Hex(0x888888);
     public float Roundness = 0.3f;
 
+    /// <summary>Whether keys and the pad can move the focus here (a button with nothing to do is skipped anyway).</summary>
+    public bool Focusable = true;
+
     // Pointers currently held down on this button (drawn darker meanwhile).
     internal int pressCount;
 
     public bool IsPressed => pressCount > 0;
 
     public void Click() { if (Interactable) OnClick?.Invoke(); }
+}
+
+/// <summary>
+/// A menu or dialog whose buttons the keys and the pad walk through. The topmost active modal
+/// scope takes Up/Down/Left/Right/Tab, the submit keys and Back; when no modal scope is shown, the
+/// topmost other scope (an offer beside the field, where the arrows walk) takes only the submit
+/// keys. Focus order is the buttons' draw order inside the scope.
+/// </summary>
+public sealed class UIFocusScope : Component
+{
+    /// <summary>Menus and dialogs are modal; an offer shown while the game goes on is not.</summary>
+    public bool Modal = true;
+    /// <summary>Back (Esc, pad B) while this scope has the focus; null lets the key through.</summary>
+    public Action OnBack;
+    /// <summary>Takes no keys at all, so a behaviour can read every press (a "press a key" prompt).</summary>
+    public bool PassKeys;
+    /// <summary>The button focused when the scope comes up (null: its first one).</summary>
+    public UIButton DefaultFocus;
+
+    internal UIButton focused;
+    internal bool wasActive, pinned;
+
+    /// <summary>The focused button while this scope is the active one.</summary>
+    public UIButton Focused => focused;
+
+    /// <summary>Moves the focus to a button of this scope; set before the scope comes up, it wins over the default.</summary>
+    public void Focus(UIButton b) { focused = b; pinned = b != null; }
+
+    // Shown again later, the scope starts from its default focus.
+    internal override void OnDeactivated() => wasActive = false;
 }

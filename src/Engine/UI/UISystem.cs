@@ -6,7 +6,7 @@ namespace Brickhold.Engine;
 
 /// <summary>
 /// Screen UI of one scene: layout, drawing, hit testing and pointer dispatch.
-/// Layout walks every active canvas root (in first-activation order) and its RectTransform
+/// Layout walks every active canvas root (by layer, then in first-activation order) and its RectTransform
 /// children (in child order) into a reused list; that list is the draw order, and hit tests run
 /// it backwards so the topmost element wins. The loop calls <see cref="DispatchInput"/> once per
 /// frame before Update; the window host calls <see cref="Draw"/> after the frame.
@@ -26,6 +26,9 @@ public sealed class UISystem
         public UISlider Slider;
         public UIButton Button;
         public UIText Text;
+        public UIFocusScope Scope;
+        /// <summary>One past the last entry of this element's subtree.</summary>
+        public int End;
     }
 
     /// <summary>A pointer held down on an element.</summary>
@@ -45,6 +48,15 @@ public sealed class UISystem
     readonly List<Press> presses = new List<Press>(2);
     readonly List<Behaviour> handlerScratch = new List<Behaviour>(4);
     bool layoutStale = true;
+    // Focus and hover: the scope that has the keys, its buttons in focus order, the button under the mouse.
+    UIFocusScope activeScope;
+    readonly List<UIButton> focusables = new List<UIButton>(8);
+    UIButton hovered;
+    Vector2 lastHover = new Vector2(float.NaN);
+    bool hadHover;
+    // The stick moves the focus one step per push past the threshold; it re-arms near the centre.
+    int stickStep;
+    const float StickPush = 0.6f, StickRearm = 0.3f;
 
     public UISystem(Scene scene) { this.scene = scene; }
 
@@ -83,17 +95,20 @@ public sealed class UISystem
         return new PixelRect(lo.X * scale, screenHeight - hi.Y * scale, (hi.X - lo.X) * scale, (hi.Y - lo.Y) * scale);
     }
 
-    // ---- registry (active RectTransforms, kept in first-activation order) ----
+    // ---- registry (active RectTransforms, kept by layer, then in first-activation order) ----
 
     internal void Register(RectTransform r)
     {
         if (r.registeredIn == this) return;
         r.registeredIn?.Unregister(r);
         int i = registered.Count;
-        while (i > 0 && registered[i - 1].order > r.order) i--;
+        while (i > 0 && DrawsAfter(registered[i - 1], r)) i--;
         registered.Insert(i, r);
         r.registeredIn = this;
     }
+
+    static bool DrawsAfter(RectTransform a, RectTransform b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.order > b.order;
 
     internal void Unregister(RectTransform r)
     {
@@ -126,6 +141,7 @@ public sealed class UISystem
     {
         r.Place(parent, out var f);
         var o = r.SceneObject;
+        int index = entries.Count;
         entries.Add(new Entry
         {
             Rect = r,
@@ -135,6 +151,7 @@ public sealed class UISystem
             Slider = o.GetComponent<UISlider>(),
             Button = o.GetComponent<UIButton>(),
             Text = o.GetComponent<UIText>(),
+            Scope = o.GetComponent<UIFocusScope>(),
         });
         int n = o.ChildCount;
         for (int c = 0; c < n; c++)
@@ -145,6 +162,9 @@ public sealed class UISystem
             // A child without a RectTransform starts new canvases below it; those are roots of their own.
             if (cr != null) Walk(cr, f, scale, screenH);
         }
+        var done = entries[index];
+        done.End = entries.Count;
+        entries[index] = done;
     }
 
     // ---- drawing ----
@@ -154,6 +174,8 @@ public sealed class UISystem
     {
         if (painter == null) return;
         Layout();
+        ResolveFocus();
+        var focus = activeScope?.focused;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -161,7 +183,13 @@ public sealed class UISystem
             if (e.Button != null)
             {
                 var b = e.Button;
-                var c = !b.Interactable ? b.DisabledColor : b.IsPressed ? Darker(b.Color) : b.Color;
+                if (b == focus)
+                {
+                    // The focus ring: a bright rim a few pixels outside the button.
+                    float rim = MathF.Max(3f, 4f * e.TextScale);
+                    painter.Rect(new PixelRect(px.X - rim, px.Y - rim, px.W + 2 * rim, px.H + 2 * rim), FocusRing, b.Roundness);
+                }
+                var c = !b.Interactable ? b.DisabledColor : b.IsPressed ? Darker(b.Color) : b == hovered ? Lighter(b.Color) : b.Color;
                 if (c.A > 0) painter.Rect(px, c, b.Roundness);
             }
             if (e.Image != null) DrawImage(painter, e.Image, px);
@@ -177,6 +205,8 @@ public sealed class UISystem
     }
 
     static Color Darker(Color c) => new Color(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
+    static Color Lighter(Color c) => new Color(c.R + (1 - c.R) * 0.3f, c.G + (1 - c.G) * 0.3f, c.B + (1 - c.B) * 0.3f, c.A);
+    static readonly Color FocusRing = new Color(1f, 0.93f, 0.55f, 1f);
 
     static void DrawImage(IUIPainter painter, UIImage img, PixelRect px)
     {
@@ -257,10 +287,157 @@ public sealed class UISystem
         return null;
     }
 
+    // ---- focus, hover and navigation ----
+
+    /// <summary>The scope that has the keys now (null when no scope is shown).</summary>
+    public UIFocusScope ActiveScope { get { Layout(); ResolveFocus(); return activeScope; } }
+
+    /// <summary>The focused button of the active scope, or null.</summary>
+    public UIButton FocusedButton => ActiveScope?.focused;
+
+    /// <summary>The button under the mouse (as of the last frame's input), or null.</summary>
+    public UIButton HoveredButton => hovered && hovered.SceneObject.ActiveInHierarchy ? hovered : null;
+
+    /// <summary>
+    /// Finds the active scope (the last modal one in draw order, else the last other one), lists its
+    /// focusable buttons and keeps its focus on one of them: the default when it has just come up.
+    /// </summary>
+    void ResolveFocus()
+    {
+        UIFocusScope best = null;
+        int bestIndex = -1;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var sc = entries[i].Scope;
+            if (sc == null) continue;
+            if (best == null || sc.Modal || !best.Modal) { best = sc; bestIndex = i; }
+        }
+        // A scope covered by a dialog keeps its focus for when the dialog goes; one hidden starts afresh.
+        activeScope = best;
+        focusables.Clear();
+        if (best == null) return;
+        int end = entries[bestIndex].End;
+        for (int i = bestIndex + 1; i < end; i++)
+        {
+            var e = entries[i];
+            // A scope inside this one keeps its own buttons.
+            if (e.Scope != null) { i = e.End - 1; continue; }
+            var b = e.Button;
+            if (b != null && b.Focusable && b.OnClick != null) focusables.Add(b);
+        }
+        bool fresh = !best.wasActive;
+        best.wasActive = true;
+        if (fresh && best.pinned && focusables.Contains(best.focused)) { }
+        else if (fresh && best.DefaultFocus != null && focusables.Contains(best.DefaultFocus)) best.focused = best.DefaultFocus;
+        else if (fresh || !focusables.Contains(best.focused)) best.focused = focusables.Count > 0 ? focusables[0] : null;
+        best.pinned = false;
+    }
+
+    void UpdateHover(InputState input)
+    {
+        if (!input.HasHover)
+        {
+            hovered = null;
+            hadHover = false;
+            return;
+        }
+        bool moved = !hadHover || input.HoverPosition != lastHover;
+        hadHover = true;
+        lastHover = input.HoverPosition;
+        if (!moved && hovered == null) return;
+        Layout();
+        int hit = HitIndex(input.HoverPosition);
+        var target = hit >= 0 ? PressTarget(entries[hit].Rect.SceneObject) : null;
+        hovered = target != null ? target.GetComponent<UIButton>() : null;
+        // Pointing at a button of the active menu moves the focus there, so one item is lit, not two.
+        if (moved && hovered != null)
+        {
+            ResolveFocus();
+            if (activeScope != null && focusables.Contains(hovered)) activeScope.focused = hovered;
+        }
+    }
+
+    /// <summary>Keys and pad on the active scope: move the focus, press the focused button, go back.</summary>
+    void Navigate(InputState input)
+    {
+        var nav = input.Navigation;
+        var pad = input.Pad;
+        int step = 0;
+        bool submit = false, back = false;
+
+        float sy = pad.Connected ? pad.LeftStick.Y : 0f;
+        int stick = 0;
+        int push = sy > StickPush ? -1 : sy < -StickPush ? 1 : 0;
+        if (push != 0 && push != stickStep) stick = stickStep = push;
+        else if (MathF.Abs(sy) < StickRearm) stickStep = 0;
+
+        // Cheap test first: most frames have no navigation input at all.
+        bool any = stick != 0
+            || input.WasAnyPressed(nav.Previous, false) || input.WasAnyPressed(nav.Next, false)
+            || input.WasAnyPressed(nav.Left, false) || input.WasAnyPressed(nav.Right, false)
+            || input.WasAnyPressed(nav.Submit, false) || input.WasAnyPressed(nav.Back, false)
+            || pad.WasPressed(PadButton.DPadUp) || pad.WasPressed(PadButton.DPadDown)
+            || pad.WasPressed(PadButton.DPadLeft) || pad.WasPressed(PadButton.DPadRight)
+            || pad.WasPressed(PadButton.A) || pad.WasPressed(PadButton.B);
+        if (!any) return;
+        Layout();
+        ResolveFocus();
+        var scope = activeScope;
+        if (scope == null || scope.PassKeys) return;
+
+        if (input.WasAnyPressed(nav.Submit, true) | ConsumePad(pad, PadButton.A)) submit = true;
+        if (scope.Modal)
+        {
+            bool shiftTab = input.WasKeyPressed(Key.Tab) && (input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift));
+            if (shiftTab) { input.ConsumeKey(Key.Tab); step = -1; }
+            if (input.WasAnyPressed(nav.Previous, true) | input.WasAnyPressed(nav.Left, true)
+                | ConsumePad(pad, PadButton.DPadUp) | ConsumePad(pad, PadButton.DPadLeft) || stick < 0) step = -1;
+            if (input.WasAnyPressed(nav.Next, true) | input.WasAnyPressed(nav.Right, true)
+                | ConsumePad(pad, PadButton.DPadDown) | ConsumePad(pad, PadButton.DPadRight) || stick > 0) step = 1;
+            if (scope.OnBack != null && (input.WasAnyPressed(nav.Back, true) | ConsumePad(pad, PadButton.B))) back = true;
+        }
+
+        if (step != 0 && focusables.Count > 0)
+        {
+            int at = focusables.IndexOf(scope.focused);
+            at = at < 0 ? 0 : (at + step + focusables.Count) % focusables.Count;
+            scope.focused = focusables[at];
+        }
+        if (submit)
+        {
+            var b = scope.focused;
+            if (b && b.SceneObject.ActiveInHierarchy && b.Interactable)
+            {
+                try { b.Click(); }
+                catch (Exception ex) { Log.Exception(ex, $"button press on {b.SceneObject.Name}"); }
+            }
+        }
+        else if (back)
+        {
+            try { scope.OnBack(); }
+            catch (Exception ex) { Log.Exception(ex, $"back on {scope.SceneObject.Name}"); }
+        }
+        layoutStale = true;
+    }
+
+    static bool ConsumePad(GamepadState pad, PadButton b)
+    {
+        if (!pad.WasPressed(b)) return false;
+        pad.Consume(b);
+        return true;
+    }
+
     // ---- pointer dispatch ----
 
     /// <summary>Turns the frame's pointer samples into down / drag / up events. Drains the queue.</summary>
     internal void DispatchInput(InputState input)
+    {
+        DispatchPointers(input);
+        UpdateHover(input);
+        Navigate(input);
+    }
+
+    void DispatchPointers(InputState input)
     {
         var pending = input.pending;
         if (pending.Count == 0) return;

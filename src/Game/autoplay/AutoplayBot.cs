@@ -96,13 +96,16 @@ public sealed class AutoplayBot : Behaviour
     double lastKillAt;
 
     const string EnemyTag = "Enemy";
-    static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
-    // Sector k of 45° from +x anticlockwise seen from above (+z is "up" on screen): the keys held.
-    static readonly Key[][] SectorKeys =
+    static readonly GameAction[] MoveActions = { GameAction.WalkUp, GameAction.WalkLeft, GameAction.WalkDown, GameAction.WalkRight };
+    // Sector k of 45° from +x anticlockwise seen from above (+z is "up" on screen): the walk actions held.
+    static readonly GameAction[][] SectorKeys =
     {
-        new[] { Key.D }, new[] { Key.D, Key.W }, new[] { Key.W }, new[] { Key.W, Key.A },
-        new[] { Key.A }, new[] { Key.A, Key.S }, new[] { Key.S }, new[] { Key.S, Key.D },
+        new[] { GameAction.WalkRight }, new[] { GameAction.WalkRight, GameAction.WalkUp }, new[] { GameAction.WalkUp }, new[] { GameAction.WalkUp, GameAction.WalkLeft },
+        new[] { GameAction.WalkLeft }, new[] { GameAction.WalkLeft, GameAction.WalkDown }, new[] { GameAction.WalkDown }, new[] { GameAction.WalkDown, GameAction.WalkRight },
     };
+    // The keys the player has bound (the bot presses what a player would); held keys are let go by these.
+    KeyBindings Bindings => World?.Player?.PC?.Keys ?? defaultKeys;
+    static readonly KeyBindings defaultKeys = new KeyBindings();
 
     public override void Start()
     {
@@ -616,10 +619,11 @@ public sealed class AutoplayBot : Behaviour
         if (heldSector >= 0 && MathF.Abs(Wrap(deg - heldSector * 45f)) <= 30f) sector = heldSector;
         var input = Runtime.Current.Input;
         var keys = SectorKeys[sector];
-        for (int i = 0; i < MoveKeys.Length; i++)
+        var bound = Bindings;
+        for (int i = 0; i < MoveActions.Length; i++)
         {
-            var k = MoveKeys[i];
-            input.SetKey(k, Array.IndexOf(keys, k) >= 0);
+            var a = MoveActions[i];
+            input.SetKey(bound[a], Array.IndexOf(keys, a) >= 0);
         }
         heldSector = sector;
     }
@@ -635,7 +639,8 @@ public sealed class AutoplayBot : Behaviour
     {
         var input = Runtime.Current?.Input;
         if (input == null) return;
-        for (int i = 0; i < MoveKeys.Length; i++) input.SetKey(MoveKeys[i], false);
+        var bound = Bindings;
+        for (int i = 0; i < MoveActions.Length; i++) input.SetKey(bound[MoveActions[i]], false);
         heldSector = -1;
     }
 

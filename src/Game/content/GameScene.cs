@@ -15,6 +15,7 @@ public sealed class GameWorld
     public DoorRig Door;
     public Hud Hud;
     public PauseMenu Pause;
+    public WalkHint Hint;
     public readonly List<AssistantRig> Assistants = new List<AssistantRig>();
     public readonly List<EnemySpawner> Spawners = new List<EnemySpawner>();
     public DefenseRig Defense;
@@ -210,9 +211,13 @@ public static class GameScene
         var hud = HudContent.Create(s);
         w.Hud = hud;
         hud.Bind(gc);
+        SummaryContent.Create(s, hud.LevelClearText, gc);
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
+        player.PC.Keys = app?.GameSettings?.Keys;
+        w.Hint = WalkHint.Create(s, app?.GameSettings, player.PlayerObject.Transform);
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
+        if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
 
         // Feedback last: effects pool, the sound set, click sounds on every bound button.

@@ -5,33 +5,73 @@ using Brickhold.Engine;
 namespace Brickhold.Game.Content;
 
 /// <summary>
-/// The Esc menu: resume, sound, ticks, fullscreen, reset progress (with a confirmation) and quit.
-/// While it is open the game stands still (time scale 0) and the progress store is flushed.
+/// The Esc menu: resume, sound and its volume, ticks and their volume, fullscreen, the Controls
+/// page (key list, gamepad buttons, rebinding), reset progress (with a confirmation) and quit.
+/// While it is open the game stands still (time scale 0) and the progress store is flushed. The
+/// pause key (Esc by default) or the pad's Start opens and closes it; keys and pad move through it
+/// like any focus scope. The fullscreen caption and setting follow the window however it was
+/// switched (F11 included).
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
     public SceneObject Panel;
     public SceneObject ConfirmPanel;
+    public SceneObject Card;
+    public UIButton ControlsButton;
+    public SceneObject ControlsPanel;
+    /// <summary>The "press a key" prompt shown over the Controls page while a key is being bound.</summary>
+    public SceneObject CapturePanel;
     public UIText SoundCaption, TicksCaption, FullscreenCaption;
+    public UIText VolumeCaption, TicksVolumeCaption;
+    /// <summary>One caption per <see cref="KeyBindings.Actions"/> entry, on the Controls page.</summary>
+    public UIText[] BindingCaptions;
+    public UIText ControlsMessage, CapturePrompt;
     public GameController GC;
     public GameSettings Settings;
     /// <summary>Turns the haptic ticks on or off (the desktop haptics facade).</summary>
     public Action<bool> ApplyTicks;
+    /// <summary>Sets the loudness of the ticks (0..1).</summary>
+    public Action<float> ApplyTicksVolume;
 
     public bool IsOpen => Panel && Panel.ActiveSelf;
+    public bool ControlsOpen => ControlsPanel && ControlsPanel.ActiveInHierarchy;
+    /// <summary>The action waiting for its new key, while the prompt is up.</summary>
+    public GameAction? Capturing => capturing;
+
+    const string ControlsHelp = "Select a row, then press the new key.";
+    GameAction? capturing;
+    KeyBindings keys;
+
+    KeyBindings Keys => keys ??= Settings?.Keys ?? new KeyBindings();
 
     public override void Start()
     {
         Apply();
         Panel?.SetActive(false);
         ConfirmPanel?.SetActive(false);
+        ControlsPanel?.SetActive(false);
+        CapturePanel?.SetActive(false);
+        Keys.ApplyTo(Runtime.Current.Input.Navigation);
     }
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (ConfirmPanel && ConfirmPanel.ActiveSelf) { ConfirmPanel.SetActive(false); return; }
+        SyncFullscreen();
+        // The menus' submit keys follow the buy key, however it was changed.
+        Keys.ApplyTo(Runtime.Current.Input.Navigation);
+        if (capturing.HasValue) { ReadCapture(); return; }
+        var pad = Input.Pad;
+        bool start = pad.Connected && pad.WasPressed(PadButton.Start);
+        if (!start && !Keys.Pressed(GameAction.Pause)) return;
         if (IsOpen) Resume(); else Open();
+    }
+
+    /// <summary>Back (Esc, pad B) in the menu: closes the confirmation or the Controls page, else resumes.</summary>
+    public void Back()
+    {
+        if (ConfirmPanel && ConfirmPanel.ActiveSelf) { CancelReset(); return; }
+        if (ControlsOpen) { CloseControls(); return; }
+        Resume();
     }
 
     public void Open()
@@ -39,6 +79,7 @@ public sealed class PauseMenu : Behaviour
         if (!Panel) return;
         Panel.SetActive(true);
         ConfirmPanel?.SetActive(false);
+        CloseControls();
         Runtime.Current.HoldTime(this, true);
         Progress.Save();
         Refresh();
@@ -46,32 +87,151 @@ public sealed class PauseMenu : Behaviour
 
     public void Resume()
     {
+        CloseControls();
         Panel?.SetActive(false);
         ConfirmPanel?.SetActive(false);
         Runtime.Current.HoldTime(this, false);
     }
 
+    // ---- Controls page and rebinding ----
+
+    public void OpenControls()
+    {
+        if (!ControlsPanel) return;
+        ConfirmPanel?.SetActive(false);
+        Card?.SetActive(false);
+        ControlsPanel.SetActive(true);
+        if (ControlsMessage) { ControlsMessage.Text = ControlsHelp; ControlsMessage.Color = Palette.UiText; }
+        RefreshBindings();
+    }
+
+    public void CloseControls()
+    {
+        capturing = null;
+        CapturePanel?.SetActive(false);
+        bool wasOpen = ControlsOpen;
+        ControlsPanel?.SetActive(false);
+        Card?.SetActive(true);
+        // Back from the page, the menu's focus is where the player left it.
+        if (wasOpen && Card && ControlsButton) Card.GetComponent<UIFocusScope>()?.Focus(ControlsButton);
+    }
+
+    /// <summary>Waits for the next key press, which becomes the action's key (Esc or pad B cancels, except for the pause key).</summary>
+    public void BeginRebind(GameAction a)
+    {
+        capturing = a;
+        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}\n" + (a == GameAction.Pause ? "(pad B cancels)" : "(Esc or pad B cancels)");
+        CapturePanel?.SetActive(true);
+    }
+
+    public void ResetBindings()
+    {
+        Keys.ResetToDefaults();
+        Keys.ApplyTo(Runtime.Current.Input.Navigation);
+        RefreshBindings();
+        Message("Keys set back to their defaults.", false);
+    }
+
+    void ReadCapture()
+    {
+        var input = Runtime.Current.Input;
+        var a = capturing.Value;
+        if (input.Pad.Connected && input.Pad.WasPressed(PadButton.B)) { input.Pad.Consume(PadButton.B); EndCapture(); Message(ControlsHelp, false); return; }
+        var k = input.FirstPressedKey();
+        if (k == Key.None) return;
+        input.ConsumeKey(k);
+        if (k == Key.Escape && a != GameAction.Pause) { EndCapture(); Message(ControlsHelp, false); return; }
+        EndCapture();
+        if (Keys.TryBind(a, k, out var refusal))
+        {
+            Keys.ApplyTo(input.Navigation);
+            RefreshBindings();
+            Message($"{KeyBindings.Label(a)}: {KeyNames.Display(k)}", false);
+        }
+        else Message(refusal, true);
+    }
+
+    void EndCapture()
+    {
+        capturing = null;
+        CapturePanel?.SetActive(false);
+    }
+
+    void Message(string text, bool refused)
+    {
+        if (!ControlsMessage) return;
+        ControlsMessage.Text = text;
+        ControlsMessage.Color = refused ? Palette.Danger : Palette.UiText;
+    }
+
+    void RefreshBindings()
+    {
+        if (BindingCaptions == null) return;
+        var acts = KeyBindings.Actions;
+        for (int i = 0; i < acts.Length && i < BindingCaptions.Length; i++)
+        {
+            if (!BindingCaptions[i]) continue;
+            var fixedKey = KeyBindings.Fixed(acts[i]);
+            var text = $"{KeyBindings.Label(acts[i])}:  {KeyNames.Display(Keys[acts[i]])}";
+            BindingCaptions[i].Text = fixedKey == Key.None ? text : $"{text}  (or {KeyNames.Display(fixedKey)})";
+        }
+    }
+
     public void ToggleSound() { if (Settings == null) return; Settings.Sound = !Settings.Sound; Apply(); }
     public void ToggleTicks() { if (Settings == null) return; Settings.Ticks = !Settings.Ticks; Apply(); }
+
+    public void VolumeDown() => StepVolume(-1);
+    public void VolumeUp() => StepVolume(+1);
+    public void TicksVolumeDown() => StepTicksVolume(-1);
+    public void TicksVolumeUp() => StepTicksVolume(+1);
+
+    void StepVolume(int dir)
+    {
+        if (Settings == null) return;
+        Settings.EffectsVolume += dir * GameSettings.VolumeStep;
+        Apply();
+    }
+
+    void StepTicksVolume(int dir)
+    {
+        if (Settings == null) return;
+        Settings.TicksVolume += dir * GameSettings.VolumeStep;
+        Apply();
+    }
 
     public void ToggleFullscreen()
     {
         var w = Runtime.Current.Window;
         if (w == null) return;
         w.ToggleFullscreen();
-        if (Settings != null) Settings.Fullscreen = w.IsFullscreen;
+        SyncFullscreen();
         Refresh();
+    }
+
+    // The window may change by itself (F11): the setting and the caption follow it.
+    bool shownFullscreen;
+    void SyncFullscreen()
+    {
+        var w = Runtime.Current.Window;
+        if (w == null) return;
+        bool full = w.IsFullscreen;
+        if (Settings != null && Settings.Fullscreen != full) Settings.Fullscreen = full;
+        if (full != shownFullscreen) Refresh();
     }
 
     public void AskReset() => ConfirmPanel?.SetActive(true);
     public void CancelReset() => ConfirmPanel?.SetActive(false);
 
-    /// <summary>Wipes the saved progress; the next start begins again at level 1.</summary>
+    /// <summary>Wipes the saved progress and starts a fresh game at level 1 at once (settings stay).</summary>
     public void ConfirmReset()
     {
-        if (GC) GC.DeleteAllSave();
-        Progress.Save();
-        ConfirmPanel?.SetActive(false);
+        Resume();
+        if (GC) GC.NewGame();
+        else
+        {
+            Progress.DeleteAll();
+            Progress.Save();
+        }
     }
 
     public void Quit()
@@ -85,8 +245,13 @@ public sealed class PauseMenu : Behaviour
         var rt = Runtime.Current;
         if (Settings != null)
         {
-            if (rt.Audio != null) rt.Audio.Muted = !Settings.Sound;
+            if (rt.Audio != null)
+            {
+                rt.Audio.Muted = !Settings.Sound;
+                rt.Audio.Volume = GameSettings.Gain(Settings.EffectsVolume);
+            }
             ApplyTicks?.Invoke(Settings.Ticks);
+            ApplyTicksVolume?.Invoke(GameSettings.Gain(Settings.TicksVolume));
         }
         Refresh();
     }
@@ -95,8 +260,11 @@ public sealed class PauseMenu : Behaviour
     {
         bool sound = Settings?.Sound ?? true, ticks = Settings?.Ticks ?? true;
         bool full = Runtime.Current.Window?.IsFullscreen ?? false;
+        shownFullscreen = full;
         if (SoundCaption) SoundCaption.Text = sound ? "Sound: on" : "Sound: off";
         if (TicksCaption) TicksCaption.Text = ticks ? "Ticks: on" : "Ticks: off";
+        if (VolumeCaption) VolumeCaption.Text = PercentText(Settings?.EffectsVolume ?? 100);
+        if (TicksVolumeCaption) TicksVolumeCaption.Text = PercentText(Settings?.TicksVolume ?? 100);
         if (FullscreenCaption) FullscreenCaption.Text = full ? "Fullscreen: on" : "Fullscreen: off";
     }
 
@@ -104,6 +272,7 @@ public sealed class PauseMenu : Behaviour
     public static PauseMenu Create(Scene s, GameController gc, GameSettings settings, Action<bool> applyTicks)
     {
         var root = Ui.Stretch(s, "PauseMenu", null);
+        root.SortOrder = UiLayers.Menu;
         var menu = root.SceneObject.AddComponent<PauseMenu>();
         menu.GC = gc; menu.Settings = settings; menu.ApplyTicks = applyTicks;
 
@@ -113,29 +282,106 @@ public sealed class PauseMenu : Behaviour
         shade.SceneObject.GetComponent<UIImage>().Roundness = 0;
         menu.Panel = shade.SceneObject;
 
-        var card = Ui.Panel(s, "PauseCard", shade.Transform, Ui.Center, new Vector2(460, 560), Vector2.Zero, Palette.UiPanel, 0.12f);
+        var card = Ui.Panel(s, "PauseCard", shade.Transform, Ui.Center, new Vector2(460, 620), Vector2.Zero, Palette.UiPanel, 0.12f);
+        menu.Card = card.SceneObject;
+        var cardScope = card.SceneObject.AddComponent<UIFocusScope>();
+        cardScope.OnBack = menu.Back;
         Ui.Text(s, "PauseTitle", card.Transform, Ui.Top, new Vector2(420, 70), new Vector2(0, -50), "Paused", 48, Palette.Gold);
-        float y = 150, step = 68;
-        var size = new Vector2(360, 54);
+        float y = 165, step = 64;
+        var size = new Vector2(360, 52);
         Ui.Button(s, "ResumeButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
         y -= step;
-        menu.SoundCaption = Caption(Ui.Button(s, "SoundButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Sound: on", menu.ToggleSound, Palette.Metal));
+        menu.SoundCaption = Caption(Ui.Button(s, "SoundButton", card.Transform, Ui.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
+        menu.VolumeCaption = VolumeRow(s, "Volume", card.Transform, y, menu.VolumeDown, menu.VolumeUp);
         y -= step;
-        menu.TicksCaption = Caption(Ui.Button(s, "TicksButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
+        menu.TicksCaption = Caption(Ui.Button(s, "TicksButton", card.Transform, Ui.Center, SwitchSize, new Vector2(SwitchX, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
+        menu.TicksVolumeCaption = VolumeRow(s, "TicksVolume", card.Transform, y, menu.TicksVolumeDown, menu.TicksVolumeUp);
         y -= step;
         menu.FullscreenCaption = Caption(Ui.Button(s, "FullscreenButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
+        y -= step;
+        menu.ControlsButton = Ui.Button(s, "ControlsButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Controls", menu.OpenControls, Palette.Metal);
         y -= step;
         Ui.Button(s, "ResetButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Reset progress", menu.AskReset, Palette.Danger);
         y -= step;
         Ui.Button(s, "QuitButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
 
-        var confirm = Ui.Panel(s, "ResetConfirm", shade.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 0.96f), 0.12f);
-        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nThe next start begins at level 1.", 28, Color.White);
+        // The confirmation is modal: a full-screen blocker over the menu (nothing behind it takes a
+        // click) holding an opaque card.
+        var confirmBlocker = Ui.Stretch(s, "ResetConfirm", shade.Transform);
+        confirmBlocker.RaycastTarget = true;
+        var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
+        blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
+        var confirm = Ui.Panel(s, "ResetCard", confirmBlocker.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
+        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.", 28, Color.White);
         Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
-        Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
-        menu.ConfirmPanel = confirm.SceneObject;
+        var keep = Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
+        var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
+        confirmScope.OnBack = menu.CancelReset;
+        // The safe answer is the one a stray Enter presses.
+        confirmScope.DefaultFocus = keep;
+        menu.ConfirmPanel = confirmBlocker.SceneObject;
+
+        BuildControlsPage(s, menu, shade.Transform);
         return menu;
     }
 
+    static void BuildControlsPage(Scene s, PauseMenu menu, Transform parent)
+    {
+        var page = Ui.Panel(s, "ControlsPage", parent, Ui.Center, new Vector2(680, 680), Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.97f), 0.08f);
+        var scope = page.SceneObject.AddComponent<UIFocusScope>();
+        scope.OnBack = menu.CloseControls;
+        Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(600, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
+        var acts = KeyBindings.Actions;
+        menu.BindingCaptions = new UIText[acts.Length];
+        float y = 230, step = 52;
+        var rowSize = new Vector2(560, 44);
+        for (int i = 0; i < acts.Length; i++)
+        {
+            var a = acts[i];
+            var row = Ui.Button(s, "Bind_" + a, page.Transform, Ui.Center, rowSize, new Vector2(0, y), KeyBindings.Label(a), () => menu.BeginRebind(a), Palette.Metal, 26);
+            var caption = Caption(row);
+            caption.Align = TextAlign.Left;
+            caption.GetComponent<RectTransform>().SizeDelta = new Vector2(rowSize.X - 40, rowSize.Y);
+            menu.BindingCaptions[i] = caption;
+            y -= step;
+        }
+        menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(620, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
+        y -= 44;
+        Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(620, 64), new Vector2(0, y - 12),
+            "Gamepad: left stick or D-pad walks \u00b7 A selects and buys\nB goes back \u00b7 Start opens the menu", 22, Palette.MetalLight);
+        Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(300, 56), new Vector2(-160, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
+        Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(300, 56), new Vector2(160, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
+        menu.ControlsPanel = page.SceneObject;
+
+        // While a key is awaited the prompt covers the page and lets every key through to the menu.
+        var prompt = Ui.Panel(s, "KeyPrompt", page.Transform, Ui.Center, new Vector2(560, 200), Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 0.98f), 0.12f);
+        prompt.SceneObject.AddComponent<UIFocusScope>().PassKeys = true;
+        menu.CapturePrompt = Ui.Text(s, "KeyPromptText", prompt.Transform, Ui.Center, new Vector2(520, 150), Vector2.Zero, "", 30, Color.White);
+        menu.CapturePanel = prompt.SceneObject;
+    }
+
     static UIText Caption(UIButton b) => b.SceneObject.GetChild(0).GetComponent<UIText>();
+
+    // A switch row: the on/off switch on the left, "−", the volume and "+" on the right, as wide as the other buttons and more.
+    static readonly Vector2 SwitchSize = new Vector2(196, 54);
+    const float SwitchX = -102, StepButton = 56, MinusX = 32, ValueX = 99, PlusX = 166;
+
+    static UIText VolumeRow(Scene s, string name, Transform card, float y, Action down, Action up)
+    {
+        var stepSize = new Vector2(StepButton, 54);
+        Ui.Button(s, name + "Down", card, Ui.Center, stepSize, new Vector2(MinusX, y), "\u2212", down, Palette.Metal, 34);
+        var value = Ui.Text(s, name + "Value", card, Ui.Center, new Vector2(78, 54), new Vector2(ValueX, y), "100%", 26, Palette.UiText);
+        Ui.Button(s, name + "Up", card, Ui.Center, stepSize, new Vector2(PlusX, y), "+", up, Palette.Metal, 34);
+        return value;
+    }
+
+    static readonly string[] percentTexts = MakePercentTexts();
+    static string[] MakePercentTexts()
+    {
+        var t = new string[100 / GameSettings.VolumeStep + 1];
+        for (int i = 0; i < t.Length; i++) t[i] = (i * GameSettings.VolumeStep).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return t;
+    }
+
+    static string PercentText(int percent) => percentTexts[GameSettings.StepVolume(percent) / GameSettings.VolumeStep];
 }

@@ -25,7 +25,11 @@ static class PayIn
         Progress.SetInt(costKey, cost);
         if (cost < 0)
         {
-            if (gc) gc.MoneyPlus(-cost);
+            if (gc)
+            {
+                gc.MoneyPlus(-cost);
+                if (gc.Summary) gc.Summary.Refund(-cost);
+            }
             cost = 0;
         }
         return cost == 0;

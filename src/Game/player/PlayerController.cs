@@ -57,7 +57,7 @@ public class PlayerController : Behaviour
 
     const float WalkHeight = 1.5f;
     const float CameraRestDistance = 0.5f;
-    const float HpBarBackOffset = 7.63f;
+    const float HpBarBackOffset = PlayerContent.HpBarBackOffset;
     const string MooveBool = "Moove", DeathBool = "Death", FireBoolName = "Fire", DisableBool = "Disable";
     const string HpRegenName = "HpRegen", FireIEName = "FireIE", EnemyTag = "Enemy";
     static readonly Quaternion HpBarRotation = Euler.ToQuaternion(45, 0, 0);
@@ -65,17 +65,25 @@ public class PlayerController : Behaviour
     static readonly WaitSeconds HealFade = new WaitSeconds(0.5f);
     static readonly WaitSeconds FireStep = new WaitSeconds(0.1f);
 
+    /// <summary>The walk keys (the settings' bindings; defaults when none are given).</summary>
+    public KeyBindings Keys;
+
     RectTransform bgRect, knobRect;
-    // Keyboard steering: the key direction seen last frame, and whether the keys hold the stick.
+    // Keyboard and gamepad steering: the direction seen last frame, and whether they hold the stick.
     Vector2 lastKeys;
     bool keysSteering;
+    // Share of Speed walked per step: the gamepad stick's tilt; 1 for the keys and the on-screen joystick.
+    float pace = 1f;
 
     /// <summary>Current health (whole numbers, 0..100).</summary>
     public float Health => HpCount;
     internal Vector2 Deflection => InputVector;
     internal bool Steering => MoveBool;
+    internal float Pace => pace;
     internal bool Firing => FireBool;
     internal bool Healing => HealBool;
+    /// <summary>Whether the on-screen joystick is drawn: only while a pointer is down on the touch area.</summary>
+    internal bool JoystickShown => JoystickBG && JoystickBG.SceneObject.ActiveSelf;
 
     public override bool HandlesPointer => true;
 
@@ -83,12 +91,14 @@ public class PlayerController : Behaviour
 
     public override void Start()
     {
+        Keys ??= new KeyBindings();
         ActiveTransform = Player;
         ch_controller = Player ? Player.SceneObject.GetComponent<CharacterMover>() : null;
         bgRect = JoystickBG ? JoystickBG.GetComponent<RectTransform>() : null;
         knobRect = Joystick ? Joystick.GetComponent<RectTransform>() : null;
         // The rest place is kept in anchored units, so it survives a change of window size.
         if (bgRect != null) JoystickBG_StartPos = new Vector3(bgRect.AnchoredPosition, 0);
+        ShowJoystick(false);
         if (Slider_HP_GameObject) Slider_HP_GameObject.SetActive(false);
         if (Player)
         {
@@ -100,6 +110,14 @@ public class PlayerController : Behaviour
     public override void OnPointerDown(PointerEvent e)
     {
         if (bgRect != null) bgRect.ScreenPosition = Input.PointerPosition;
+        ShowJoystick(!UIBlock);
+    }
+
+    // The joystick is a pointer's tool: it appears where the press lands and goes with the release,
+    // so nothing sits over the field while the keys or nobody steer.
+    void ShowJoystick(bool on)
+    {
+        if (JoystickBG && JoystickBG.SceneObject.ActiveSelf != on) JoystickBG.SceneObject.SetActive(on);
     }
 
     public override void OnDrag(PointerEvent e)
@@ -109,11 +127,12 @@ public class PlayerController : Behaviour
         keysSteering = false;
         var size = bgRect.Size;
         if (!(size.X > 0)) return;
-        Steer(local / size.X * 2f);
+        Steer(local / size.X * 2f, 1f);
     }
 
     public override void OnPointerUp(PointerEvent e)
     {
+        ShowJoystick(false);
         // While the keys hold the stick, lifting the pointer only sends the background home.
         if (keysSteering)
         {
@@ -123,11 +142,12 @@ public class PlayerController : Behaviour
         Release(true);
     }
 
-    /// <summary>Takes a deflection, caps it at length 1, shows it on the knob and steers.</summary>
-    void Steer(Vector2 input)
+    /// <summary>Takes a deflection, caps it at length 1, shows it on the knob and steers at the given pace.</summary>
+    void Steer(Vector2 input, float walkPace)
     {
         if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
         InputVector = input;
+        pace = walkPace;
         if (knobRect != null && bgRect != null)
         {
             var size = bgRect.Size;
@@ -141,6 +161,7 @@ public class PlayerController : Behaviour
     void Release(bool moove)
     {
         InputVector = Vector2.Zero;
+        pace = 1f;
         if (knobRect != null) knobRect.AnchoredPosition = Vector2.Zero;
         if (bgRect != null) bgRect.AnchoredPosition = new Vector2(JoystickBG_StartPos.X, JoystickBG_StartPos.Y);
         MoveBool = false;
@@ -176,7 +197,7 @@ public class PlayerController : Behaviour
             var facing = RotateTowards(Player.Forward, moveVector, Speed);
             Player.Rotation = Transform.LookRotation(facing, Vector3.UnitY);
         }
-        if (ch_controller != null) ch_controller.Move(Player.Forward * Speed);
+        if (ch_controller != null) ch_controller.Move(Player.Forward * (Speed * pace));
         PinHeight();
     }
 
@@ -217,17 +238,25 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>
-    /// WASD and the arrow keys steer through the same path as a drag, at full deflection in eight
-    /// directions. A change of the keys takes the stick; letting go of every key releases it.
+    /// The walk keys (WASD and the arrows by default) and the gamepad's D-pad steer through the same
+    /// path as a drag, at full deflection in eight directions; the gamepad's left stick steers by its
+    /// tilt past the dead zone, and the tilt sets the pace (full tilt walks as fast as a full drag).
+    /// Keys win over the stick. A change takes the stick; letting go of everything releases it.
     /// </summary>
     void ReadKeys()
     {
+        var k = Keys;
+        var pad = Input.Pad;
+        bool padOn = pad.Connected;
         float x = 0, y = 0;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) x += 1;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) x -= 1;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) y += 1;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) y -= 1;
+        if (k.Held(GameAction.WalkRight) || padOn && pad.IsHeld(PadButton.DPadRight)) x += 1;
+        if (k.Held(GameAction.WalkLeft) || padOn && pad.IsHeld(PadButton.DPadLeft)) x -= 1;
+        if (k.Held(GameAction.WalkUp) || padOn && pad.IsHeld(PadButton.DPadUp)) y += 1;
+        if (k.Held(GameAction.WalkDown) || padOn && pad.IsHeld(PadButton.DPadDown)) y -= 1;
         var keys = new Vector2(x, y);
+        bool byStick = false;
+        if (keys != Vector2.Zero) keys = Vector2.Normalize(keys);
+        else if (padOn) { keys = pad.Stick; byStick = keys != Vector2.Zero; }
         if (keys == lastKeys) return;
         lastKeys = keys;
         if (keys == Vector2.Zero)
@@ -237,7 +266,7 @@ public class PlayerController : Behaviour
         }
         if (UIBlock) return;
         keysSteering = true;
-        Steer(Vector2.Normalize(keys));
+        Steer(keys, byStick ? keys.Length() : 1f);
     }
 
     // --- Health, healing and defeat ---
@@ -274,6 +303,7 @@ public class PlayerController : Behaviour
         UIBlock = true;
         Sounds.Play(Sounds.Defeat);
         Release(false);
+        ShowJoystick(false);
         StopRoutine(FireIEName);
         if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, true);
         if (PlayerBag) PlayerBag.SetActive(false);
@@ -297,6 +327,12 @@ public class PlayerController : Behaviour
         if (PlayerTrigger) PlayerTrigger.SetActive(true);
         if (ch_controller != null) ch_controller.Enabled = true;
         HpCount = 100;
+        // Healing begun while the character was down (a wave won meanwhile) must not go on and fade
+        // the bar the next blow shows: the bar's animator starts over as at creation.
+        StopRoutine(HpRegenName);
+        HealBool = false;
+        if (PS_Health) PS_Health.Stop();
+        if (HP_Animator) HP_Animator.SetBool(DisableBool, false);
     }
 
     void HpVisionVoid()

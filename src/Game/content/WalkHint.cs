@@ -1,0 +1,60 @@
+using System.Numerics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>
+/// The first-start hint ("WASD / arrows or a gamepad to walk · Esc for the menu"), named after the
+/// current keys. It goes once the character has walked a little and is not shown at later starts.
+/// </summary>
+public sealed class WalkHint : Behaviour
+{
+    public GameSettings Settings;
+    public Transform Player;
+    public UIText Caption;
+    /// <summary>How far the character walks before the hint goes.</summary>
+    public float WalkedDistance = 1f;
+
+    Vector3 start;
+    bool shown;
+    KeyBindings keys;
+    int keysVersion = -1;
+
+    public bool Shown => shown;
+
+    public override void Start()
+    {
+        shown = Settings == null || !Settings.WalkHintSeen;
+        SceneObject.SetActive(shown);
+        if (!shown) return;
+        if (Player) start = Player.Position;
+        keys = Settings?.Keys ?? new KeyBindings();
+    }
+
+    public override void Update()
+    {
+        if (!shown) return;
+        // Named after the keys of the moment: a key rebound while the hint shows renames it.
+        if (keys.Version != keysVersion && Caption) { keysVersion = keys.Version; Caption.Text = Text(keys); }
+        if (!Player) return;
+        var d = Player.Position - start;
+        if (d.X * d.X + d.Z * d.Z < WalkedDistance * WalkedDistance) return;
+        shown = false;
+        if (Settings != null) Settings.WalkHintSeen = true;
+        SceneObject.SetActive(false);
+    }
+
+    public static string Text(KeyBindings keys) =>
+        $"{keys.WalkKeysText()} / arrows or a gamepad to walk \u00b7 {KeyNames.Display(keys[GameAction.Pause])} for the menu";
+
+    public static WalkHint Create(Scene s, GameSettings settings, Transform player)
+    {
+        var panel = Ui.Panel(s, "WalkHint", null, Ui.Bottom, new Vector2(760, 56), new Vector2(0, 64), new Color(0.08f, 0.1f, 0.14f, 0.85f), 0.5f);
+        panel.GetComponent<RectTransform>().RaycastTarget = false;
+        var hint = panel.SceneObject.AddComponent<WalkHint>();
+        hint.Settings = settings;
+        hint.Player = player;
+        hint.Caption = Ui.Text(s, "WalkHintText", panel.Transform, Ui.Center, new Vector2(740, 50), Vector2.Zero, "", 26, Color.White);
+        return hint;
+    }
+}

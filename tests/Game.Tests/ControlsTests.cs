@@ -1,0 +1,367 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Xunit;
+using static Brickhold.Game.Tests.PlayerFixtures;
+
+namespace Brickhold.Game.Tests;
+
+/// <summary>The whole game booted headless at 60 Hz, in memory or over files in a data directory.</summary>
+sealed class BootedGame : IDisposable
+{
+    public readonly GameApp App;
+
+    public BootedGame(string dataDir = null)
+    {
+        var options = new AppOptions { Headless = true, Seed = 1, NoAds = true, DataDir = dataDir };
+        App = dataDir == null ? GameApp.CreateInMemory(options) : GameApp.CreateWithFiles(options, consoleLog: false);
+        App.Boot();
+        for (int i = 0; i < 600 && (App.World == null || SceneManager.ActiveBuildIndex != GameApp.GameSceneIndex); i++) Frame();
+        if (App.World == null) throw new InvalidOperationException("the game scene did not come up");
+        Frames(2);
+    }
+
+    public GameWorld World => App.World;
+    public InputState Input => App.Runtime.Input;
+    public GamepadState Pad => App.Runtime.Input.Pad;
+    public PauseMenu Menu => App.World.Pause;
+    public Vector3 PlayerAt => App.World.Player.PlayerObject.Transform.Position;
+    public string Focused => App.Runtime.Scene.UI.FocusedButton?.SceneObject.Name;
+
+    public void Frame() { App.Runtime.MakeCurrent(); App.Loop.Frame(1f / 60f); }
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+    public void Tap(Key k) { Input.TapKey(k); Frame(); }
+    public void Press(PadButton b) { Pad.TapButton(b); Frame(); }
+
+    public void Dispose() => App.Dispose();
+}
+
+/// <summary>A window stand-in whose fullscreen switch only flips a flag.</summary>
+sealed class FlagWindow : IHostWindow
+{
+    public bool IsFullscreen { get; private set; }
+    public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+}
+
+public class ControlsTests
+{
+    // ---- walking by gamepad ----
+
+    // Stick (raw) and D-pad → deflection and the share of Speed walked per step.
+    [Theory]
+    [InlineData(0f, 1f, false, 0f, 1f, 1f)]          // full tilt: a full drag's pace
+    [InlineData(0f, 0.6f, false, 0f, 0.5f, 0.5f)]    // half of the travel past the dead zone: half pace
+    [InlineData(-0.6f, 0f, false, -0.5f, 0f, 0.5f)]
+    [InlineData(0.1f, 0.1f, false, 0f, 0f, 0f)]      // inside the dead zone: standing
+    [InlineData(0f, 0f, true, 1f, 0f, 1f)]           // D-pad right: full pace
+    [InlineData(0f, -0.6f, true, 1f, 0f, 1f)]        // the D-pad wins over the stick
+    public void PadStick_WalksByItsTilt_DPadAtFullPace(float sx, float sy, bool dpadRight, float ix, float iy, float pace)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        var start = rig.PlayerObject.Transform.Position;
+        host.Pad.Connected = true;
+        host.Pad.LeftStick = new Vector2(sx, sy);
+        host.Pad.SetButton(PadButton.DPadRight, dpadRight);
+        host.Frame();
+        bool walks = pace > 0;
+        Assert.Equal(walks, rig.PC.Steering);
+        Assert.Equal(ix, rig.PC.Deflection.X, 4);
+        Assert.Equal(iy, rig.PC.Deflection.Y, 4);
+
+        // Facing settled first (a turn takes steps), then one step walks Speed × pace.
+        host.Steps(60);
+        var before = rig.PlayerObject.Transform.Position;
+        host.Steps(1);
+        var walked = rig.PlayerObject.Transform.Position - before;
+        Assert.Equal(rig.PC.Speed * pace, new Vector2(walked.X, walked.Z).Length(), 4);
+        if (!walks) Assert.Equal(start, rig.PlayerObject.Transform.Position);
+
+        // Letting go releases the joystick like lifting the finger.
+        host.Pad.LeftStick = Vector2.Zero;
+        host.Pad.SetButton(PadButton.DPadRight, false);
+        host.Frame();
+        Assert.False(rig.PC.Steering);
+        Assert.Equal(Vector2.Zero, rig.PC.Deflection);
+    }
+
+    [Fact]
+    public void PadUnplugged_StopsTheWalk()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        host.Pad.Connected = true;
+        host.Pad.LeftStick = new Vector2(0, 1);
+        host.Frame();
+        Assert.True(rig.PC.Steering);
+        host.Pad.Connected = false;
+        host.Frame();
+        Assert.False(rig.PC.Steering);
+    }
+
+    // ---- the pause menu by keys and by pad ----
+
+    static readonly string[] Entries = { "ResumeButton", "SoundButton", "VolumeDown", "VolumeUp", "TicksButton", "TicksVolumeDown", "TicksVolumeUp", "FullscreenButton", "ControlsButton", "ResetButton", "QuitButton" };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PauseMenu_EveryEntry_ReachedAndPressed(bool pad)
+    {
+        using var g = new BootedGame();
+        var window = new FlagWindow();
+        g.App.Runtime.Window = window;
+        var settings = g.App.GameSettings;
+        g.Pad.Connected = pad;
+        void Open() { if (pad) g.Press(PadButton.Start); else g.Tap(Key.Escape); }
+        void Down(int i) { if (pad && i % 2 == 0) g.Press(PadButton.DPadDown); else if (pad) { g.Pad.LeftStick = new Vector2(0, -1); g.Frame(); g.Pad.LeftStick = Vector2.Zero; g.Frame(); } else g.Tap(i % 2 == 0 ? Key.Down : Key.Tab); }
+        void Select() { if (pad) g.Press(PadButton.A); else g.Tap(Key.Enter); }
+        void Back() { if (pad) g.Press(PadButton.B); else g.Tap(Key.Escape); }
+
+        var effects = new Func<bool>[]
+        {
+            () => !g.Menu.IsOpen && !g.App.Runtime.IsTimeHeld,
+            () => !settings.Sound,
+            () => settings.EffectsVolume == 100 - GameSettings.VolumeStep,
+            () => settings.EffectsVolume == 100,
+            () => !settings.Ticks,
+            () => settings.TicksVolume == 100 - GameSettings.VolumeStep,
+            () => settings.TicksVolume == 100,
+            () => window.IsFullscreen && settings.Fullscreen,
+            () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
+            () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
+            () => g.App.Runtime.QuitRequested,
+        };
+        for (int e = 0; e < Entries.Length; e++)
+        {
+            if (!g.Menu.IsOpen) Open();
+            Assert.True(g.Menu.IsOpen && g.App.Runtime.IsTimeHeld);
+            Assert.Equal("ResumeButton", g.Focused);
+            for (int i = 0; i < e; i++) Down(i);
+            Assert.Equal(Entries[e], g.Focused);
+            Select();
+            Assert.True(effects[e](), $"{Entries[e]} did not take effect");
+            // Pages and dialogs close with Back and hand the focus back to the menu.
+            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf)
+            {
+                Back();
+                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf);
+                Assert.Equal(Entries[e], g.Focused);
+            }
+            if (g.Menu.IsOpen) { Back(); Assert.False(g.Menu.IsOpen); }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoseMenu_TakesTheFocus_AndRestartsOnEnterOrPadA(bool pad)
+    {
+        using var g = new BootedGame();
+        g.World.Player.PC.LoseVoid();
+        var lose = g.World.Hud.LoseMenu;
+        for (int i = 0; i < 600 && !lose.ActiveInHierarchy; i++) g.Frame();
+        Assert.True(lose.ActiveInHierarchy);
+        Assert.Equal("RestartButton", g.Focused);
+        g.Pad.Connected = pad;
+        if (pad) g.Press(PadButton.A); else g.Tap(Key.Enter);
+        Assert.False(g.World.Player.PC.UIBlock);
+    }
+
+    [Fact]
+    public void SubFrameTaps_OfThePauseKey_EachCount()
+    {
+        using var g = new BootedGame();
+        for (int i = 0; i < 6; i++)
+        {
+            g.Tap(Key.Escape);
+            Assert.Equal(i % 2 == 0, g.Menu.IsOpen);
+        }
+        // A click that went down and up between two frames presses Resume.
+        g.Tap(Key.Escape);
+        var resume = g.App.Runtime.Scene.Find("ResumeButton").GetComponent<RectTransform>();
+        g.Input.Click(resume.ScreenRect.Center);
+        g.Frame();
+        Assert.False(g.Menu.IsOpen);
+    }
+
+    // ---- rebinding ----
+
+    [Fact]
+    public void ReboundWalkKey_Walks_TheOldOneDoesNot_ConflictsAreRefused()
+    {
+        using var g = new BootedGame();
+        var keys = g.App.GameSettings.Keys;
+        g.Tap(Key.Escape);
+        g.Menu.OpenControls();
+        g.Frame();
+        Assert.Equal("Bind_WalkUp", g.Focused);
+
+        // A key another action has is refused with a message; a fixed key likewise; the binding stays.
+        foreach (var (taken, message) in new[] { (Key.S, "S is already used for Walk down."), (Key.Up, "Up is fixed") })
+        {
+            g.Tap(Key.Enter);
+            Assert.Equal(GameAction.WalkUp, g.Menu.Capturing);
+            g.Tap(taken);
+            Assert.Null(g.Menu.Capturing);
+            Assert.StartsWith(message, g.Menu.ControlsMessage.Text);
+            Assert.Equal(Key.W, keys[GameAction.WalkUp]);
+        }
+
+        // Esc while a key is awaited cancels and leaves the page open.
+        g.Tap(Key.Enter);
+        g.Tap(Key.Escape);
+        Assert.Null(g.Menu.Capturing);
+        Assert.True(g.Menu.ControlsOpen);
+
+        g.Tap(Key.Enter);
+        g.Tap(Key.I);
+        Assert.Equal(Key.I, keys[GameAction.WalkUp]);
+        Assert.Equal("Walk up:  I  (or Up)", g.Menu.BindingCaptions[0].Text);
+        g.Tap(Key.Escape);
+        g.Tap(Key.Escape);
+        Assert.False(g.Menu.IsOpen);
+        Assert.StartsWith("IASD / arrows", g.World.Hint.Caption.Text);
+
+        var start = g.PlayerAt;
+        g.Input.SetKey(Key.W, true);
+        g.Frames(30);
+        g.Input.SetKey(Key.W, false);
+        g.Frame();
+        Assert.Equal(start, g.PlayerAt);
+        g.Input.SetKey(Key.I, true);
+        g.Frames(30);
+        g.Input.SetKey(Key.I, false);
+        Assert.True(g.PlayerAt.Z > start.Z + 1f, "the rebound key did not walk the character up");
+
+        // Back to the defaults: W walks again.
+        g.Tap(Key.Escape);
+        g.Menu.OpenControls();
+        g.Menu.ResetBindings();
+        Assert.True(keys.IsDefault);
+        Assert.Equal("Walk up:  W  (or Up)", g.Menu.BindingCaptions[0].Text);
+    }
+
+    [Fact]
+    public void ReboundPauseAndBuyKeys_OpenTheMenu_AndPressTheFocus()
+    {
+        using var g = new BootedGame();
+        var keys = g.App.GameSettings.Keys;
+        Assert.True(keys.TryBind(GameAction.Pause, Key.P, out _));
+        Assert.True(keys.TryBind(GameAction.Buy, Key.F, out _));
+        g.Menu.OpenControls();      // applies the new buy key to the menus
+        g.Menu.Resume();
+        g.Frame();
+
+        g.Tap(Key.Escape);
+        Assert.False(g.Menu.IsOpen);
+        g.Tap(Key.P);
+        Assert.True(g.Menu.IsOpen);
+        g.Tap(Key.F);               // the focused Resume
+        Assert.False(g.Menu.IsOpen);
+    }
+
+    public static IEnumerable<object[]> StoredKeys()
+    {
+        // settings.json contents (key.* entries) → the walk-up key read back, and whether the set was used.
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I", ["key.pause"] = "P" }, Key.I, true };
+        yield return new object[] { new Dictionary<string, string>(), Key.W, true };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "S" }, Key.W, false };        // two actions on S
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I", ["key.buy"] = "Banana" }, Key.W, false };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "Up" }, Key.W, false };       // a fixed key
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "265" }, Key.W, false };      // a code, not a name
+    }
+
+    [Theory, MemberData(nameof(StoredKeys))]
+    public void Bindings_RoundTripThroughSettings_AndABadSetFallsBackWhole(Dictionary<string, string> stored, Key walkUp, bool used)
+    {
+        var dir = ReportJson.TempDir("keys");
+        try
+        {
+            var path = Path.Combine(dir, DataPaths.SettingsFileName);
+            using (var file = new SettingsFile(path))
+            {
+                foreach (var kv in stored) file.SetString(kv.Key, kv.Value);
+                file.Save();
+            }
+            var log = new LogSink { Console = false };
+            using var rt = new Runtime(1, new MemoryProgressStore(), log);
+            var settings = new GameSettings(new SettingsFile(path));
+            Assert.Equal(walkUp, settings.Keys[GameAction.WalkUp]);
+            Assert.Equal(used, log.Warnings == 0);
+
+            // A change is written at once and read back by the next start.
+            Assert.True(settings.Keys.TryBind(GameAction.Buy, Key.G, out _));
+            var again = new GameSettings(new SettingsFile(path));
+            Assert.Equal(Key.G, again.Keys[GameAction.Buy]);
+            Assert.Equal(walkUp, again.Keys[GameAction.WalkUp]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // ---- stations ----
+
+    [Theory]
+    [InlineData(Key.Enter, null)]
+    [InlineData(Key.E, null)]
+    [InlineData(Key.None, PadButton.A)]
+    public void Station_BuysOnEnterEOrPadA_OnlyWhenTheBalanceCovers(Key key, PadButton? button)
+    {
+        using var f = new DefenseField(fx =>
+        {
+            var menu = DefenseContent.Menu(fx.Scene, "Menu", "FACTORY", fx.GC.Factory_Upgrade, turret: false);
+            menu.Root.SetActive(true);
+            menu.BuyButton.Interactable = false;
+        });
+        var buy = f.Scene.Find("BuyButton").GetComponent<UIButton>();
+        int bought = 0;
+        buy.OnClick = () => bought++;
+        new KeyBindings().ApplyTo(f.Host.Input.Navigation);
+        f.Host.Pad.Connected = true;
+        void Press()
+        {
+            if (button.HasValue) f.Host.Pad.TapButton(button.Value);
+            else f.Host.Tap(key);
+            f.Host.Frame();
+        }
+        Press();
+        Assert.Equal(0, bought);     // greyed: the balance is short
+        buy.Interactable = true;
+        Press();
+        Assert.Equal(1, bought);
+        // The arrows keep walking beside the offer: they are not taken for the menu.
+        f.Host.Tap(Key.Up);
+        f.Host.Frame();
+        Assert.Equal(1, bought);
+    }
+
+    // ---- the first-start hint ----
+
+    [Fact]
+    public void WalkHint_ShowsAtFirstStart_GoesOnceWalked_AndStaysGoneNextStart()
+    {
+        var dir = ReportJson.TempDir("hint");
+        try
+        {
+            using (var g = new BootedGame(dir))
+            {
+                Assert.True(g.World.Hint.Shown);
+                Assert.Equal("WASD / arrows or a gamepad to walk \u00b7 Esc for the menu", g.World.Hint.Caption.Text);
+                // Opening the menu is not walking.
+                g.Tap(Key.Escape);
+                g.Tap(Key.Escape);
+                Assert.True(g.World.Hint.SceneObject.ActiveSelf);
+                g.Input.SetKey(Key.D, true);
+                g.Frames(40);
+                g.Input.SetKey(Key.D, false);
+                Assert.False(g.World.Hint.SceneObject.ActiveSelf);
+            }
+            using (var g = new BootedGame(dir))
+                Assert.False(g.World.Hint.SceneObject.ActiveSelf);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
