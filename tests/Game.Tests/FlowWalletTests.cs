@@ -85,9 +85,9 @@ public class FlowWalletTests
         if (now) return;
 
         w.Host.Seconds(moment == Moment.Countdown ? 30 : 5);           // on into the wave: still nothing
-        w.GC.RestartVoid();                                            // a defeat's replay shows the notice again
+        w.GC.RestartVoid();                                            // a defeat's replay: its own notice, no break
         w.Host.Seconds(1);
-        Assert.True(w.Hud.LevelClearText.ActiveSelf);
+        Assert.True(w.Hud.ReplayText.ActiveSelf);
         Assert.Equal(0, w.Sdk.Count(Shown));
         w.Host.Seconds(33);
         w.WinWave();                                                   // the level's clear pays the offer out
