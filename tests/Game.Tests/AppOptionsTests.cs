@@ -13,7 +13,7 @@ public class AppOptionsTests
     [InlineData("--seconds NaN", "--seconds must be positive")]
     [InlineData("--levels 0", "--levels must be at least 1")]
     [InlineData("--size 100x100", "--size is at least 320x240")]
-    [InlineData("--size wide", "--size takes WxH")]
+    [InlineData("--size wide", "--size: 'wide' is not WxH (for example 1280x720)")]
     public void BadFlags_AreRefusedWithAReason(string args, string reason)
     {
         var o = AppOptions.Parse(args.Split(' '), out var error);

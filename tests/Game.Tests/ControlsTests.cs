@@ -104,7 +104,7 @@ public class ControlsTests
 
     // ---- the pause menu by keys and by pad ----
 
-    static readonly string[] Entries = { "ResumeButton", "SoundButton", "TicksButton", "FullscreenButton", "ControlsButton", "ResetButton", "QuitButton" };
+    static readonly string[] Entries = { "ResumeButton", "SoundButton", "VolumeDown", "VolumeUp", "TicksButton", "TicksVolumeDown", "TicksVolumeUp", "FullscreenButton", "ControlsButton", "ResetButton", "QuitButton" };
 
     [Theory]
     [InlineData(false)]
@@ -125,7 +125,11 @@ public class ControlsTests
         {
             () => !g.Menu.IsOpen && !g.App.Runtime.IsTimeHeld,
             () => !settings.Sound,
+            () => settings.EffectsVolume == 100 - GameSettings.VolumeStep,
+            () => settings.EffectsVolume == 100,
             () => !settings.Ticks,
+            () => settings.TicksVolume == 100 - GameSettings.VolumeStep,
+            () => settings.TicksVolume == 100,
             () => window.IsFullscreen && settings.Fullscreen,
             () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
             () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
@@ -149,6 +153,22 @@ public class ControlsTests
             }
             if (g.Menu.IsOpen) { Back(); Assert.False(g.Menu.IsOpen); }
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoseMenu_TakesTheFocus_AndRestartsOnEnterOrPadA(bool pad)
+    {
+        using var g = new BootedGame();
+        g.World.Player.PC.LoseVoid();
+        var lose = g.World.Hud.LoseMenu;
+        for (int i = 0; i < 600 && !lose.ActiveInHierarchy; i++) g.Frame();
+        Assert.True(lose.ActiveInHierarchy);
+        Assert.Equal("RestartButton", g.Focused);
+        g.Pad.Connected = pad;
+        if (pad) g.Press(PadButton.A); else g.Tap(Key.Enter);
+        Assert.False(g.World.Player.PC.UIBlock);
     }
 
     [Fact]

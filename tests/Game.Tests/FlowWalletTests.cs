@@ -85,7 +85,7 @@ public class FlowWalletTests
         if (now) return;
 
         w.Host.Seconds(moment == Moment.Countdown ? 30 : 5);           // on into the wave: still nothing
-        w.GC.RestartVoid();                                            // a defeat's replay: its own notice, no break
+        w.GC.RestartVoid();                                            // a defeat's replay shows its own notice
         w.Host.Seconds(1);
         Assert.True(w.Hud.ReplayText.ActiveSelf);
         Assert.Equal(0, w.Sdk.Count(Shown));

@@ -97,7 +97,7 @@ public class FlowWaveTests
         Assert.False(summary.Panel.ActiveSelf);
         Assert.Equal("00 : 30", w.Timer);
 
-        // A replay after a defeat shows its own notice, and no summary: nothing was cleared.
+        // A replay after a defeat shows its own notice and no summary: nothing was cleared.
         w.GC.RestartVoid();
         w.Host.Steps(1);
         Assert.True(w.Hud.ReplayText.ActiveSelf);

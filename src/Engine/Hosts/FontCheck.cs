@@ -47,7 +47,6 @@ internal static class FontCheck
     {
         readonly byte[] d;
         int cmap, head, hhea, hmtx, hmtxLen, maxp, loca, locaLen, glyf, glyfLen, indexMap, numGlyphs, longMetrics;
-        bool outlines;
         readonly HashSet<int> done = new HashSet<int>(), active = new HashSet<int>();
 
         public Walker(byte[] data) { d = data; }
@@ -66,12 +65,13 @@ internal static class FontCheck
             if (d.Length < 12) throw new Bad("too short to be a font");
             long version = U32(0);
             if (version == 0x74746366) throw new Bad("a font collection, not a single font");
-            bool cff = version == 0x4F54544F;   // "OTTO": outlines in a CFF table
-            if (version != 0x00010000 && version != 0x74727565 && !cff) throw new Bad("not a TrueType or OpenType font");
+            // "OTTO": outlines in a CFF table. The loader's reading of those is not safe against a damaged
+            // file (random damage crashed it), so only TrueType outlines are taken.
+            if (version == 0x4F54544F) throw new Bad("PostScript (CFF) outlines; only TrueType outlines are supported");
+            if (version != 0x00010000 && version != 0x74727565) throw new Bad("not a TrueType or OpenType font");
             int tables = U16(4);
             if (tables == 0) throw new Bad("no tables");
             Need(12, 16L * tables, "the table directory");
-            int cffAt = Table(tables, "CFF ", out _);
             cmap = Table(tables, "cmap", out _);
             head = Table(tables, "head", out long headLen);
             hhea = Table(tables, "hhea", out long hheaLen);
@@ -80,9 +80,7 @@ internal static class FontCheck
             loca = Table(tables, "loca", out long locaLength);
             glyf = Table(tables, "glyf", out long glyfLength);
             if (cmap < 0 || head < 0 || hhea < 0 || hmtx < 0 || maxp < 0) throw new Bad("a required table (cmap, head, hhea, hmtx, maxp) is missing");
-            outlines = !cff;
-            if (outlines && (loca < 0 || glyf < 0)) throw new Bad("the glyph tables (loca, glyf) are missing");
-            if (cff && cffAt < 0) throw new Bad("the CFF table is missing");
+            if (loca < 0 || glyf < 0) throw new Bad("the glyph tables (loca, glyf) are missing");
             if (headLen < 54 || hheaLen < 36 || maxpLen < 6) throw new Bad("a header table is too short");
             hmtxLen = (int)hmtxLength;
             locaLen = (int)Math.Max(0, locaLength);
@@ -90,13 +88,13 @@ internal static class FontCheck
 
             int unitsPerEm = U16(head + 18);
             if (unitsPerEm < 16 || unitsPerEm > 16384) throw new Bad("the em size is out of range");
-            if (outlines && U16(head + 50) > 1) throw new Bad("unknown glyph index format");
+            if (U16(head + 50) > 1) throw new Bad("unknown glyph index format");
             int height = S16(hhea + 4) - S16(hhea + 6);
             if (height < 16 || height > 4 * 16384) throw new Bad("the line height is out of range");
             numGlyphs = U16(maxp + 4);
             longMetrics = U16(hhea + 34);
             if (numGlyphs == 0 || longMetrics == 0) throw new Bad("no glyphs");
-            if (outlines && locaLen < (numGlyphs + 1) * (U16(head + 50) == 0 ? 2 : 4)) throw new Bad("the glyph index is shorter than the glyph count");
+            if (locaLen < (numGlyphs + 1) * (U16(head + 50) == 0 ? 2 : 4)) throw new Bad("the glyph index is shorter than the glyph count");
 
             FindIndexMap();
             Glyph(0, 0);   // the "missing" glyph is drawn for any codepoint the font lacks
@@ -212,7 +210,7 @@ internal static class FontCheck
             // Advance and side bearing: the last long metric is shared by the glyphs after it.
             if (g < longMetrics) NeedIn(hmtx, hmtxLen, 4L * g, 4, "the glyph metrics");
             else { NeedIn(hmtx, hmtxLen, 4L * (longMetrics - 1), 4, "the glyph metrics"); NeedIn(hmtx, hmtxLen, 4L * longMetrics + 2L * (g - longMetrics), 2, "the glyph metrics"); }
-            if (!outlines || done.Contains(g)) return;
+            if (done.Contains(g)) return;
             // The loader follows composite parts by recursion: a cycle would never end.
             if (!active.Add(g)) throw new Bad($"glyph {g} is a part of itself");
             if (depth > MaxCompositeDepth) throw new Bad("composite glyphs nest too deep");
