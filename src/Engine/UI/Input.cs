@@ -43,6 +43,7 @@ public static class KeyNames
 {
     /// <summary>All keys except <see cref="Key.None"/>, in code order.</summary>
     public static readonly Key[] All = Build();
+    static readonly bool[] known = Known();
 
     static Key[] Build()
     {
@@ -51,6 +52,16 @@ public static class KeyNames
         foreach (var k in values) if (k != Key.None) list.Add(k);
         return list.ToArray();
     }
+
+    static bool[] Known()
+    {
+        var k = new bool[(int)Key.Menu + 1];
+        foreach (var key in All) k[(int)key] = true;
+        return k;
+    }
+
+    /// <summary>Whether the code is one of <see cref="All"/> (the host reads only those, so only those are ever let go).</summary>
+    public static bool IsKnown(Key k) => (uint)k < (uint)known.Length && known[(int)k];
 
     /// <summary>The key's name as a player reads it ("W", "Up", "Esc", "Left Shift").</summary>
     public static string Display(Key k) => k switch
@@ -185,8 +196,8 @@ public sealed class InputState
 
     public void SetKey(Key k, bool down)
     {
+        if (!KeyNames.IsKnown(k)) return;
         int i = (int)k;
-        if (i <= 0 || i >= KeySlots) return;
         if (down)
         {
             if (held[i]) return;
