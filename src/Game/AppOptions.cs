@@ -11,6 +11,8 @@ public sealed class AppOptions
     public bool Headless;
     public double? Seconds;
     public string Screenshot;
+    /// <summary>--ads: the desktop SDK offers its advert card (between levels only); off by default.</summary>
+    public bool Ads;
     public bool NoAds;
     public bool Autoplay;
     /// <summary>With --autoplay: the bot never pays for pillars, pads or upgrades (difficulty checks).</summary>
@@ -19,10 +21,15 @@ public sealed class AppOptions
     public string Report;
     public int? BenchFrames;
     public int Width = 1280, Height = 720;
+    /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
+    public bool SizeGiven;
     public bool Help;
 
+    /// <summary>Window size bounds: below this nothing fits, above it no display shows it.</summary>
+    public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
+
     public const string Usage =
-        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--no-ads]\n" +
+        "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
         "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
@@ -42,43 +49,86 @@ public sealed class AppOptions
             {
                 switch (a)
                 {
-                    case "--data-dir": o.DataDir = Next(); break;
-                    case "--seed": o.Seed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+                    case "--data-dir":
+                        o.DataDir = Next();
+                        // An empty variable in a script must not mean "the player's own saves".
+                        if (string.IsNullOrWhiteSpace(o.DataDir)) throw new FormatException("--data-dir: the directory name is empty");
+                        break;
+                    case "--seed": o.Seed = Int(a, Next()); break;
                     case "--headless": o.Headless = true; break;
                     case "--seconds":
-                        o.Seconds = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
-                        if (o.Seconds <= 0 || double.IsNaN(o.Seconds.Value) || double.IsInfinity(o.Seconds.Value)) throw new FormatException("--seconds must be positive");
+                        o.Seconds = Number(a, Next());
+                        if (!(o.Seconds > 0) || double.IsInfinity(o.Seconds.Value)) throw new FormatException("--seconds must be positive");
                         break;
-                    case "--screenshot": o.Screenshot = Next(); break;
+                    case "--screenshot":
+                        o.Screenshot = Next();
+                        if (string.IsNullOrWhiteSpace(o.Screenshot)) throw new FormatException("--screenshot: the file name is empty");
+                        break;
+                    case "--ads": o.Ads = true; break;
                     case "--no-ads": o.NoAds = true; break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--autoplay-thrifty": o.Autoplay = true; o.AutoplayThrifty = true; break;
                     case "--levels":
-                        o.Levels = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                        o.Levels = Int(a, Next());
                         if (o.Levels < 1) throw new FormatException("--levels must be at least 1");
                         break;
-                    case "--report": o.Report = Next(); break;
+                    case "--report":
+                        o.Report = Next();
+                        if (string.IsNullOrWhiteSpace(o.Report)) throw new FormatException("--report: the file name is empty");
+                        break;
                     case "--bench-frames":
-                        o.BenchFrames = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                        o.BenchFrames = Int(a, Next());
                         if (o.BenchFrames < 1) throw new FormatException("--bench-frames must be at least 1");
                         break;
                     case "--size":
-                        var parts = Next().Split('x');
-                        if (parts.Length != 2) throw new FormatException("--size takes WxH");
-                        o.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                        o.Height = int.Parse(parts[1], CultureInfo.InvariantCulture);
-                        if (o.Width < 320 || o.Height < 240) throw new FormatException("--size is at least 320x240");
+                        var size = Next();
+                        var parts = size.Split('x');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height))
+                            throw new FormatException($"--size: '{size}' is not WxH (for example 1280x720)");
+                        if (o.Width < MinWidth || o.Height < MinHeight) throw new FormatException($"--size is at least {MinWidth}x{MinHeight}");
+                        if (o.Width > MaxWidth || o.Height > MaxHeight) throw new FormatException($"--size is at most {MaxWidth}x{MaxHeight}");
+                        o.SizeGiven = true;
                         break;
                     case "-h": case "--help": o.Help = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }
-            catch (Exception ex) when (ex is FormatException || ex is OverflowException)
+            catch (FormatException ex)
             {
-                error = ex is OverflowException ? $"{a}: value out of range" : ex.Message;
+                error = ex.Message;
                 return null;
             }
         }
+        if (!o.Help && (error = ModeConflict(o)) != null) return null;
         return o;
+    }
+
+    // Flags that would be silently ignored in the chosen mode are refused: the caller expects them to act.
+    static string ModeConflict(AppOptions o)
+    {
+        if (o.Headless)
+        {
+            if (o.Screenshot != null) return "--screenshot needs the window; it does nothing with --headless";
+            if (o.BenchFrames != null) return "--bench-frames measures the window; it does nothing with --headless";
+        }
+        else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
+        return null;
+    }
+
+    static int Int(string flag, string s)
+    {
+        if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+        // A well-formed number that does not fit is out of range, anything else is not a number.
+        bool digits = s.Length > 0;
+        for (int i = 0; i < s.Length; i++) if (!(char.IsAsciiDigit(s[i]) || (i == 0 && (s[i] == '-' || s[i] == '+') && s.Length > 1))) digits = false;
+        throw new FormatException(digits ? $"{flag}: value out of range" : $"{flag}: '{s}' is not a whole number");
+    }
+
+    static double Number(string flag, string s)
+    {
+        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+        throw new FormatException($"{flag}: '{s}' is not a number");
     }
 }

@@ -18,6 +18,8 @@ public sealed class GameApp : IDisposable
     public readonly GameLoop Loop;
     public readonly DataPaths Paths;
     public readonly SettingsFile Settings;
+    /// <summary>The hold on the data directory for this run (null for in-memory runs).</summary>
+    public DataDirectoryLock DataLock { get; private set; }
     public DesktopHaptics Haptics;
     public GameSettings GameSettings;
     /// <summary>The game scene's main parts, once it is built (bot, reports, invariants).</summary>
@@ -32,17 +34,29 @@ public sealed class GameApp : IDisposable
         Settings = settings;
     }
 
-    /// <summary>Creates a run backed by files in the data directory.</summary>
+    /// <summary>
+    /// Creates a run backed by files in the data directory, which it holds for the run. Throws
+    /// <see cref="DataDirectoryException"/> when the directory cannot be used or another game holds it.
+    /// </summary>
     public static GameApp CreateWithFiles(AppOptions options, bool consoleLog)
     {
-        var paths = DataPaths.Resolve(options.DataDir).EnsureDirectory();
-        var log = new LogSink { Console = consoleLog, KeepLines = false };
-        log.OpenFile(paths.LogFile);
-        var store = new FileProgressStore(paths.ProgressFile, log);
-        var settings = new SettingsFile(paths.SettingsFile, log);
-        int seed = options.Seed ?? Environment.TickCount;
-        var rt = new Runtime(seed, store, log) { DataDirectory = paths.Directory };
-        return new GameApp(options, rt, paths, settings);
+        var paths = DataPaths.Resolve(options.DataDir);
+        var dataLock = DataDirectoryLock.Acquire(paths);
+        try
+        {
+            var log = new LogSink { Console = consoleLog, KeepLines = false };
+            log.OpenFile(paths.LogFile);
+            var store = new FileProgressStore(paths.ProgressFile, log);
+            var settings = new SettingsFile(paths.SettingsFile, log);
+            int seed = options.Seed ?? Environment.TickCount;
+            var rt = new Runtime(seed, store, log) { DataDirectory = paths.Directory };
+            return new GameApp(options, rt, paths, settings) { DataLock = dataLock };
+        }
+        catch
+        {
+            dataLock.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Creates a run with an in-memory store (tests, soak runs).</summary>
@@ -65,7 +79,16 @@ public sealed class GameApp : IDisposable
 
     public void Dispose()
     {
-        Settings?.Dispose();
-        Runtime.Dispose();
+        try
+        {
+            Settings?.Dispose();
+            Runtime.Dispose();
+        }
+        finally
+        {
+            // Last: the files are written before another game may take the directory.
+            DataLock?.Dispose();
+            DataLock = null;
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace Brickhold.Game;
 /// (<c>--seconds S</c>), or with <c>--autoplay --levels N</c> the bot plays until level N is
 /// cleared or the time limit passes (<c>--seconds</c>, else 20 game minutes per level asked), and
 /// <c>--report PATH</c> writes the run's JSON report. Exit code 3: an exception was logged;
-/// 4: an invariant broke.
+/// 4: an invariant broke; 5: the report could not be written (the summary is printed all the same).
 /// </summary>
 public sealed class HeadlessRun
 {
@@ -40,13 +40,7 @@ public sealed class HeadlessRun
         app.Runtime.Store.Flush();
 
         var inv = CultureInfo.InvariantCulture;
-        if (o.Report != null)
-        {
-            var path = Path.GetFullPath(o.Report);
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, RunReport.Build(run, o.Seed, levels, reached));
-        }
+        string reportError = o.Report != null ? WriteReport(o.Report, RunReport.Build(run, o.Seed, levels, reached)) : null;
 
         if (o.Autoplay)
         {
@@ -58,8 +52,30 @@ public sealed class HeadlessRun
         int exceptions = run.Exceptions;
         Console.WriteLine(string.Format(inv, "ran {0:0.0} s of game time; exceptions logged: {1}; {2:0}x real time, {3:0} bytes per frame",
             run.GameSeconds, exceptions, run.SpeedRatio, run.BytesPerFrame));
-        if (exceptions > 0) return 3;
-        if (run.Violations > 0) return 4;
+        if (reportError != null)
+        {
+            Console.Error.WriteLine($"brickhold: the report could not be written to {o.Report}: {reportError}");
+            return Program.ExitOutputLost;
+        }
+        if (exceptions > 0) return Program.ExitException;
+        if (run.Violations > 0) return Program.ExitInvariant;
         return 0;
+    }
+
+    // Null when written, else the reason (a full disk, a directory that went away).
+    static string WriteReport(string report, byte[] bytes)
+    {
+        try
+        {
+            var path = Path.GetFullPath(report);
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, bytes);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ArgumentException || ex is NotSupportedException)
+        {
+            return ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
+        }
     }
 }

@@ -9,12 +9,19 @@ public static class PlatformServices
     public static void Install(GameApp app)
     {
         var rt = app.Runtime;
-        Platform.Sdk = new LocalSdk(rt.DataDirectory, adsEnabled: !app.Options.NoAds && rt.DataDirectory != null);
+        Platform.Sdk = new LocalSdk(rt.DataDirectory, adsEnabled: app.Options.Ads && !app.Options.NoAds && rt.DataDirectory != null);
         var haptics = new DesktopHaptics();
         Platform.Haptics = haptics;
         app.Haptics = haptics;
-        app.GameSettings = new GameSettings(app.Settings);
-        haptics.Enabled = app.GameSettings.Ticks;
-        if (rt.Audio != null) rt.Audio.Muted = !app.GameSettings.Sound;
+        // The window host may have read the settings already, to open the window where it was.
+        app.GameSettings ??= new GameSettings(app.Settings);
+        var settings = app.GameSettings;
+        haptics.Enabled = settings.Ticks;
+        haptics.Volume = GameSettings.Gain(settings.TicksVolume);
+        if (rt.Audio != null)
+        {
+            rt.Audio.Muted = !settings.Sound;
+            rt.Audio.Volume = GameSettings.Gain(settings.EffectsVolume);
+        }
     }
 }

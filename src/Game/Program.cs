@@ -1,12 +1,20 @@
 using System;
-using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
+using System.Threading;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
 
+/// <summary>
+/// The desktop shell. Exit codes: 0 done; 1 the game cannot run here (no display, data directory
+/// unusable or in use); 2 bad command line; 3 an exception was logged; 4 an invariant broke;
+/// 5 the run went through but its report or screenshot could not be written.
+/// </summary>
 public static class Program
 {
+    public const int ExitCannotRun = 1, ExitUsage = 2, ExitException = 3, ExitInvariant = 4, ExitOutputLost = 5;
+
     sealed class WindowControls : IHostWindow
     {
         readonly WindowHost host;
@@ -17,40 +25,112 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = AppOptions.Parse(args, out var error);
-        if (options == null)
+        try { return Run(args); }
+        catch (Exception ex)
         {
-            Console.Error.WriteLine("brickhold: " + error);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
+            // Whatever escaped the game's own handling: one line, not a trace.
+            Console.Error.WriteLine($"brickhold: stopped by an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            return ExitException;
         }
+    }
+
+    static int Run(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null) return Usage(error);
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        // Outputs are checked before playing: a long run must not end with nowhere to put its result.
+        if (options.Report != null && CheckOutputPath(options.Report) is string badReport) return Usage($"--report: cannot write {options.Report}: {badReport}");
+        if (options.Screenshot != null)
+        {
+            if (CheckOutputPath(options.Screenshot) is string badShot) return Usage($"--screenshot: cannot write {options.Screenshot}: {badShot}");
+            if (!string.Equals(Path.GetExtension(options.Screenshot), ".png", StringComparison.OrdinalIgnoreCase))
+                return Usage($"--screenshot: '{options.Screenshot}' must be a .png file name");
+        }
         if (options.Headless) return RunHeadless(options);
 
-        if (!WindowHost.DisplayAvailable())
+        if (!WindowHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine("brickhold: a display is needed to open the game window (set DISPLAY, or run headless: dotnet run --project src/Game -- --headless --seconds 60)");
-            return 1;
+            Console.Error.WriteLine("brickhold: " + why);
+            return ExitCannotRun;
         }
         return RunWindow(options);
     }
 
+    static int Usage(string error)
+    {
+        Console.Error.WriteLine("brickhold: " + error);
+        Console.Error.WriteLine(AppOptions.Usage);
+        return ExitUsage;
+    }
+
+    /// <summary>
+    /// Null when a file can be written at <paramref name="path"/> (its directory is created),
+    /// else the reason. An existing file is opened without being changed; a probe file is removed.
+    /// </summary>
+    public static string CheckOutputPath(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var kind = FileProbe.Kind(full, out _, out _);
+            if (kind == FileKind.Directory) return "it is a directory";
+            // A pipe or a device (/dev/stdout) takes what is written; opening it here could block.
+            if (kind == FileKind.Other) return null;
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (kind == FileKind.Regular)
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                return null;
+            }
+            using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(full);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ArgumentException || ex is NotSupportedException)
+        {
+            return ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
+        }
+    }
+
+    /// <summary>Opens the run's files; null (with the reason printed) when the data directory cannot be used.</summary>
+    static GameApp Open(AppOptions options)
+    {
+        try { return GameApp.CreateWithFiles(options, consoleLog: true); }
+        catch (DataDirectoryException ex)
+        {
+            Console.Error.WriteLine(ex.InUse
+                ? $"brickhold: {ex.Message} ({ex.Directory})"
+                : $"brickhold: cannot use data directory {ex.Directory}: {ex.Message} (use --data-dir)");
+            return null;
+        }
+    }
+
     static int RunWindow(AppOptions options)
     {
-        using var app = GameApp.CreateWithFiles(options, consoleLog: true);
+        using var app = Open(options);
+        if (app == null) return ExitCannotRun;
+        using var signals = new QuitSignals(app.Runtime);
+        // The window opens where it was last closed, fullscreen if it was.
+        app.GameSettings = new Content.GameSettings(app.Settings);
+        var placement = app.GameSettings.StartPlacement(options.Width, options.Height, options.SizeGiven);
         WindowHost host;
-        try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", options.Width, options.Height); }
+        try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", placement.Width, placement.Height); }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine("brickhold: the game window could not be opened (" + ex.Message + "); run headless with --headless");
-            return 1;
+            return ExitCannotRun;
         }
         using (host)
         {
+            var placed = host.Place(placement);
+            app.Runtime.Log.Write(LogLevel.Info, $"window: {placed}{(host.IsFullscreen ? ", fullscreen" : "")}");
             app.Runtime.Audio = new RaylibAudio();
             app.Runtime.Window = new WindowControls(host);
             app.Boot();
@@ -79,21 +159,72 @@ public static class Program
                 return 0;
             }
             host.Run();
+            app.GameSettings.KeepWindow(host.Placement);
+            signals.Report();
+            if (options.Screenshot != null && !host.ScreenshotSaved)
+            {
+                Console.Error.WriteLine($"brickhold: the screenshot {host.ScreenshotPath} was not saved: {host.ScreenshotError ?? "the run ended before it was due"}");
+                return ExitOutputLost;
+            }
         }
-        return app.Runtime.Log.Exceptions > 0 ? 3 : 0;
+        return app.Runtime.Log.Exceptions > 0 ? ExitException : 0;
     }
 
     static int RunHeadless(AppOptions options)
     {
         if (!options.Seconds.HasValue && !(options.Autoplay && options.Levels.HasValue))
-        {
-            Console.Error.WriteLine("brickhold: --headless needs --seconds S (or --autoplay --levels N)");
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
-        using var app = GameApp.CreateWithFiles(options, consoleLog: true);
+            return Usage("--headless needs --seconds S (or --autoplay --levels N)");
+        using var app = Open(options);
+        if (app == null) return ExitCannotRun;
+        using var signals = new QuitSignals(app.Runtime);
         app.Boot();
         var run = new HeadlessRun(app);
-        return run.Execute();
+        int code = run.Execute();
+        signals.Report();
+        return code;
+    }
+
+    /// <summary>
+    /// SIGTERM, SIGINT and SIGHUP ask the game to quit: the loop ends at the next frame and the
+    /// usual way out saves progress and settings and writes the report. A second signal ends the
+    /// process at once, for a game that does not get to its next frame.
+    /// </summary>
+    sealed class QuitSignals : IDisposable
+    {
+        readonly Runtime runtime;
+        readonly PosixSignalRegistration[] registrations;
+        int received;
+        string name;
+
+        public QuitSignals(Runtime runtime)
+        {
+            this.runtime = runtime;
+            var list = new System.Collections.Generic.List<PosixSignalRegistration>(3);
+            foreach (var s in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+            {
+                try { list.Add(PosixSignalRegistration.Create(s, Handle)); }
+                catch (PlatformNotSupportedException) { }
+            }
+            registrations = list.ToArray();
+        }
+
+        void Handle(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref received) > 1) return;
+            context.Cancel = true;
+            name = context.Signal.ToString();
+            Volatile.Write(ref runtime.QuitRequested, true);
+        }
+
+        /// <summary>Says, after the run, that it ended on a signal.</summary>
+        public void Report()
+        {
+            if (Volatile.Read(ref received) > 0) Console.Error.WriteLine($"brickhold: {name} received: progress and settings saved, quitting");
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
     }
 }

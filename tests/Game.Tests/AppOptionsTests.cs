@@ -13,7 +13,7 @@ public class AppOptionsTests
     [InlineData("--seconds NaN", "--seconds must be positive")]
     [InlineData("--levels 0", "--levels must be at least 1")]
     [InlineData("--size 100x100", "--size is at least 320x240")]
-    [InlineData("--size wide", "--size takes WxH")]
+    [InlineData("--size wide", "--size: 'wide' is not WxH (for example 1280x720)")]
     public void BadFlags_AreRefusedWithAReason(string args, string reason)
     {
         var o = AppOptions.Parse(args.Split(' '), out var error);
@@ -35,5 +35,7 @@ public class AppOptionsTests
         Assert.Equal(4, o.Levels);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.NoAds);
+        Assert.False(o.Ads);                        // adverts are off unless asked for
+        Assert.True(AppOptions.Parse(new[] { "--ads" }, out _).Ads);
     }
 }

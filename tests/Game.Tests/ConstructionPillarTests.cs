@@ -12,19 +12,21 @@ public class ConstructionPillarTests
     /// <summary>Pillars at x = ±4 (optionally joined by a door), a hidden game controller and a character parked away.</summary>
     sealed class Pillars : System.IDisposable
     {
-        public readonly HeadlessHost Host = new HeadlessHost(1);
+        public readonly HeadlessHost Host;
         public GameController GC;
         public PillarRig A, B;
         public DoorRig Door;
         public SceneObject Player;
 
-        public Pillars(int costA, int costB = 1, bool door = false, bool startA = false, bool startB = false, bool tutorialA = false)
+        public Pillars(int costA, int costB = 1, bool door = false, bool startA = false, bool startB = false, bool tutorialA = false,
+            MemoryProgressStore store = null)
         {
+            Host = new HeadlessHost(1, store);
             Host.LoadScene(s =>
             {
                 GC = s.Create("GC").Hidden().AddComponent<GameController>();
-                A = ConstructionContent.Pillar(s, new Vector3(-4, 0, 0), costA, startA, tutorialA);
-                B = ConstructionContent.Pillar(s, new Vector3(4, 0, 0), costB, startB);
+                A = ConstructionContent.Pillar(s, new Vector3(-4, 0, 0), costA, startA, tutorialA, name: "StolbA");
+                B = ConstructionContent.Pillar(s, new Vector3(4, 0, 0), costB, startB, name: "StolbB");
                 if (door) Door = ConstructionContent.Door(s, A, B);
                 ConstructionContent.Wire(GC, new[] { A, B }, System.Array.Empty<WallRig>());
                 Player = ConstructionProbe.Player(s, Away);
@@ -36,7 +38,8 @@ public class ConstructionPillarTests
         public int Money => Host.Runtime.Store.GetInt("Money", -1);
         public string Price(PillarRig p) => p.Root.GetChild(1).GetComponent<Label3D>().Text;
 
-        public void WalkTo(Vector3 p) { Player.Transform.Position = p; Host.Steps(1); }
+        /// <summary>Steps there and stands through the dwell before a spot takes coins.</summary>
+        public void WalkTo(Vector3 p) { Player.Transform.Position = p; Host.Steps(1); Host.Seconds(PayIn.DwellSeconds); }
 
         public void Dispose() => Host.Dispose();
     }
@@ -131,6 +134,31 @@ public class ConstructionPillarTests
     }
 
     /// <summary>Side the character comes from (z relative to the door) → the bool set, and where the leaves swing.</summary>
+    // What was paid into the pillars of a door comes back at the next start, and so does the door.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void PaidPillars_StandAgainAtTheNextStart_AndTheDoorRisesOnlyWithBoth(bool buyA, bool buyB)
+    {
+        var store = new MemoryProgressStore();
+        using (var f = new Pillars(costA: 3, costB: 3, door: true, store: store))
+        {
+            f.GC.MoneyPlus(50);
+            if (buyA) { f.WalkTo(new Vector3(-4, 1.5f, 0)); f.Host.Seconds(0.5); }
+            else { f.WalkTo(new Vector3(-4, 1.5f, 0)); f.WalkTo(Away); }   // one coin in, two left
+            if (buyB) { f.WalkTo(new Vector3(4, 1.5f, 0)); f.Host.Seconds(0.5); }
+            f.WalkTo(Away);
+        }
+        using var g = new Pillars(costA: 3, costB: 3, door: true, store: store);
+        Assert.Equal(buyA, g.A.Built.ActiveSelf);
+        Assert.Equal(buyB, g.B.Built.ActiveSelf);
+        if (!buyA) Assert.Equal("2", g.Price(g.A));                      // half paid: what is left
+        if (!buyB) Assert.Equal(3, g.B.SC.Cost);
+        Assert.Equal(buyA && buyB, g.Door.Root.ActiveSelf);
+        Assert.Equal(!(buyA && buyB), g.Door.Marker1.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(-2.5f, "OpenUp", 1)]
     [InlineData(2.5f, "OpenDown", -1)]

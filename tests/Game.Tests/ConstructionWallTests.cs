@@ -304,8 +304,10 @@ public class ConstructionWallTests
     {
         PlayerBagController bag = null;
         SceneObject player = null, slots = null;
+        LevelSummary summary = null;
         using var f = new WallFixture(extra: s =>
         {
+            summary = s.Create("Summary").AddComponent<LevelSummary>();
             player = ConstructionProbe.Player(s, new Vector3(0, 1.5f, -20));
             slots = Build.Node(s, "Bag", player.Transform, new Vector3(0, 0.5f, -0.4f));
             for (int i = 0; i < 10; i++) Build.Node(s, "Slot" + i, slots.Transform, new Vector3(0, i * 0.42f, 0));
@@ -317,6 +319,7 @@ public class ConstructionWallTests
             bag.FC = fc;
         });
         f.Load(3);
+        f.GC.Summary = summary;
         // Ten bricks into the bag, landing before the walk to the wall.
         var bagBrick = ConstructionContent.FlyingBrick(f.Host.Scene, "BagBrick");
         for (int i = 0; i < 10; i++)
@@ -338,5 +341,7 @@ public class ConstructionWallTests
         Assert.Equal(10, f.WC.Build_Count);
         Assert.True(f.Host.Until(() => f.WC.WallCount == 10, 2));
         for (int i = 0; i < 60; i++) Assert.Equal(i < 10, f.Place(i).ActiveSelf);
+        summary.Close(3);
+        Assert.Equal(10, summary.Last.Value.BricksLaid);   // each landed brick counts once, the loading none
     }
 }

@@ -104,7 +104,7 @@ public class ControlsTests
 
     // ---- the pause menu by keys and by pad ----
 
-    static readonly string[] Entries = { "ResumeButton", "SoundButton", "TicksButton", "FullscreenButton", "ControlsButton", "ResetButton", "QuitButton" };
+    static readonly string[] Entries = { "ResumeButton", "SoundButton", "VolumeDown", "VolumeUp", "TicksButton", "TicksVolumeDown", "TicksVolumeUp", "FullscreenButton", "ControlsButton", "ResetButton", "QuitButton" };
 
     [Theory]
     [InlineData(false)]
@@ -125,7 +125,11 @@ public class ControlsTests
         {
             () => !g.Menu.IsOpen && !g.App.Runtime.IsTimeHeld,
             () => !settings.Sound,
+            () => settings.EffectsVolume == 100 - GameSettings.VolumeStep,
+            () => settings.EffectsVolume == 100,
             () => !settings.Ticks,
+            () => settings.TicksVolume == 100 - GameSettings.VolumeStep,
+            () => settings.TicksVolume == 100,
             () => window.IsFullscreen && settings.Fullscreen,
             () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
             () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",

@@ -44,10 +44,12 @@ sealed class DefenseField : IDisposable
     /// <summary>Sets the balance (from the controller's starting 100).</summary>
     public void Balance(int money) => GC.MoneyPlus(money - GC.Balance);
 
+    /// <summary>Steps there and stands through the dwell before a pay-in spot takes coins.</summary>
     public void WalkTo(Vector3 ground)
     {
         Player.Transform.Position = new Vector3(ground.X, 1.5f, ground.Z);
         Host.Steps(1);
+        Host.Seconds(PayIn.DwellSeconds);
     }
 
     public void WalkAway() => WalkTo(Away);

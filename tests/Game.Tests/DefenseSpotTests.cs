@@ -107,6 +107,25 @@ public class DefenseSpotTests
         Assert.Equal(100 - 18, f.GC.Balance);
     }
 
+    // Walking across a spot (or being shoved over it) takes no coin: it pays only after a dwell.
+    [Theory]
+    [InlineData(Kind.Artillery)]
+    [InlineData(Kind.Tent)]
+    public void CrossingWithoutStopping_PaysNothing_StandingThroughTheDwellPays(Kind kind)
+    {
+        var s = Load(kind, 30);
+        using var f = s.F;
+        f.Player.Transform.Position = new Vector3(At.X, 1.5f, At.Z);
+        f.Host.Seconds(PayIn.DwellSeconds * 0.8);
+        f.Player.Transform.Position = DefenseField.Away;
+        f.Host.Seconds(1);
+        Assert.Equal(30, s.Cost(kind));
+        Assert.Equal(100, f.GC.Balance);
+
+        f.WalkTo(At);
+        Assert.Equal(27, s.Cost(kind));
+    }
+
     public static TheoryData<Kind, int?, bool, bool, string> Restores => new()
     {
         // kind, stored "_Cost", stored "_Open", comes up open, label

@@ -63,10 +63,12 @@ public class DefenseStationTests
                     r.Menu = DefenseContent.Menu(s, "Menu", "FACTORY", f.GC.Factory_Upgrade, turret: false);
                     var machine = Build.Node(s, "Machine", null, new Vector3(0, 0, 14f));
                     r.Machine = machine.AddComponent<Animator>();
+                    r.Machine.Controller = ProductionCycle();
                     var factory = new FactoryRig { Root = machine, MachineAnimator = r.Machine };
                     var fuc = DefenseContent.FactoryStation(s, factory, f.GC, r.Menu);
                     fuc.CostBox = Priced;
                     fuc.SpeedBox = Speeds;
+                    fuc.Sheet = DefenseContent.FactorySheet("BRICK FACTORY", r.Machine, Speeds);
                     r.Station = fuc.SceneObject;
                     break;
             }
@@ -74,6 +76,80 @@ public class DefenseStationTests
         r.Pad = r.Station.Transform.Position;
         r.Key = r.Station.Name + "_Lvl";
         return r;
+    }
+
+    /// <summary>A production clip of <see cref="CycleSeconds"/> with one stamp: 30 bricks a minute at speed 1.</summary>
+    const float CycleSeconds = 2f;
+
+    static AnimatorController ProductionCycle()
+    {
+        var clip = new AnimationClip("Produce", CycleSeconds, true);
+        clip.Events.Add(new AnimationEvent(1f, "Spawn"));
+        var c = new AnimatorController { Name = "Produce" };
+        c.AddState(clip);
+        return c;
+    }
+
+    /// <summary>The figures a station's level models give at a level, in the menu's order, read off the models.</summary>
+    static float[] Figures(StationScene s, Kind kind, int level)
+    {
+        switch (kind)
+        {
+            case Kind.Pillar:
+                var tc = s.Models.GetChild(level - 1).GetComponent<TurelController>();
+                return new[] { tc.Bullet_Object.GetComponent<BulletController>().Damage, 1f / tc.Cooldown, tc.GetComponent<SphereCollider>().Radius };
+            case Kind.Artillery:
+                var a = s.Models.GetChild(level - 1).GetComponent<ArtFiringSC>();
+                var bomb = a.ShotObjectSC.BombObject;
+                return new[] { bomb.GetComponent<BombSC>().Damage, bomb.GetComponent<SphereCollider>().Radius, a.ShotCoolDown + a.RealCoolDown };
+            default:
+                return new[] { 60f / CycleSeconds * (level == 1 ? 1f : Speeds[level - 1]) };
+        }
+    }
+
+    /// <summary>The numbers of a figure row "Name 1.2 → 1.4" (units dropped), after checking its name.</summary>
+    static float[] Numbers(string row, string name)
+    {
+        Assert.StartsWith(name + " ", row);
+        var parts = row.Substring(name.Length + 1).Split(" \u2192 ");
+        var n = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            n[i] = float.Parse(parts[i].TrimEnd('m', 's', ' '), System.Globalization.CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    [Theory]
+    [InlineData(Kind.Pillar, 0, "TURRET", new[] { "Damage", "Shots per second", "Range" })]
+    [InlineData(Kind.Artillery, 1, "ARTILLERY", new[] { "Shell damage", "Blast radius", "Interval" })]
+    [InlineData(Kind.Factory, 1, "BRICK FACTORY", new[] { "Bricks per minute" })]
+    public void Menu_NamesTheStation_ShowsLevelOfTen_AndWhatTheNextLevelGives_UpToTheTop(Kind kind, int start, string title, string[] names)
+    {
+        var s = Load(kind, start);
+        using var f = s.F;
+        f.Balance(100000);
+        f.WalkTo(s.Pad);
+        var card = s.Menu.Card;
+        Assert.Equal(1f, s.Menu.Root.GetComponent<UIImage>().Color.A);    // opaque: nothing of the world shows through
+
+        for (int level = start; ; level++)
+        {
+            Assert.Equal(title, card.Title.Text);
+            if (level > 0) Assert.Equal("Lvl " + level + " / 10", s.Menu.Lvl_Text.Text);
+            Assert.Equal(level == 0 ? StationSheet.FirstHeading : level == 10 ? StationSheet.TopHeading : StationSheet.NextHeading, card.Heading.Text);
+            for (int i = 0; i < card.Rows.Length; i++)
+            {
+                if (i >= names.Length) { Assert.Equal("", card.Rows[i].Text); continue; }
+                var shown = Numbers(card.Rows[i].Text, names[i]);
+                // Level 0 shows what the first turret gives, the top level what it has; otherwise current → next.
+                var want = level == 0 ? new[] { Figures(s, kind, 1)[i] }
+                    : level == 10 ? new[] { Figures(s, kind, 10)[i] }
+                    : new[] { Figures(s, kind, level)[i], Figures(s, kind, level + 1)[i] };
+                Assert.Equal(want.Length, shown.Length);
+                for (int k = 0; k < want.Length; k++) Assert.True(System.Math.Abs(want[k] - shown[k]) <= 0.051f, $"level {level}, {card.Rows[i].Text}: want {want[k]}");
+            }
+            if (level == 10) break;
+            s.Buy.Click();
+        }
     }
 
     // kind, starting level, the price-table entries charged on the way to level 10
@@ -106,7 +182,7 @@ public class DefenseStationTests
                 Assert.Equal(level == 0, s.Menu.OpenPanel.ActiveSelf);
                 Assert.Equal(level > 0, s.Menu.UpgradePanel.ActiveSelf);
             }
-            if (level > 0) Assert.Equal("Lvl " + level, s.Menu.Lvl_Text.Text);
+            if (level > 0) Assert.Equal("Lvl " + level + " / 10", s.Menu.Lvl_Text.Text);
 
             int before = f.GC.Balance;
             s.Buy.Click();
@@ -119,7 +195,7 @@ public class DefenseStationTests
         }
 
         Assert.Equal(10, level);
-        Assert.Equal("Lvl 10", s.Menu.Lvl_Text.Text);
+        Assert.Equal("Lvl 10 / 10", s.Menu.Lvl_Text.Text);
         Assert.True(s.Menu.MaxButton.ActiveSelf);
         Assert.False(s.Buy.SceneObject.ActiveSelf);
         Assert.Equal((100 + entries[^1]).ToString(), s.Menu.Cost_Text.Text);   // the last price stays
@@ -190,7 +266,7 @@ public class DefenseStationTests
         if (s.Machine != null) Assert.Equal(boughtSpeed, s.Machine.Speed);
         g.Balance(5000);
         g.WalkTo(s.Pad);
-        Assert.Equal("Lvl " + stored, s.Menu.Lvl_Text.Text);
+        Assert.Equal("Lvl " + stored + " / 10", s.Menu.Lvl_Text.Text);
         Assert.Equal(stored == 10, s.Menu.MaxButton.ActiveSelf);
     }
 
@@ -228,6 +304,12 @@ public class DefenseStationTests
         Assert.Equal(Battlefield.ArtilleryPads.Length, rig.ArtBox.Length);
         foreach (var a in rig.Artillery) Assert.Same(rig.ArtMenu.Root, a.Station.UI_Art_Uprgade_Menu);
         Assert.Same(rig.FactoryMenu.Root, rig.FactoryStation.UI_Factory_Uprgade_Menu);
+        // Each station names itself, in its menu and on its pad, apart from the others of its kind.
+        var titles = new HashSet<string>();
+        foreach (var t in rig.Turrets) titles.Add(t.Station.Sheet.Title);
+        foreach (var a in rig.Artillery) titles.Add(a.Station.Sheet.Title);
+        Assert.Equal(rig.Turrets.Count + rig.Artillery.Count, titles.Count);
+        foreach (var t in rig.Turrets) Assert.Equal(t.Station.Sheet.Title, t.Station.SceneObject.Find("Caption").GetComponent<Label3D>().Text);
         Assert.Equal(Battlefield.TentPads.Length, rig.Tents.Count);
         Assert.Equal(0, f.Host.Runtime.Log.Exceptions);
         Assert.Equal(0, f.Host.Runtime.Log.Warnings);

@@ -216,6 +216,7 @@ public class EnemyUnitTests
             // Wall root → label → trigger tagged "WallTriggerForEnemy", as walls are built.
             var wall = Build.Node(f.Scene, "Wall", null, new Vector3(0, 0, 0));
             wc = wall.AddComponent<WallController>();
+            wc.WallCount = 60;                  // a wall holding bricks (an empty one stops no one)
             var label = Build.Node(f.Scene, "Counter", wall.Transform, new Vector3(0, 3, 0));
             var trig = Build.Node(f.Scene, "WallTriggerForEnemy", label.Transform, new Vector3(0, -1.5f, 0));
             trig.Tag = Tags.WallTriggerForEnemy;

@@ -14,6 +14,7 @@ sealed class RecordingAudio : IAudio
     public readonly List<(string Name, float Volume, float Pitch)> Played = new List<(string, float, float)>();
     public bool Available => true;
     public bool Muted { get; set; }
+    public float Volume { get; set; } = 1f;
     public void Register(string name, short[] samples) => Registered.Add(name);
     public void Play(string name, float volume = 1f, float pitch = 1f) => Played.Add((name, volume, pitch));
     public void Dispose() { }

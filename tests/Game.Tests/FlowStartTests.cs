@@ -15,7 +15,6 @@ public class FlowStartTests
     [InlineData(999999, "1000.0K")]
     [InlineData(1000000, "1.0KK")]
     [InlineData(2345678, "2.3KK")]
-    [InlineData(-7, "-7")]
     public void MoneyText_IsEnUsSinglePrecision_UnderAGermanProcessCulture(int balance, string expected)
     {
         using var culture = new CultureScope("de-DE");

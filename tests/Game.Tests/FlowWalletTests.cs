@@ -55,17 +55,46 @@ public class FlowWalletTests
         Assert.Equal(999, w.Store.GetInt("Money"));
     }
 
+    public enum Moment { Countdown, Wave, ClearedPause, Unavailable }
+
+    const string Shown = "show ad_interstitial_native";
+
+    /// <summary>
+    /// An upgrade's advert offer: shown at once only in the pause after a cleared level; an offer in a
+    /// countdown or a wave waits for the next level's clear (a replay after a defeat is no clear), and
+    /// nothing shows while the SDK has no advert.
+    /// </summary>
     [Theory]
-    [InlineData(true, new[] { "Show inter", "Cell inter" }, 1)]
-    [InlineData(false, new[] { "Cell inter" }, 0)]
-    public void ShowInter_LogsShowOnlyWhenAnAdvertIsThere_AndCellAlways(bool available, string[] lines, int shown)
+    [InlineData(Moment.Countdown)]
+    [InlineData(Moment.Wave)]
+    [InlineData(Moment.ClearedPause)]
+    [InlineData(Moment.Unavailable)]
+    public void ShowInter_ShowsAnAdvertOnlyBetweenLevels_AndCellAlwaysLogs(Moment moment)
     {
         using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2));
-        w.Sdk.AdAvailable = available;
-        w.Host.Runtime.Log.Lines.Clear();
+        w.Sdk.AdAvailable = moment != Moment.Unavailable;
+        var lines = w.Host.Runtime.Log.Lines;
+        w.Host.Seconds(moment == Moment.Countdown ? 5 : 31);          // spawners start at 30.1 s
+        if (moment == Moment.ClearedPause) { w.WinWave(); w.Host.Seconds(1); }
+
+        lines.Clear();
         w.GC.ShowInter();
-        Assert.Equal(lines, w.Host.Runtime.Log.Lines);
-        Assert.Equal(shown, w.Sdk.Count("show ad_interstitial_native"));
+        bool now = moment == Moment.ClearedPause;
+        Assert.Equal(now ? new[] { "Show inter", "Cell inter" } : new[] { "Cell inter" }, lines);
+        Assert.Equal(now ? 1 : 0, w.Sdk.Count(Shown));
+        if (now) return;
+
+        w.Host.Seconds(moment == Moment.Countdown ? 30 : 5);           // on into the wave: still nothing
+        w.GC.RestartVoid();                                            // a defeat's replay shows its own notice
+        w.Host.Seconds(1);
+        Assert.True(w.Hud.ReplayText.ActiveSelf);
+        Assert.Equal(0, w.Sdk.Count(Shown));
+        w.Host.Seconds(33);
+        w.WinWave();                                                   // the level's clear pays the offer out
+        Assert.Equal(moment == Moment.Unavailable ? 0 : 1, w.Sdk.Count(Shown));
+        w.Host.Seconds(5);
+        w.GC.ShowInter();                                              // the next countdown: owed again, not shown
+        Assert.Equal(moment == Moment.Unavailable ? 0 : 1, w.Sdk.Count(Shown));
     }
 
     [Fact]

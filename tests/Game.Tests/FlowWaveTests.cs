@@ -69,6 +69,47 @@ public class FlowWaveTests
     }
 
     [Fact]
+    public void ClearedLevel_ShowsItsFiguresWithTheNoticeOnly_WithoutMovingTheWaveTimes()
+    {
+        LevelSummary summary = null;
+        using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2),
+            beforeStart: w => summary = Content.SummaryContent.Create(w.GC.SceneObject.Scene, w.Hud.LevelClearText, w.GC));
+        w.Host.Seconds(31);
+        w.GC.MoneyMinis(30);                        // an upgrade
+        w.GC.MoneyMinis(3);                         // a pad's last payment, 2 over its price
+        int left = 1;
+        PayIn.Pay(ref left, 3, "Pad_Cost", w.GC);
+        w.GC.MoneyPlus(5); w.GC.MoneyPlus(5);       // kill rewards
+        Assert.False(summary.Panel.ActiveSelf);
+        w.WinWave(3);
+
+        Assert.Equal(new LevelFigures(2, 3, 10, 31, 0, summary.Last.Value.Seconds), summary.Last);
+        Assert.InRange(summary.Last.Value.Seconds, 31, 31.1);
+        Assert.Equal("Kills 3     Bricks laid 0     Time 0:31", summary.Lines[0].Text);
+        Assert.Equal("Coins earned 10     Coins spent 31", summary.Lines[1].Text);
+        Assert.True(w.Hud.LevelClearText.ActiveSelf);
+        Assert.True(summary.Panel.ActiveInHierarchy);
+
+        // Up for the notice's three seconds, then the countdown as ever.
+        w.Host.Seconds(2.95);
+        Assert.True(summary.Panel.ActiveInHierarchy);
+        w.Host.Seconds(0.1);
+        Assert.False(summary.Panel.ActiveSelf);
+        Assert.Equal("00 : 30", w.Timer);
+
+        // A replay after a defeat shows its own notice and no summary: nothing was cleared.
+        w.GC.RestartVoid();
+        w.Host.Steps(1);
+        Assert.True(w.Hud.ReplayText.ActiveSelf);
+        Assert.False(summary.Panel.ActiveSelf);
+        // The next level counts afresh.
+        w.Host.Seconds(33);
+        w.WinWave(1);
+        Assert.Equal(1, summary.Last.Value.Kills);
+        Assert.Equal(3, summary.Last.Value.Level);
+    }
+
+    [Fact]
     public void WaveEnd_ReportsTheWonLevel_SavesTheNext_AndStartsItWithItsOwnQuota()
     {
         using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 3));
@@ -144,7 +185,7 @@ public class FlowWaveTests
     }
 
     [Fact]
-    public void Restart_ReloadsSavedWalls_ClearsEnemiesAndPanels_AndReplaysTheLevelWithoutASecondReport()
+    public void Restart_ReloadsSavedWalls_ClearsEnemiesAndPanels_AndReplaysTheLevelAsANewStart()
     {
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 3); st.SetInt("Wall_Build_Count_1", 2); st.SetInt("Wall_Build_Count_2", 1); });
         Assert.Equal(2, w.Walls[0].Build_Count);
@@ -170,9 +211,9 @@ public class FlowWaveTests
         Assert.False(w.Hud.LoseMenu.ActiveSelf);
         Assert.Equal(new[] { "Layout_3(Clone)" }, w.LayoutClones());
         Assert.Equal("WAVE 3", w.Wave);
-        Assert.Equal(1, w.LogCount("trackLevelStarted: 3"));
-        Assert.Equal(new[] { "started 3", "completed 3 0" }, w.Sdk.Calls);
-        Assert.True(w.Hud.LevelClearText.ActiveSelf);
+        Assert.Equal(2, w.LogCount("trackLevelStarted: 3"));
+        Assert.Equal(new[] { "started 3", "completed 3 0", "started 3" }, w.Sdk.Calls);
+        Assert.True(w.Hud.ReplayText.ActiveSelf);
 
         // The replay's own countdown runs to the end, though the lost wave's routine was still waiting.
         w.Host.Seconds(3 + 1.5);

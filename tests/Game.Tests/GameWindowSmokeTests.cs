@@ -61,6 +61,56 @@ public class GameWindowSmokeTests
         }
     }
 
+    // The settings a player left behind → how the next start opens: fullscreen over the whole
+    // monitor, or the kept window size; either way the choice is still there after the run.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KeptWindowChoice_IsAppliedAtStart_AndKept(bool fullscreen)
+    {
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (!WindowHost.DisplayAvailable() && !ci)
+        {
+            output.WriteLine("skipped: no display (set CI=true to require the window test)");
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "brickhold-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var settings = Path.Combine(dir, DataPaths.SettingsFileName);
+        File.WriteAllText(settings, "{\"fullscreen\":\"" + (fullscreen ? "true" : "false") + "\",\"window_width\":\"400\",\"window_height\":\"300\",\"window_x\":\"20\",\"window_y\":\"10\"}");
+        var shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Brickhold.dll");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "--data-dir", dir, "--seed", "7", "--no-ads", "--screenshot", shot, "--seconds", "1" }) psi.ArgumentList.Add(a);
+            // Asked for a small window as well: only fullscreen makes the frame larger than that.
+            if (fullscreen) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add("400x300"); }
+            using var p = Process.Start(psi);
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the game did not exit");
+            output.WriteLine(stdout.Result);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+
+            var img = Rl.LoadImage(shot);
+            try
+            {
+                if (fullscreen) Assert.True(img.Width > 400 && img.Height > 300, $"fullscreen opened at {img.Width}x{img.Height}");
+                else Assert.Equal((400, 300), (img.Width, img.Height));
+            }
+            finally { Rl.UnloadImage(img); }
+
+            var kept = new SettingsFile(settings);
+            Assert.Equal(fullscreen, kept.GetBool("fullscreen"));
+            Assert.Equal((400, 300), (kept.GetInt("window_width"), kept.GetInt("window_height")));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     static (float r, float g, float b) Mean(Raylib_cs.Image img, int x0, int y0, int w, int h)
     {
         float r = 0, g = 0, b = 0;

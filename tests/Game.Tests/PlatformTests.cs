@@ -23,6 +23,21 @@ public sealed class PlatformTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--ads", true)]
+    [InlineData("--no-ads", false)]
+    [InlineData("--ads --no-ads", false)]
+    public void DesktopSdk_OffersNoAdvertUnlessAskedWithAds(string args, bool offered)
+    {
+        var options = AppOptions.Parse(args.Length == 0 ? Array.Empty<string>() : args.Split(' '), out _);
+        using var app = GameApp.CreateInMemory(options);
+        app.Runtime.DataDirectory = dir;
+        PlatformServices.Install(app);
+        var sdk = Assert.IsType<LocalSdk>(Platform.Sdk);
+        Assert.Equal(offered, sdk.AdsEnabled);
+    }
+
     [Fact]
     public void LocalSdk_InitialisesHalfASecondOfGameTimeAfterStart()
     {
@@ -146,6 +161,7 @@ public sealed class PlatformTests : IDisposable
     {
         public bool Available { get; set; } = true;
         public bool Muted { get; set; }
+        public float Volume { get; set; } = 1f;
         public readonly List<string> Registered = new List<string>();
         public readonly List<string> Played = new List<string>();
         public void Register(string name, short[] samples) => Registered.Add(name);

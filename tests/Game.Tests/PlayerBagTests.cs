@@ -21,11 +21,12 @@ public class PlayerBagTests
         public SceneObject BagBrick;
     }
 
-    static Yard Build(HeadlessHost host, int bricks, string brickName = "SlotBrick")
+    static Yard Build(HeadlessHost host, int bricks, string brickName = "SlotBrick", int extraSlots = 0)
     {
         var y = new Yard();
         y.Rig = Load(host, extra: (s, r) =>
         {
+            for (int i = 0; i < extraSlots; i++) Content.Build.Node(s, "ExtraSlot" + i, r.Bag.BagTransform);
             var factory = s.Create("Factory").Hidden();
             y.FC = factory.AddComponent<FactoryController>();
             y.FC.ActiveBricks = new Transform[bricks];
@@ -60,6 +61,36 @@ public class PlayerBagTests
 
         host.Steps(30);
         for (int i = 0; i < 10; i++) Assert.True(Slot(y, i).ActiveSelf);
+    }
+
+    // The count over the character reads the bag's slots for its capacity: a bag with more slots says so.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void CountLabel_ShowsCarriedOverCapacity_AndGoesWithThePack(int extraSlots)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        int capacity = PlayerContent.BagSlots + extraSlots;
+        var y = Build(host, capacity + 1, extraSlots: extraSlots);
+        var label = y.Rig.BagCount.Label;
+        host.Frame();
+        Assert.Equal("0 / " + capacity, label.Text);
+
+        for (int i = 0; i < 3; i++) Take(y, i);
+        host.Frame();
+        Assert.Equal("3 / " + capacity, label.Text);
+        host.Steps(30);
+        Lay(y, 0);
+        host.Frame();
+        Assert.Equal("2 / " + capacity, label.Text);
+        for (int i = 3; i <= capacity; i++) Take(y, i);
+        host.Frame();
+        Assert.Equal(capacity + " / " + capacity, label.Text);
+        Assert.True(label.Enabled);
+
+        y.Rig.PC.PlayerBag.SetActive(false);
+        host.Frame();
+        Assert.False(label.Enabled);
     }
 
     [Fact]

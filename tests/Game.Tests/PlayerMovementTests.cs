@@ -27,6 +27,7 @@ public class PlayerJoystickTests
     {
         using var host = new HeadlessHost(seed: 1);
         var rig = Load(host, extra: (s, r) => Bg(r).SizeDelta = new Vector2(w, h));
+        Assert.False(rig.PC.JoystickShown);
         host.PointerDown(Press);
         host.PointerMove(Press + new Vector2(dx, dy));
         host.Frame();
@@ -37,6 +38,7 @@ public class PlayerJoystickTests
         Assert.Equal(ky, Knob(rig).AnchoredPosition.Y, 3);
         Assert.True(rig.PC.Steering);
         Assert.True(rig.PC.PlayerAnimator.GetBool("Moove"));
+        Assert.True(rig.PC.JoystickShown);
 
         var rest = Bg(rig).AnchoredPosition;
         host.PointerUp(Press + new Vector2(dx, dy));
@@ -47,6 +49,7 @@ public class PlayerJoystickTests
         Assert.Equal(PlayerContent.JoystickRest, Bg(rig).AnchoredPosition);
         Assert.False(rig.PC.Steering);
         Assert.False(rig.PC.PlayerAnimator.GetBool("Moove"));
+        Assert.False(rig.PC.JoystickShown);
     }
 
     [Theory]
@@ -66,6 +69,8 @@ public class PlayerJoystickTests
         Assert.Equal(Press.Y, bg.Y, 2);
         Assert.Equal(start, rig.PlayerObject.Transform.Position);
         Assert.False(rig.PC.Steering);
+        // Drawn under a pointer that can steer; not while the character is down.
+        Assert.Equal(!down, rig.PC.JoystickShown);
 
         // While down a drag neither deflects the knob nor walks.
         host.PointerMove(Press + new Vector2(80, 0));
@@ -77,6 +82,7 @@ public class PlayerJoystickTests
         host.PointerUp(Press);
         host.Frame();
         Assert.Equal(PlayerContent.JoystickRest, Bg(rig).AnchoredPosition);
+        Assert.False(rig.PC.JoystickShown);
     }
 
     [Theory]
@@ -98,6 +104,7 @@ public class PlayerJoystickTests
         Assert.Equal(ix, rig.PC.Deflection.X, 4);
         Assert.Equal(iy, rig.PC.Deflection.Y, 4);
         Assert.Equal(steers, rig.PC.PlayerAnimator.GetBool("Moove"));
+        Assert.False(rig.PC.JoystickShown);              // the keys need no joystick on screen
 
         foreach (var k in keys) host.Key(k, false);
         host.Frame();
@@ -129,8 +136,10 @@ public class PlayerJoystickTests
         host.Key(Key.A, true);
         host.Frame();
         Assert.Equal(new Vector2(-1, 0), rig.PC.Deflection);
+        Assert.True(rig.PC.JoystickShown);
         host.PointerUp(Press + new Vector2(55, 0));
         host.Frame();
+        Assert.False(rig.PC.JoystickShown);
         Assert.True(rig.PC.Steering);
         Assert.Equal(new Vector2(-1, 0), rig.PC.Deflection);
         host.Key(Key.A, false);
@@ -261,7 +270,7 @@ public class PlayerWalkTests
         var bar = rig.PC.Slider_HP_Transform;
         rig.PlayerObject.Transform.Position = new Vector3(-4, 1.5f, 2);
         host.Frame();
-        Assert.Equal(new Vector3(-4, PlayerContent.HpBarHeight, 2 - 7.63f), bar.Position);
+        Assert.Equal(new Vector3(-4, PlayerContent.HpBarHeight, 2 - PlayerContent.HpBarBackOffset), bar.Position);
         Assert.True(Transform.Angle(Euler.ToQuaternion(45, 0, 0), bar.Rotation) < 0.01f);
         Assert.Equal(new Vector3(-4, 1.5f, 2), rig.PC.HP_PS_Transform.Position);
     }

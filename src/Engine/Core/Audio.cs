@@ -7,6 +7,8 @@ public interface IAudio : IDisposable
 {
     bool Available { get; }
     bool Muted { get; set; }
+    /// <summary>Gain on every sound played, 0 (silent) to 1 (as asked, the default).</summary>
+    float Volume { get; set; }
     /// <summary>Registers a sound from mono 16-bit samples at 44.1 kHz.</summary>
     void Register(string name, short[] samples);
     void Play(string name, float volume = 1f, float pitch = 1f);
@@ -16,6 +18,7 @@ public sealed class SilentAudio : IAudio
 {
     public bool Available => false;
     public bool Muted { get; set; }
+    public float Volume { get; set; } = 1f;
     public int Played;
     public string LastPlayed;
     public void Register(string name, short[] samples) { }

@@ -14,16 +14,33 @@ public sealed class LogSink : IDisposable
     public bool KeepLines = true;
     public int Exceptions;
     public int Warnings;
-    StreamWriter file;
+    /// <summary>Where the one notice about a failed log file goes (the console's error stream unless set).</summary>
+    public TextWriter Notices;
+    Stream file;
+    string filePath;
 
+    /// <summary>The log file in use (null when there is none, or file logging stopped).</summary>
+    public string FilePath => file != null ? filePath : null;
+    /// <summary>True once a write to the log file failed and file logging stopped.</summary>
+    public bool FileFailed { get; private set; }
+
+    /// <summary>
+    /// Opens the log file for appending: on Linux with the system's append mode, so each line lands
+    /// at the end even when another process writes the same file.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path));
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = AppendFile.Open(path);
+            filePath = path;
+            FileFailed = false;
         }
-        catch (Exception ex) { System.Console.Error.WriteLine($"log file unavailable ({path}): {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is NotSupportedException || ex is ArgumentException)
+        {
+            (Notices ?? System.Console.Error).WriteLine($"log file unavailable ({path}): {ex.Message}");
+        }
     }
 
     public void Write(LogLevel level, string line)
@@ -31,7 +48,28 @@ public sealed class LogSink : IDisposable
         if (level == LogLevel.Warning) Warnings++;
         if (KeepLines) Lines.Add(line);
         if (Console) (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);
-        try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {line}"); } catch (IOException) { }
+        if (file == null) return;
+        try
+        {
+            // One write per line: a line is never split between two writers, nothing waits in a buffer.
+            var bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {line}\n");
+            file.Write(bytes, 0, bytes.Length);
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ObjectDisposedException || ex is NotSupportedException)
+        {
+            // A full disk or a removed drive: the game goes on, logging to the console only.
+            FileFailed = true;
+            CloseFile();
+            (Notices ?? System.Console.Error).WriteLine($"brickhold: the log file {filePath} could not be written ({ex.Message}); file logging stopped");
+        }
+    }
+
+    void CloseFile()
+    {
+        var f = file;
+        file = null;
+        try { f?.Dispose(); }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException) { }
     }
 
     public int Count(string line)
@@ -41,7 +79,7 @@ public sealed class LogSink : IDisposable
         return n;
     }
 
-    public void Dispose() { file?.Dispose(); file = null; }
+    public void Dispose() => CloseFile();
 }
 
 /// <summary>The debug log.</summary>

@@ -35,6 +35,8 @@ public sealed unsafe class RaylibAudio : IAudio
 
     public bool Available { get; private set; }
     public bool Muted { get; set; }
+    public float Volume { get => gain; set => gain = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    float gain = 1f;
 
     /// <summary>Registers (or replaces) a sound from mono 16-bit samples at 44.1 kHz.</summary>
     public void Register(string name, short[] samples)
@@ -63,12 +65,12 @@ public sealed unsafe class RaylibAudio : IAudio
 
     public void Play(string name, float volume = 1f, float pitch = 1f)
     {
-        if (!Available || Muted || disposed || name == null) return;
+        if (!Available || Muted || disposed || name == null || gain <= 0f) return;
         if (!sounds.TryGetValue(name, out var e)) return;
         int v = e.Next;
         e.Next = (v + 1) % Voices;
         var s = v == 0 ? e.Source : e.Aliases[v - 1];
-        Rl.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        Rl.SetSoundVolume(s, Math.Clamp(volume * gain, 0f, 1f));
         Rl.SetSoundPitch(s, pitch > 0.05f ? pitch : 0.05f);
         Rl.PlaySound(s);
     }

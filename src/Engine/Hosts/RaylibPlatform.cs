@@ -31,6 +31,33 @@ internal static class RaylibPlatform
         catch (EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>
+    /// Whether an X connection to <paramref name="display"/> opens and offers OpenGL (GLX). False
+    /// with a reason when not, or when the X library is missing (the window library needs it too):
+    /// the window library fails on either deep inside window creation, past where it can be caught.
+    /// </summary>
+    public static bool CanOpenDisplay(string display, out string reason)
+    {
+        reason = null;
+        IntPtr name = IntPtr.Zero;
+        try
+        {
+            name = Marshal.StringToCoTaskMemUTF8(display);
+            var dpy = XOpenDisplay(name);
+            if (dpy == IntPtr.Zero) { reason = "no X server answers there"; return false; }
+            try
+            {
+                if (HasExtension(dpy, "GLX")) return true;
+                reason = "the X server offers no OpenGL (GLX)";
+                return false;
+            }
+            finally { XCloseDisplay(dpy); }
+        }
+        catch (DllNotFoundException) { reason = "the X11 library is not installed"; return false; }
+        catch (EntryPointNotFoundException) { reason = "the X11 library is not usable"; return false; }
+        finally { if (name != IntPtr.Zero) Marshal.FreeCoTaskMem(name); }
+    }
+
     static bool HasExtension(IntPtr dpy, string name) => XQueryExtension(dpy, name, out _, out _, out _) != 0;
 
     /// <summary>The GL renderer's name (for the log), or null where it cannot be asked.</summary>

@@ -60,6 +60,30 @@ internal sealed unsafe class RaylibText : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The first font that passes <see cref="FontCheck"/>: the override (when set), then the
+    /// candidates that exist. An override that fails, or a candidate that exists and fails, gives
+    /// one warning each; null when none passes and the built-in font must do.
+    /// </summary>
+    public static byte[] FindCheckedFont(string overridePath, IReadOnlyList<string> candidates, IReadOnlyList<int> codepoints, Action<string> warn, out string path)
+    {
+        if (!string.IsNullOrWhiteSpace(overridePath))
+        {
+            var bytes = FontCheck.Read(overridePath, codepoints, out var why);
+            if (bytes != null) { path = overridePath; return bytes; }
+            warn($"font {overridePath} (from {FontVariable}) is not usable: {why}; using the other fonts");
+        }
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (FileProbe.Kind(candidates[i], out _, out _) == FileKind.Missing) continue;
+            var bytes = FontCheck.Read(candidates[i], codepoints, out var why);
+            if (bytes != null) { path = candidates[i]; return bytes; }
+            warn($"font {candidates[i]} is not usable: {why}");
+        }
+        path = null;
+        return null;
+    }
+
     RlFont Font
     {
         get
@@ -83,13 +107,15 @@ internal sealed unsafe class RaylibText : IDisposable
     {
         fontReady = true;
         font = Rl.GetFontDefault();
-        string path = null;
-        try { path = FindFont(Environment.GetEnvironmentVariable(FontVariable), FontCandidates, System.IO.File.Exists); }
-        catch (System.Security.SecurityException) { }
-        if (path == null) return;
         var cps = Codepoints();
+        // Only a file that passed the check reaches the native loader, and from memory: the check
+        // and the load see the same bytes.
+        var bytes = FindCheckedFont(Environment.GetEnvironmentVariable(FontVariable), FontCandidates, cps, Log.Warn, out var path);
+        if (bytes == null) return;
         RlFont loaded;
-        fixed (int* cp = cps) loaded = Rl.LoadFontEx(Native(path), BaseSize, cp, cps.Length);
+        fixed (int* cp = cps)
+        fixed (byte* data = bytes)
+            loaded = Rl.LoadFontFromMemory(Native(".ttf"), data, bytes.Length, BaseSize, cp, cps.Length);
         // A file that is not a font (or one without these glyphs) leaves the built-in font in place.
         if (!Rl.IsFontValid(loaded) || loaded.GlyphCount <= 0 || loaded.Texture.Id == 0)
         {

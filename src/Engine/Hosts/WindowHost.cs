@@ -29,6 +29,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where to save a screenshot once <see cref="ScreenshotAtSeconds"/> of game time have passed (null: none).</summary>
     public string ScreenshotPath;
     public double ScreenshotAtSeconds = 1.0;
+    /// <summary>Whether the screenshot asked for by <see cref="ScreenshotPath"/> was saved.</summary>
+    public bool ScreenshotSaved { get; private set; }
+    /// <summary>Why it was not, once it was tried (null otherwise).</summary>
+    public string ScreenshotError { get; private set; }
     /// <summary>Close after this much game time (0 or less: run until the window is closed or the game quits).</summary>
     public double ExitAfterSeconds;
     /// <summary>
@@ -42,6 +46,7 @@ public sealed class WindowHost : IDisposable
     static bool windowOpen;
     readonly RaylibRenderer renderer;
     bool disposed, screenshotTaken, everFocused, mouseHeld;
+    WindowPlacement windowed;
     Vector2 lastMouse = new Vector2(float.NaN);
 
     const int MaxTouches = 10;
@@ -57,7 +62,7 @@ public sealed class WindowHost : IDisposable
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Loop = loop ?? throw new ArgumentNullException(nameof(loop));
-        if (!DisplayAvailable()) throw new InvalidOperationException("no display: DISPLAY and WAYLAND_DISPLAY are unset");
+        if (!DisplayAvailable(out var why)) throw new InvalidOperationException("no display: " + why);
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -75,6 +80,7 @@ public sealed class WindowHost : IDisposable
         catch { Rl.CloseWindow(); windowOpen = false; throw; }
         Renderer = RaylibPlatform.GlRenderer();
         UpdateScreenSize();
+        RememberWindowed();
     }
 
     /// <summary>Whether multisampling was asked for when the window was created.</summary>
@@ -82,12 +88,32 @@ public sealed class WindowHost : IDisposable
     /// <summary>The GL renderer's name where the system tells it (null otherwise).</summary>
     public string Renderer { get; }
 
-    /// <summary>False on Linux when neither an X11 nor a Wayland display is set; the window would not open.</summary>
-    public static bool DisplayAvailable()
+    /// <summary>False on Linux when no X display can be opened; the window would not open.</summary>
+    public static bool DisplayAvailable() => DisplayAvailable(out _);
+
+    /// <summary>
+    /// On Linux the window library talks to an X server (a Wayland desktop runs one for it), and
+    /// when it cannot connect it fails deep inside window creation. So the display named by
+    /// DISPLAY is opened and closed once here first; false with the reason when that fails.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
     {
+        reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY and WAYLAND_DISPLAY are unset"
+                : "DISPLAY is unset (a Wayland desktop without its X server cannot show the window)";
+            return false;
+        }
+        if (!RaylibPlatform.CanOpenDisplay(display, out reason))
+        {
+            reason = $"the display {display} cannot be opened" + (reason != null ? " (" + reason + ")" : "");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Height of the ground the blob shadows are drawn on.</summary>
@@ -96,6 +122,57 @@ public sealed class WindowHost : IDisposable
 
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+    public void SetFullscreen(bool on) { if (on != IsFullscreen) ToggleFullscreen(); }
+
+    /// <summary>The window's rectangle when it last was windowed, and whether it is fullscreen now.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!IsFullscreen && !Rl.IsWindowMinimized()) RememberWindowed();
+            var p = windowed;
+            p.Fullscreen = IsFullscreen;
+            return p;
+        }
+    }
+
+    /// <summary>The monitors of the desktop, the primary one first.</summary>
+    public static DesktopRect[] Monitors()
+    {
+        int n = Math.Max(0, Rl.GetMonitorCount());
+        var list = new DesktopRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = Rl.GetMonitorPosition(i);
+            list[i] = new DesktopRect((int)at.X, (int)at.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Moves and sizes the window to a kept placement, fitted to the monitors there are now (see
+    /// <see cref="WindowPlacement.Fit"/>), then makes it fullscreen if the placement was. Going
+    /// back to a window later returns to the fitted rectangle. Returns that rectangle.
+    /// </summary>
+    public DesktopRect Place(WindowPlacement wanted)
+    {
+        if (IsFullscreen) ToggleFullscreen();
+        var fit = WindowPlacement.Fit(wanted, Monitors());
+        if (fit.Width != Rl.GetScreenWidth() || fit.Height != Rl.GetScreenHeight()) Rl.SetWindowSize(fit.Width, fit.Height);
+        var now = Rl.GetWindowPosition();
+        if ((int)now.X != fit.X || (int)now.Y != fit.Y) Rl.SetWindowPosition(fit.X, fit.Y);
+        windowed = WindowPlacement.At(fit.X, fit.Y, fit.Width, fit.Height);
+        if (wanted.Fullscreen) ToggleFullscreen();
+        UpdateScreenSize();
+        return fit;
+    }
+
+    void RememberWindowed()
+    {
+        var at = Rl.GetWindowPosition();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w > 0 && h > 0) windowed = WindowPlacement.At((int)at.X, (int)at.Y, w, h);
+    }
 
     /// <summary>Frames until the window closes, the game quits or the exit time is reached.</summary>
     public void Run()
@@ -132,6 +209,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
 
+        if (!IsFullscreen) RememberWindowed();
         if (!Runtime.Paused)
         {
             ReadInput();
@@ -143,7 +221,12 @@ public sealed class WindowHost : IDisposable
         if (ScreenshotPath != null && !screenshotTaken && Runtime.Clock.FrameTime >= ScreenshotAtSeconds)
         {
             screenshotTaken = true;
-            if (!Capture(ScreenshotPath)) Runtime.Log.Write(LogLevel.Warning, "screenshot failed: " + ScreenshotPath);
+            ScreenshotSaved = Capture(ScreenshotPath, out var error);
+            if (!ScreenshotSaved)
+            {
+                ScreenshotError = error;
+                Runtime.Log.Write(LogLevel.Warning, $"screenshot failed: {ScreenshotPath}: {error}");
+            }
         }
         Rl.EndDrawing();
         return true;
@@ -157,27 +240,38 @@ public sealed class WindowHost : IDisposable
         UpdateScreenSize();
         Rl.BeginDrawing();
         renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
-        bool ok = Capture(path);
+        bool ok = Capture(path, out _);
         Rl.EndDrawing();
         return ok;
     }
 
     // Reads the back buffer before it is presented; the library's own screenshot call writes relative to the working directory.
-    static bool Capture(string path)
+    static bool Capture(string path, out string error)
     {
+        error = null;
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) { error = "it is a directory"; return false; }
+            if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase)) { error = "the name must end in .png"; return false; }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // 2D drawing sits in the batch until it is flushed; flush it so the capture has the UI.
             Rlgl.DrawRenderBatchActive();
             var img = Rl.LoadImageFromScreen();
-            try { return Rl.ExportImage(img, full); }
+            try
+            {
+                if (Rl.ExportImage(img, full)) return true;
+                error = "the image could not be written";
+                return false;
+            }
             finally { Rl.UnloadImage(img); }
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ArgumentException || ex is NotSupportedException)
+        {
+            error = ex.Message;
+            return false;
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames (game and drawing) uncapped and reports their times.</summary>

@@ -13,15 +13,22 @@ namespace Brickhold.Engine;
 internal static class AtomicFile
 {
     const string TempSuffix = ".tmp";
+    /// <summary>Far above any real save or settings file; anything larger is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+    /// <summary>Entries kept from one file; the game uses a few dozen, so more are leftovers or junk.</summary>
+    public const int MaxEntries = 1000;
+
+    public enum ReadResult { Ok, Damaged, Trimmed }
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that a crash at any moment
     /// leaves either the old file or the new one: a temp file in the same directory, forced to
-    /// disk, then moved over the target.
+    /// disk, then moved over the target. A symbolic link stays a link: its target is replaced.
     /// </summary>
     public static void Write(string path, byte[] bytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        path = WriteTarget(path);
+        var dir = Path.GetDirectoryName(path);
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}{TempSuffix}");
         try
@@ -40,8 +47,33 @@ internal static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Where a write to <paramref name="path"/> lands: the path itself, or the final target when it
+    /// is a symbolic link (a save synced elsewhere must keep being updated).
+    /// </summary>
+    public static string WriteTarget(string path)
+    {
+        path = Path.GetFullPath(path);
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null) return path;
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            return target != null ? Path.GetFullPath(target.FullName) : path;
+        }
+        catch (IOException) { return path; }
+        catch (UnauthorizedAccessException) { return path; }
+    }
+
     /// <summary>Removes temp files a crash in the middle of <see cref="Write"/> may have left.</summary>
     public static void DeleteStaleTemps(string path)
+    {
+        DeleteStaleTempsBeside(Path.GetFullPath(path));
+        var target = WriteTarget(path);
+        if (target != Path.GetFullPath(path)) DeleteStaleTempsBeside(target);
+    }
+
+    static void DeleteStaleTempsBeside(string path)
     {
         try
         {
@@ -75,18 +107,16 @@ internal static class AtomicFile
     }
 
     /// <summary>
-    /// Reads a file holding one flat JSON object. Returns false with a reason when the file is
-    /// unreadable, not JSON, not an object, or a value is rejected by <paramref name="accept"/>.
+    /// Reads a file holding one flat JSON object. Damaged (with a reason) when the file is not a
+    /// regular file, larger than <see cref="MaxFileBytes"/>, unreadable, not JSON, not an object, or
+    /// a value is rejected by <paramref name="accept"/>; trimmed when it holds more than
+    /// <see cref="MaxEntries"/> entries (the first ones are kept).
     /// </summary>
-    public static bool TryReadObject<T>(string path, TryConvert<T> accept, Dictionary<string, T> into, out string reason)
+    public static ReadResult TryReadObject<T>(string path, TryConvert<T> accept, Dictionary<string, T> into, out string reason)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
-        {
-            reason = ex.Message;
-            return false;
-        }
+        var bytes = FileProbe.ReadSmall(path, MaxFileBytes, out reason);
+        if (bytes == null) return ReadResult.Damaged;
+        int entries = 0;
         try
         {
             // A hand-edited file may carry a UTF-8 byte order mark.
@@ -96,7 +126,7 @@ internal static class AtomicFile
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 reason = $"expected an object, found {doc.RootElement.ValueKind}";
-                return false;
+                return ReadResult.Damaged;
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -104,19 +134,48 @@ internal static class AtomicFile
                 {
                     reason = $"bad value for \"{p.Name}\"";
                     into.Clear();
-                    return false;
+                    return ReadResult.Damaged;
                 }
-                into[p.Name] = v;
+                entries++;
+                if (into.Count < MaxEntries || into.ContainsKey(p.Name)) into[p.Name] = v;
             }
         }
         catch (Exception ex) when (ex is JsonException || ex is ArgumentException || ex is FormatException || ex is InvalidOperationException)
         {
             reason = ex.Message;
             into.Clear();
-            return false;
+            return ReadResult.Damaged;
+        }
+        if (entries > into.Count && into.Count >= MaxEntries)
+        {
+            reason = $"{entries} entries, over the limit of {MaxEntries}";
+            return ReadResult.Trimmed;
         }
         reason = null;
-        return true;
+        return ReadResult.Ok;
+    }
+
+    /// <summary>
+    /// Loads a store's file into <paramref name="into"/>. A damaged file is moved aside (or left
+    /// where it is when it cannot be moved) and nothing is loaded; a file with too many entries is
+    /// moved aside too and its first entries are kept. Each case is one warning naming the file.
+    /// Returns true when the loaded values differ from the file and should be written back.
+    /// </summary>
+    public static bool Load<T>(string path, string what, TryConvert<T> accept, Dictionary<string, T> into, Action<string> warn, out string keptAside)
+    {
+        keptAside = null;
+        DeleteStaleTemps(path);
+        // Nothing there (a link to a file not made yet counts as nothing): defaults, and the first write creates it.
+        if (FileProbe.Kind(path, out _, out _) == FileKind.Missing) return false;
+        var result = TryReadObject(path, accept, into, out var reason);
+        if (result == ReadResult.Ok) return false;
+        if (result == ReadResult.Damaged) into.Clear();
+        keptAside = MoveAside(path, DateTime.Now);
+        string kept = keptAside != null ? $"kept it as {keptAside}" : "could not move it aside";
+        warn(result == ReadResult.Damaged
+            ? $"{what} file {path} was unreadable ({reason}); {kept} and started from defaults"
+            : $"{what} file {path} held {reason}; {kept} and carried on with the first {into.Count}");
+        return result == ReadResult.Trimmed;
     }
 
     public delegate bool TryConvert<T>(JsonElement e, out T value);

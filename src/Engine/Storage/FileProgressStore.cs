@@ -46,14 +46,8 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
 
     void Load()
     {
-        AtomicFile.DeleteStaleTemps(FilePath);
-        if (!File.Exists(FilePath)) return;
-        if (AtomicFile.TryReadObject(FilePath, ReadInt, values, out var reason)) return;
-        values.Clear();
-        KeptAside = AtomicFile.MoveAside(FilePath, DateTime.Now);
-        Warn(KeptAside != null
-            ? $"progress file {FilePath} was unreadable ({reason}); kept it as {KeptAside} and started from defaults"
-            : $"progress file {FilePath} was unreadable ({reason}) and could not be moved aside; started from defaults");
+        if (AtomicFile.Load(FilePath, "progress", ReadInt, values, Warn, out var aside)) MarkDirty();
+        KeptAside = aside;
     }
 
     // Only whole numbers in int range are progress values.
@@ -94,6 +88,17 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
     }
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values);
+
+    /// <summary>Writes pending changes, then moves the file aside as a damaged one would be; the values stay in memory.</summary>
+    public string KeepAside()
+    {
+        Flush();
+        if (dirty || !File.Exists(FilePath)) return null;
+        var kept = AtomicFile.MoveAside(FilePath, DateTime.Now);
+        // The file is gone: the next flush must write what the store then holds.
+        if (kept != null && values.Count > 0) MarkDirty();
+        return kept;
+    }
 
     void MarkDirty()
     {

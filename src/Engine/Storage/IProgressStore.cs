@@ -12,6 +12,12 @@ public interface IProgressStore
     void DeleteAll();
     void Flush();
     IReadOnlyDictionary<string, int> Snapshot();
+
+    /// <summary>
+    /// Keeps a copy of what the store holds on disk under a ".bad-" name, before the caller wipes
+    /// it; returns the copy's path, or null when there is nothing on disk to keep.
+    /// </summary>
+    string KeepAside() => null;
 }
 
 /// <summary>An in-memory store for tests.</summary>

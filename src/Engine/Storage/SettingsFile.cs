@@ -26,14 +26,8 @@ public sealed class SettingsFile : IDisposable
     {
         FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
         this.log = log;
-        AtomicFile.DeleteStaleTemps(FilePath);
-        if (!File.Exists(FilePath)) return;
-        if (AtomicFile.TryReadObject(FilePath, ReadString, values, out var reason)) return;
-        values.Clear();
-        KeptAside = AtomicFile.MoveAside(FilePath, DateTime.Now);
-        Warn(KeptAside != null
-            ? $"settings file {FilePath} was unreadable ({reason}); kept it as {KeptAside} and started from defaults"
-            : $"settings file {FilePath} was unreadable ({reason}) and could not be moved aside; started from defaults");
+        dirty = AtomicFile.Load(FilePath, "settings", ReadString, values, Warn, out var aside);
+        KeptAside = aside;
     }
 
     static bool ReadString(JsonElement e, out string v)

@@ -22,6 +22,12 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     /// <summary>Receives pointer hits (blocks what lies below).</summary>
     public bool RaycastTarget;
+    /// <summary>
+    /// Layer of a canvas root: higher layers draw over lower ones and take pointer hits first;
+    /// within a layer, roots draw in first-activation order. Read when the root is shown; ignored
+    /// below a root.
+    /// </summary>
+    public int SortOrder;
 
     static long nextOrder;
     // First-activation order: canvas roots draw in this order, so re-showing a panel keeps its place.

@@ -6,7 +6,7 @@ namespace Brickhold.Engine;
 
 /// <summary>
 /// Screen UI of one scene: layout, drawing, hit testing and pointer dispatch.
-/// Layout walks every active canvas root (in first-activation order) and its RectTransform
+/// Layout walks every active canvas root (by layer, then in first-activation order) and its RectTransform
 /// children (in child order) into a reused list; that list is the draw order, and hit tests run
 /// it backwards so the topmost element wins. The loop calls <see cref="DispatchInput"/> once per
 /// frame before Update; the window host calls <see cref="Draw"/> after the frame.
@@ -95,17 +95,20 @@ public sealed class UISystem
         return new PixelRect(lo.X * scale, screenHeight - hi.Y * scale, (hi.X - lo.X) * scale, (hi.Y - lo.Y) * scale);
     }
 
-    // ---- registry (active RectTransforms, kept in first-activation order) ----
+    // ---- registry (active RectTransforms, kept by layer, then in first-activation order) ----
 
     internal void Register(RectTransform r)
     {
         if (r.registeredIn == this) return;
         r.registeredIn?.Unregister(r);
         int i = registered.Count;
-        while (i > 0 && registered[i - 1].order > r.order) i--;
+        while (i > 0 && DrawsAfter(registered[i - 1], r)) i--;
         registered.Insert(i, r);
         r.registeredIn = this;
     }
+
+    static bool DrawsAfter(RectTransform a, RectTransform b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.order > b.order;
 
     internal void Unregister(RectTransform r)
     {

@@ -12,7 +12,7 @@ namespace Brickhold.Game.Autoplay;
 /// Goals, first that applies: restart after a defeat; skip an advert card; walk away from enemies
 /// when health is low; fetch bricks; lay them into open walls; pay for pillars, pay-in spots and
 /// upgrades; otherwise stand where the gun helps. Steering heads straight for the goal's point and
-/// side-steps when it makes no progress. Nothing here reads the wall clock or iterates an
+/// side-steps when it makes no progress, and walks round pay-in spots it does not mean to pay. Nothing here reads the wall clock or iterates an
 /// unordered collection, so a seed gives the same game.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
@@ -51,7 +51,10 @@ public sealed class AutoplayBot : Behaviour
     const float HuntDistance = 6f;          // how close to a straggler the character goes
     const float DoorApproach = 2.5f;        // the points either side of the gate the way out and in runs through
     const float DoorLane = 0.8f;            // off the gate's line by more than this: line up first
-    static readonly Vector2 BaseMin = new Vector2(-22f, -14f), BaseMax = new Vector2(22f, Battlefield.WallZ - 1f);
+    const float PadKeepOff = 0.9f;          // the body's radius and a margin around a pay-in spot not meant to be paid
+    const float PadLookAhead = 1.2f;        // how far ahead of the character a spot is steered round
+    // Fleeing and kiting keep to the yard between its side strips, where the pay-in spots stand.
+    static readonly Vector2 BaseMin = new Vector2(-17f, -14f), BaseMax = new Vector2(17f, Battlefield.WallZ - 1f);
     static readonly Vector2 FieldMin = new Vector2(Battlefield.PlayAreaMin.X + 4f, Battlefield.WallZ + 2f);
     static readonly Vector2 FieldMax = new Vector2(Battlefield.PlayAreaMax.X - 4f, Battlefield.PlayAreaMax.Z - 4f);
 
@@ -71,6 +74,8 @@ public sealed class AutoplayBot : Behaviour
     readonly Dictionary<object, double> setAside = new Dictionary<object, double>();
     readonly Dictionary<object, int> retryAtBalance = new Dictionary<object, int>();
     BoxCollider[] wallZones = Array.Empty<BoxCollider>();
+    /// <summary>Pay-in spots still taking coins, as discs on the ground: stepping on one pays, so the bot walks round those it does not mean to pay.</summary>
+    readonly List<(object owner, Vector2 at, float radius)> payZones = new List<(object, Vector2, float)>();
     double nextScan;
     bool layMode;
     int layWall = -1;
@@ -168,7 +173,7 @@ public sealed class AutoplayBot : Behaviour
         {
             var away = Flat(p - threat.Transform.Position);
             away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : new Vector2(0, -1);
-            SetGoal(Goal.Flee, threat, now, ClampToSide(p, new Vector2(p.X, p.Z) + away * FleeStep));
+            SetGoal(Goal.Flee, threat, now, OffPads(ClampToSide(p, new Vector2(p.X, p.Z) + away * FleeStep)));
             return;
         }
 
@@ -300,7 +305,7 @@ public sealed class AutoplayBot : Behaviour
         var at = e.Transform.Position;
         var back = Flat(p - at);
         back = back.LengthSquared() > 1e-6f ? Vector2.Normalize(back) : new Vector2(0, -1);
-        SetGoal(Goal.Hunt, e, now, new Vector2(at.X, at.Z) + back * HuntDistance);
+        SetGoal(Goal.Hunt, e, now, OffPads(new Vector2(at.X, at.Z) + back * HuntDistance));
         return true;
     }
 
@@ -322,7 +327,7 @@ public sealed class AutoplayBot : Behaviour
             var at = inside.Transform.Position;
             var away = Flat(p - at);
             away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : new Vector2(0, -1);
-            SetGoal(Goal.Guard, inside, now, ClampToBase(new Vector2(at.X, at.Z) + away * KiteDistance));
+            SetGoal(Goal.Guard, inside, now, OffPads(ClampToBase(new Vector2(at.X, at.Z) + away * KiteDistance)));
             return;
         }
 
@@ -401,6 +406,65 @@ public sealed class AutoplayBot : Behaviour
         scene.FindComponents(turretStations);
         scene.FindComponents(artStations);
         scene.FindComponents(factoryStations);
+
+        payZones.Clear();
+        var pillars = World.Pillars;
+        if (pillars != null)
+            for (int i = 0; i < pillars.Length; i++)
+            {
+                var r = pillars[i];
+                var disc = r.Root ? r.Root.GetComponent<CapsuleCollider>() : null;
+                if (disc != null && disc.Enabled && r.Root.ActiveInHierarchy && !r.Built.ActiveSelf)
+                    payZones.Add((r, Flat(r.Root.Transform.Position), disc.Radius));
+            }
+        for (int i = 0; i < artPads.Count; i++) AddPadZone(artPads[i]);
+        for (int i = 0; i < tentPads.Count; i++) AddPadZone(tentPads[i]);
+    }
+
+    void AddPadZone(Behaviour pad)
+    {
+        if (!pad || !pad.SceneObject.ActiveInHierarchy) return;
+        var box = pad.GetComponent<BoxCollider>();
+        if (box == null || !box.Enabled) return;
+        var half = new Vector2(box.Size.X, box.Size.Z) * 0.5f;
+        payZones.Add((pad, Flat(pad.Transform.TransformPoint(box.Center)), half.Length()));
+    }
+
+    /// <summary>A point inside a spot the goal does not pay is moved to that spot's edge.</summary>
+    Vector2 OffPads(Vector2 point)
+    {
+        for (int i = 0; i < payZones.Count; i++)
+        {
+            var z = payZones[i];
+            if (ReferenceEquals(z.owner, goalKey)) continue;
+            var off = point - z.at;
+            float keep = z.radius + PadKeepOff;
+            if (off.LengthSquared() >= keep * keep) continue;
+            off = off.LengthSquared() > 1e-6f ? Vector2.Normalize(off) : new Vector2(0, -1);
+            point = z.at + off * keep;
+        }
+        return point;
+    }
+
+    /// <summary>Turns a walking direction round any spot ahead that the goal does not pay.</summary>
+    Vector2 RoundPads(Vector3 at, Vector2 dir)
+    {
+        if (dir.LengthSquared() < 1e-8f) return dir;
+        var p = Flat(at);
+        var d = Vector2.Normalize(dir);
+        for (int i = 0; i < payZones.Count; i++)
+        {
+            var z = payZones[i];
+            if (ReferenceEquals(z.owner, goalKey)) continue;
+            float keep = z.radius + PadKeepOff;
+            if (Vector2.DistanceSquared(p + d * PadLookAhead, z.at) >= keep * keep) continue;
+            var n = p - z.at;
+            n = n.LengthSquared() > 1e-6f ? Vector2.Normalize(n) : -d;
+            var t = new Vector2(-n.Y, n.X);
+            if (Vector2.Dot(t, d) < 0) t = -t;
+            d = Vector2.Normalize(t + n * 0.35f);
+        }
+        return d;
     }
 
     bool IsOpen(int i)
@@ -524,7 +588,7 @@ public sealed class AutoplayBot : Behaviour
 
         if (now < sideStepUntil)
         {
-            Hold(sideStepDir);
+            Hold(RoundPads(p, sideStepDir));
             return;
         }
         // Progress is judged on the distance still to walk, through the gate when the way crosses the wall.
@@ -537,10 +601,10 @@ public sealed class AutoplayBot : Behaviour
             sideStepUntil = now + SideStepTime;
             bestDistance = left;
             bestAt = now + SideStepTime;
-            Hold(sideStepDir);
+            Hold(RoundPads(p, sideStepDir));
             return;
         }
-        Hold(toAim);
+        Hold(RoundPads(p, toAim));
     }
 
     /// <summary>

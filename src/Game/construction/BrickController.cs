@@ -72,6 +72,7 @@ public class BrickController : Behaviour
                 Sounds.Play(Sounds.BrickLay);
                 Effects.BrickDust(MoveTransform.Position);
                 WC.BuildingProverka();
+                if (WC.GC && WC.GC.Summary) WC.GC.Summary.Laid();
             }
             Destroy(SceneObject);
         }

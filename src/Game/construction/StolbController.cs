@@ -8,6 +8,7 @@ namespace Brickhold.Game;
 /// <summary>
 /// A pillar: paid coin by coin while the character stands at it; once built it opens its walls,
 /// raises its door with the other door pillar, and tracks which of its walls are complete.
+/// A purchase is saved under "&lt;name&gt;_Cost" (price left) and "&lt;name&gt;_Open" (paid in full).
 /// Children: 0 hidden once every wall is complete (and the door stands), 1 cost label, 2 coin sign,
 /// 3 built model, 4 build effect, 5 shown when built (not on a tutorial pillar), 6 turret mount.
 /// </summary>
@@ -34,6 +35,8 @@ public class StolbController : Behaviour
 
     const string PlayerTag = "Player";
     const string BuyRoutine = "BuildingIE";
+    public const string CostSuffix = "_Cost", OpenSuffix = "_Open";
+    string costKey, openKey;
     static readonly WaitSeconds CoinPause = new WaitSeconds(0.1f);
 
     public void PreLoading()
@@ -46,14 +49,27 @@ public class StolbController : Behaviour
         Build_Object = SceneObject.GetChild(3);
         Psys = SceneObject.GetChild(4).GetComponent<ParticleEffect>();
         WallBuildBool = new bool[WallsBox?.Length ?? 0];
+        costKey = SceneObject.Name + CostSuffix;
+        openKey = SceneObject.Name + OpenSuffix;
     }
 
+    /// <summary>
+    /// Starting state: a pillar bought in an earlier run stands again, a half-paid one shows what
+    /// is left to pay; every other pillar is for sale at its editor price.
+    /// </summary>
     public void Loading()
     {
+        bool bought = Progress.HasKey(openKey);
+        if (!bought && Progress.HasKey(costKey))
+        {
+            int left = Progress.GetInt(costKey);
+            // A saved price can only have fallen from the editor price; anything else is not ours.
+            if (left >= 1 && left <= Cost) Cost = left;
+        }
         CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
         Build_Object.SetActive(false);
         if (DoorObject) DoorObject.SetActive(false);
-        if (StartBuy) BuildingFinish();
+        if (StartBuy || bought) BuildingFinish();
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -66,9 +82,10 @@ public class StolbController : Behaviour
         if (other.SceneObject.Tag == PlayerTag) StopRoutine(BuyRoutine);
     }
 
-    /// <summary>The purchase routine: one coin request every 0.1 s, the first at once.</summary>
+    /// <summary>The purchase routine: after the dwell, one coin request every 0.1 s.</summary>
     IEnumerator BuildingIE()
     {
+        yield return PayIn.Dwell;
         while (true)
         {
             if (GC) GC.StolbBuyZapros(SC);
@@ -80,6 +97,7 @@ public class StolbController : Behaviour
     {
         int was = Cost;
         Cost--;
+        Progress.SetInt(costKey ?? SceneObject.Name + CostSuffix, Cost);
         if (Coin_Object) Effects.Coins(Coin_Object.Transform.Position);
         // A price of 1 (or a mis-set price of 0 or less) is settled by this coin, so no pillar takes coins forever.
         if (was > 1)
@@ -87,6 +105,7 @@ public class StolbController : Behaviour
             CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
             return;
         }
+        Progress.SetInt(openKey ?? SceneObject.Name + OpenSuffix, 1);
         BuildingFinish();
         StopRoutine(BuyRoutine);
     }

@@ -55,6 +55,9 @@ public class WallController : Behaviour
 
     int Places => BuildBox_GameObject?.Length ?? 0;
 
+    /// <summary>True while at least one brick is laid: an empty wall stops no enemy.</summary>
+    public bool Holds => WallCount > 0;
+
     /// <summary>Raised by every reload: a brick launched before it lands on a wall it no longer belongs to.</summary>
     public int Generation { get; private set; }
     string CountKey => CountKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);

@@ -125,6 +125,8 @@ public static class Layers
     public const int Ui = 9;
     /// <summary>An enemy's sensing sphere: it looks for the character and walls' enemy triggers only.</summary>
     public const int EnemySensor = 10;
+    /// <summary>Solid models only the character walks around (tents, artillery pieces): enemies, bricks, zones and bullets pass them.</summary>
+    public const int Prop = 11;
 
     /// <summary>
     /// Layer pairs that never meet in the game scene. Enemies walk frozen in height and never rest
@@ -158,6 +160,11 @@ public static class Layers
         p.IgnoreLayerCollision(Bullet, Obstacle);
         p.IgnoreLayerCollision(Bullet, Debris);
         p.IgnoreLayerCollision(Bullet, Bullet);
+        p.IgnoreLayerCollision(Prop, Enemy);
+        p.IgnoreLayerCollision(Prop, EnemySensor);
+        p.IgnoreLayerCollision(Prop, Trigger);
+        p.IgnoreLayerCollision(Prop, Bullet);
+        p.IgnoreLayerCollision(Prop, Debris);
     }
 
     public static int Mask(params int[] layers)

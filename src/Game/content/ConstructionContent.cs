@@ -117,6 +117,7 @@ public static class ConstructionContent
         Build.Box(s, "Band", built.Transform, new Vector3(0, 2.6f, 0), new Vector3(PostWidth + 0.06f, 0.18f, PostWidth + 0.06f), Palette.BrickDark);
         Build.Box(s, "Cap", built.Transform, new Vector3(0, PostHeight + 0.05f, 0), new Vector3(1.45f, 0.3f, 1.45f), Palette.StoneDark);
         Build.BoxSolid(built, new Vector3(PostWidth, PostHeight, PostWidth), new Vector3(0, PostHeight / 2, 0));
+        built.With<PushClear>();                    // built where the character stands: it steps aside
         built.Hidden();
 
         // 4: build burst.

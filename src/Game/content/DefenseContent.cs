@@ -16,6 +16,8 @@ public sealed class StationMenu
     public SceneObject MaxButton;
     /// <summary>Turret menu only: the offer of a first turret, and the upgrade offer that holds the level text.</summary>
     public SceneObject OpenPanel, UpgradePanel;
+    /// <summary>The station's name and what its next level gives.</summary>
+    public StationCard Card;
 }
 
 /// <summary>A pillar's turret: its station and the ten level models in the pillar's turret mount.</summary>
@@ -146,6 +148,12 @@ public static class DefenseContent
     const float PieceStationOffset = 3.2f;          // south of an artillery piece
     static readonly Vector3 StationVolume = new Vector3(1.8f, 0.6f, 1.8f);  // low: the character's body reaches it, bullets fly over
     static readonly Vector3 SpotVolume = new Vector3(3f, 2f, 3f);
+    static readonly Vector3 TentFootprint = new Vector3(2.4f, 1.9f, 2.8f);    // the A-frame's base and ridge height
+    // The piece with its ring of sandbags (radius 2.1): the character stays out of the ring, and the
+    // piece's station pad south of it (from 2.3 out) stays within reach.
+    static readonly Vector3 PieceFootprint = new Vector3(4.4f, 1.6f, 4.4f);
+    const float MenuWidth = 380f;
+    const int FigureRows = 3;                       // the most figures a sheet has (turret, artillery)
     /// <summary>Only the character's body opens a station's menu.</summary>
     static readonly int StationMask = Layers.Mask(Layers.Player);
     static readonly int TurretRayMask = Layers.Mask(Layers.Enemy);
@@ -164,6 +172,7 @@ public static class DefenseContent
 
     static Tier TierOf(int level) => Tiers[level >= 10 ? 3 : (level - 1) / 3];
 
+    static readonly Color MenuInset = new Color(0.15f, 0.18f, 0.25f, 1f);
     static readonly Color TurretAccent = Color.Hex(0x3d7dd8);
     static readonly Color ArtAccent = Color.Hex(0xf29e4c);
     static readonly Color FactoryAccent = Color.Hex(0x3aa655);
@@ -195,14 +204,18 @@ public static class DefenseContent
                 if (!HasStation(pillars[i])) continue;
                 int level = turretLevels != null && i < turretLevels.Length ? turretLevels[i]
                     : i == Battlefield.DoorGap || i == Battlefield.DoorGap + 1 ? 1 : 0;
-                rig.Turrets.Add(Turrets(s, pillars[i], level, gc, rig.TurretMenu, t));
+                var turret = Turrets(s, pillars[i], level, gc, rig.TurretMenu, t);
+                Name(turret.Station, "TURRET " + (rig.Turrets.Count + 1));
+                rig.Turrets.Add(turret);
             }
 
         for (int i = 0; i < Battlefield.ArtilleryPads.Length; i++)
         {
             var pad = Battlefield.ArtilleryPads[i];
             var landing = LandingPoints(s, "Art_" + (i + 1) + "_Landing", pad.X < 0 ? -1 : 1);
-            rig.Artillery.Add(Artillery(s, pad, ArtilleryCost[Math.Min(i, ArtilleryCost.Length - 1)], "Art_" + (i + 1), landing, gc, rig.ArtMenu, t));
+            var art = Artillery(s, pad, ArtilleryCost[Math.Min(i, ArtilleryCost.Length - 1)], "Art_" + (i + 1), landing, gc, rig.ArtMenu, t);
+            Name(art.Station, "ARTILLERY " + (i + 1));
+            rig.Artillery.Add(art);
         }
 
         for (int i = 0; i < Battlefield.TentPads.Length; i++)
@@ -213,6 +226,25 @@ public static class DefenseContent
 
         if (factory != null) rig.FactoryStation = FactoryStation(s, factory, gc, rig.FactoryMenu);
         return rig;
+    }
+
+    /// <summary>Names a station in its menu and on its pad.</summary>
+    static void Name(Stolb_Upgrade_Controller st, string title)
+    {
+        st.Sheet = st.Sheet?.Renamed(title);
+        Caption(st.SceneObject, title);
+    }
+
+    static void Name(Art_Controller_SC st, string title)
+    {
+        st.Sheet = st.Sheet?.Renamed(title);
+        Caption(st.SceneObject, title);
+    }
+
+    static void Caption(SceneObject pad, string text)
+    {
+        var label = pad.Find("Caption");
+        if (label && label.GetComponent<Label3D>() is Label3D l) l.Text = text;
     }
 
     static bool HasStation(PillarRig p) =>
@@ -375,6 +407,7 @@ public static class DefenseContent
         station.Lvl = startLevel;
         station.GC = gc;
         station.OBjObj = rig.Placeholder;
+        station.Sheet = TurretSheet("TURRET", rig.Levels);
         Wire(station, menu);
         return rig;
     }
@@ -385,6 +418,66 @@ public static class DefenseContent
         st.Lvl_Text = m.Lvl_Text; st.Cost_Text = m.Cost_Text;
         st.OpenTurelPanel = m.OpenPanel; st.UpgradeTurelPanel = m.UpgradePanel;
         st.UI_Stolb_Uprgade_Menu = m.Root; st.BuyButton = m.BuyButton; st.MaxButton = m.MaxButton;
+        st.Card = m.Card;
+    }
+
+    /// <summary>What each turret level gives, read off the level models: bullet damage, shots per second, range.</summary>
+    public static StationSheet TurretSheet(string title, TurelController[] levels)
+    {
+        var damage = new float[levels.Length];
+        var rate = new float[levels.Length];
+        var range = new float[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var tc = levels[i];
+            var bullet = tc.Bullet_Object ? tc.Bullet_Object.GetComponent<BulletController>() : null;
+            damage[i] = bullet != null ? bullet.Damage : 0f;
+            rate[i] = tc.Cooldown > 0f ? 1f / tc.Cooldown : 0f;
+            var sphere = tc.GetComponent<SphereCollider>();
+            range[i] = sphere != null ? sphere.Radius : 0f;
+        }
+        return new StationSheet(title,
+            new StationFigure("Damage", damage, "0.0#"),
+            new StationFigure("Shots per second", rate, "0.#"),
+            new StationFigure("Range", range, "0.#", " m"));
+    }
+
+    /// <summary>What each artillery level gives, read off the level models: shell damage, blast radius, seconds between shots.</summary>
+    public static StationSheet ArtillerySheet(string title, ArtFiringSC[] levels)
+    {
+        var damage = new float[levels.Length];
+        var blast = new float[levels.Length];
+        var interval = new float[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var a = levels[i];
+            var bomb = a.ShotObjectSC && a.ShotObjectSC.BombObject ? a.ShotObjectSC.BombObject : null;
+            var sc = bomb ? bomb.GetComponent<BombSC>() : null;
+            var sphere = bomb ? bomb.GetComponent<SphereCollider>() : null;
+            damage[i] = sc != null ? sc.Damage : 0f;
+            blast[i] = sphere != null ? sphere.Radius : 0f;
+            interval[i] = a.ShotCoolDown + a.RealCoolDown;
+        }
+        return new StationSheet(title,
+            new StationFigure("Shell damage", damage, "0.0#"),
+            new StationFigure("Blast radius", blast, "0.0#", " m"),
+            new StationFigure("Interval", interval, "0.0#", " s"));
+    }
+
+    /// <summary>
+    /// Bricks per minute of each factory level: the production clip's stamps per cycle at the level's
+    /// playback speed (<see cref="FactoryUpgradeController.SpeedOf"/>).
+    /// </summary>
+    public static StationSheet FactorySheet(string title, Animator machine, float[] speedBox)
+    {
+        float perCycle = 0f;
+        if (machine && machine.Controller != null && machine.Controller.DefaultState != null
+            && machine.Controller.States.TryGetValue(machine.Controller.DefaultState, out var state) && state.Clip != null && state.Clip.Length > 0f)
+            perCycle = state.Clip.Events.Count * state.Speed / state.Clip.Length;
+        float own = machine ? machine.Speed : 1f;
+        var bpm = new float[Levels];
+        for (int l = 1; l <= Levels; l++) bpm[l - 1] = 60f * perCycle * FactoryUpgradeController.SpeedOf(l, own, speedBox);
+        return new StationSheet(title, new StationFigure("Bricks per minute", bpm, "0.#"));
     }
 
     /// <summary>
@@ -549,7 +642,7 @@ public static class DefenseContent
             if (l > 1) m.SceneObject.Hidden();
             rig.Levels[l - 1] = m;
         }
-        rig.Piece = piece.Hidden();
+        rig.Piece = Solid(piece, PieceFootprint).Hidden();
         rig.Models = models.Transform;
 
         var station = StationPad(s, name + "_Upgrade", null, pos + new Vector3(0, 0, -PieceStationOffset), ArtAccent, "ARTILLERY");
@@ -562,7 +655,9 @@ public static class DefenseContent
         {
             art.Lvl_Text = menu.Lvl_Text; art.Cost_Text = menu.Cost_Text; art.UI_Art_Uprgade_Menu = menu.Root;
             art.BuyButton = menu.BuyButton; art.MaxButton = menu.MaxButton;
+            art.Card = menu.Card;
         }
+        art.Sheet = ArtillerySheet("ARTILLERY", rig.Levels);
         rig.Station = art;
         station.Hidden();
 
@@ -671,6 +766,18 @@ public static class DefenseContent
         return art;
     }
 
+    /// <summary>
+    /// Gives a model a solid box the character walks around (enemies pass it) and, when the model is
+    /// first shown, pushes a character standing there clear of it.
+    /// </summary>
+    static SceneObject Solid(SceneObject model, Vector3 size)
+    {
+        model.Layer = Layers.Prop;
+        Build.BoxSolid(model, size, new Vector3(0, size.Y / 2, 0));
+        model.With<PushClear>();
+        return model;
+    }
+
     static SceneObject Sandbags(Scene s, string name, Vector3 pos)
     {
         var o = Build.Node(s, name, null, pos);
@@ -698,7 +805,7 @@ public static class DefenseContent
     public static TentRig Tent(Scene s, Vector3 pos, int cost, string name, GameController gc, SceneObject extra = null)
     {
         var rig = new TentRig();
-        rig.Tent = TentModel(s, name + "_Tent", pos).Hidden();
+        rig.Tent = Solid(TentModel(s, name + "_Tent", pos), TentFootprint).Hidden();
         rig.Extra = (extra ?? Campfire(s, name + "_Fire", pos + new Vector3(2.2f, 0, -1.6f))).Hidden();
 
         var spot = Build.Node(s, name, null, pos);
@@ -772,7 +879,9 @@ public static class DefenseContent
         {
             fuc.Lvl_Text = menu.Lvl_Text; fuc.Cost_Text = menu.Cost_Text; fuc.UI_Factory_Uprgade_Menu = menu.Root;
             fuc.BuyButton = menu.BuyButton; fuc.MaxButton = menu.MaxButton;
+            fuc.Card = menu.Card;
         }
+        fuc.Sheet = FactorySheet("BRICK FACTORY", fuc.Factory_Animator, fuc.SpeedBox);
         return fuc;
     }
 
@@ -833,9 +942,11 @@ public static class DefenseContent
     }
 
     /// <summary>
-    /// An upgrade menu on the right of the screen: title, level text (inside the upgrade offer on
-    /// the turret menu, which also has a first-turret offer), a buy button showing the price with a
-    /// coin (greyed while the balance is short), and a MAX badge in its place at the top level.
+    /// An upgrade menu on the right of the screen, on an opaque card (world labels must not show
+    /// through it): the station's name, the level text "Lvl L / 10" (inside the upgrade offer on the
+    /// turret menu, which also has a first-turret offer), what the next level gives (a heading and one
+    /// row per figure, current → next), a buy button showing the price with a coin (greyed while the
+    /// balance is short), and a MAX badge in its place at the top level.
     /// </summary>
     public static StationMenu Menu(Scene s, string name, string title, Action buy, bool turret)
     {
@@ -844,27 +955,35 @@ public static class DefenseContent
         var r = root.AddComponent<RectTransform>();
         r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
         r.Pivot = new Vector2(1f, 0.5f);
-        r.SizeDelta = new Vector2(340f, 270f);
-        r.AnchoredPosition = new Vector2(-28f, -30f);
+        r.SizeDelta = new Vector2(MenuWidth, 400f);
+        r.AnchoredPosition = new Vector2(-28f, -20f);
         r.RaycastTarget = true;
         var bg = root.AddComponent<UIImage>();
-        bg.Color = Palette.UiPanel; bg.Roundness = 0.18f;
+        bg.Color = Palette.UiPanel.WithAlpha(1f); bg.Roundness = 0.14f;
         // Not modal: the arrows keep walking; Enter, E or pad A press the buy button.
         root.AddComponent<UIFocusScope>().Modal = false;
         m.Root = root;
 
         var top = new Vector2(0.5f, 1f);
-        Ui.Text(s, "Title", root.Transform, top, new Vector2(300f, 48f), new Vector2(0f, -34f), title, 34f, Palette.Gold);
+        var inner = new Vector2(MenuWidth - 30f, 0f);
+        var card = new StationCard { Rows = new UIText[FigureRows] };
+        card.Title = Ui.Text(s, "Title", root.Transform, top, inner + new Vector2(0, 44f), new Vector2(0f, -32f), title, 32f, Palette.Gold);
         if (turret)
         {
-            var open = Ui.Rect(s, "OpenTurelPanel", root.Transform, top, new Vector2(300f, 56f), new Vector2(0f, -96f));
-            Ui.Text(s, "Offer", open.Transform, Ui.Center, new Vector2(300f, 56f), Vector2.Zero, "Build a turret", 32f, Palette.UiText);
-            var up = Ui.Rect(s, "UpgradeTurelPanel", root.Transform, top, new Vector2(300f, 56f), new Vector2(0f, -96f));
-            m.Lvl_Text = Ui.Text(s, "Lvl_Text", up.Transform, Ui.Center, new Vector2(300f, 56f), Vector2.Zero, "Lvl 1", 38f, Palette.UiText);
+            var open = Ui.Rect(s, "OpenTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
+            Ui.Text(s, "Offer", open.Transform, Ui.Center, inner + new Vector2(0, 50f), Vector2.Zero, "Build a turret", 32f, Palette.UiText);
+            var up = Ui.Rect(s, "UpgradeTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
+            m.Lvl_Text = Ui.Text(s, "Lvl_Text", up.Transform, Ui.Center, inner + new Vector2(0, 50f), Vector2.Zero, StationText.Lvl(1), 36f, Palette.UiText);
             m.OpenPanel = open.SceneObject;
             m.UpgradePanel = up.SceneObject;
         }
-        else m.Lvl_Text = Ui.Text(s, "Lvl_Text", root.Transform, top, new Vector2(300f, 56f), new Vector2(0f, -96f), "Lvl 1", 38f, Palette.UiText);
+        else m.Lvl_Text = Ui.Text(s, "Lvl_Text", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f), StationText.Lvl(1), 36f, Palette.UiText);
+
+        var figures = Ui.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 150f), new Vector2(0f, -196f), MenuInset, 0.2f);
+        card.Heading = Ui.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 32f), new Vector2(0f, -22f), StationSheet.NextHeading, 24f, Palette.Gold);
+        for (int i = 0; i < FigureRows; i++)
+            card.Rows[i] = Ui.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 34f), new Vector2(0f, -56f - 32f * i), "", 25f, Palette.UiText);
+        m.Card = card;
 
         var bottom = new Vector2(0.5f, 0f);
         var buyRect = Ui.Rect(s, "BuyButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));

@@ -49,7 +49,7 @@ public static class GameScene
     /// <summary>
     /// The tutorial's guidance, all under one object the game controller hides from level 2 on:
     /// an arrow over the factory ("Pick up bricks"), then over the tutorial wall ("Build the wall"),
-    /// and once that wall is complete, arrows over the two pillars for sale.
+    /// and once that wall is complete, arrows over the two pillars for sale, each gone once its pillar stands.
     /// </summary>
     static SceneObject Tutorial(Scene s, GameWorld w)
     {
@@ -68,6 +68,8 @@ public static class GameScene
         var p5 = w.Pillars[w.Pillars.Length - 1].Root.Transform.Position;
         wall.WC.Obj_1 = Content.Build.GuideArrow(s, root.Transform, "Obuch_Pillar_1", p0 + new Vector3(0, 6.5f, 0), "Pay for the pillar").Hidden();
         wall.WC.Obj_2 = Content.Build.GuideArrow(s, root.Transform, "Obuch_Pillar_2", p5 + new Vector3(0, 6.5f, 0), "Pay for the pillar").Hidden();
+        wall.WC.Obj_1.AddComponent<TutorialPillarArrow>().Built = w.Pillars[0].Built;
+        wall.WC.Obj_2.AddComponent<TutorialPillarArrow>().Built = w.Pillars[w.Pillars.Length - 1].Built;
         return root;
     }
 
@@ -90,8 +92,11 @@ public static class GameScene
         new SpawnPath(new Vector3(0f, 0, 74f), new Vector3(-2f, 0, 36f), new Vector3(7f, 0, 0f)),
         new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(18f, 0, 34f), new Vector3(15f, 0, 0f)),
     };
-    // The tutorial's enemies come straight at the tutorial wall.
-    static readonly SpawnPath TutorialPath = new SpawnPath(new Vector3(-8f, 0, 70f), new Vector3(-8f, 0, 34f), new Vector3(-8f, 0, 0f));
+    // The tutorial's enemies come straight at the tutorial wall from the far end of the field. The
+    // walk into the gate turrets' reach (≈18 s) is longer than the longest spawn pause of the
+    // tutorial row, so one enemy is always on its way until the last: the level runs its whole
+    // quota (about two minutes), time for a newcomer to fetch bricks, finish the wall and buy a pillar.
+    static readonly SpawnPath TutorialPath = new SpawnPath(new Vector3(-8f, 0, 82f), new Vector3(-8f, 0, 34f), new Vector3(-8f, 0, 0f));
 
     public static GameWorld Build(Scene s, GameApp app)
     {
@@ -205,11 +210,13 @@ public static class GameScene
         var hud = HudContent.Create(s);
         w.Hud = hud;
         hud.Bind(gc);
+        SummaryContent.Create(s, hud.LevelClearText, gc);
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         player.PC.Keys = app?.GameSettings?.Keys;
         w.Hint = WalkHint.Create(s, app?.GameSettings, player.PlayerObject.Transform);
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
+        if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
 
         // Feedback last: effects pool, the sound set, click sounds on every bound button.

@@ -1,15 +1,27 @@
+using System;
 using Brickhold.Engine;
 
 namespace Brickhold.Game.Content;
 
 /// <summary>
-/// Player settings (sound, ticks, fullscreen, keys, whether the walk hint was seen), kept in their own file beside the progress store so
-/// that a progress reset keeps them. Without a file (tests) they live in memory.
+/// Player settings (sound, effects volume, ticks and their volume, fullscreen, the window's place,
+/// keys, whether the walk hint was seen), kept in their own file beside the progress store so that
+/// a progress reset keeps them. Without a file (tests) they live in memory. Values read from the
+/// file are brought into range: a volume to a whole step, a window size to at least the smallest window.
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>Volumes are whole percentages in steps of this size.</summary>
+    public const int VolumeStep = 10;
+
+    const string SoundKey = "sound", TicksKey = "ticks", FullscreenKey = "fullscreen";
+    const string VolumeKey = "effects_volume", TicksVolumeKey = "ticks_volume";
+    const string WindowX = "window_x", WindowY = "window_y", WindowWidth = "window_width", WindowHeight = "window_height";
+
     readonly SettingsFile file;
     bool sound = true, ticks = true, fullscreen, walkHintSeen;
+    int volume = 100, ticksVolume = 100;
+    WindowPlacement? window;
 
     /// <summary>The rebindable keys; a change is written at once.</summary>
     public readonly KeyBindings Keys = new KeyBindings();
@@ -17,22 +29,31 @@ public sealed class GameSettings
     public GameSettings(SettingsFile file)
     {
         this.file = file;
-        if (file != null)
-        {
-            sound = file.GetBool("sound", true);
-            ticks = file.GetBool("ticks", true);
-            fullscreen = file.GetBool("fullscreen", false);
-            walkHintSeen = file.GetBool("walkHintSeen", false);
-            Keys.Load(file);
-        }
         Keys.Changed = SaveKeys;
+        if (file == null) return;
+        sound = file.GetBool(SoundKey, true);
+        ticks = file.GetBool(TicksKey, true);
+        fullscreen = file.GetBool(FullscreenKey, false);
+        walkHintSeen = file.GetBool("walkHintSeen", false);
+        Keys.Load(file);
+        volume = StepVolume(file.GetInt(VolumeKey, 100));
+        ticksVolume = StepVolume(file.GetInt(TicksVolumeKey, 100));
+        int w = file.GetInt(WindowWidth, 0), h = file.GetInt(WindowHeight, 0);
+        if (w > 0 && h > 0)
+        {
+            w = Math.Max(WindowPlacement.MinWidth, w);
+            h = Math.Max(WindowPlacement.MinHeight, h);
+            window = file.HasKey(WindowX) && file.HasKey(WindowY)
+                ? WindowPlacement.At(file.GetInt(WindowX), file.GetInt(WindowY), w, h)
+                : WindowPlacement.Sized(w, h);
+        }
     }
 
-    public bool Sound { get => sound; set { sound = value; Save("sound", value); } }
-    public bool Ticks { get => ticks; set { ticks = value; Save("ticks", value); } }
-    public bool Fullscreen { get => fullscreen; set { fullscreen = value; Save("fullscreen", value); } }
+    public bool Sound { get => sound; set { sound = value; SaveBool(SoundKey, value); } }
+    public bool Ticks { get => ticks; set { ticks = value; SaveBool(TicksKey, value); } }
+    public bool Fullscreen { get => fullscreen; set { fullscreen = value; SaveBool(FullscreenKey, value); } }
     /// <summary>Set once the character has walked: the first-start hint is not shown again.</summary>
-    public bool WalkHintSeen { get => walkHintSeen; set { walkHintSeen = value; Save("walkHintSeen", value); } }
+    public bool WalkHintSeen { get => walkHintSeen; set { walkHintSeen = value; SaveBool("walkHintSeen", value); } }
 
     void SaveKeys()
     {
@@ -41,10 +62,63 @@ public sealed class GameSettings
         file.Save();
     }
 
-    void Save(string key, bool value)
+    /// <summary>Loudness of the game's sounds, 0–100 % in steps of <see cref="VolumeStep"/>.</summary>
+    public int EffectsVolume { get => volume; set { volume = StepVolume(value); SaveInt(VolumeKey, volume); } }
+    /// <summary>Loudness of the ticks, 0–100 % in steps, on top of the effects volume.</summary>
+    public int TicksVolume { get => ticksVolume; set { ticksVolume = StepVolume(value); SaveInt(TicksVolumeKey, ticksVolume); } }
+
+    /// <summary>The window's last windowed place and size (null until a window has been closed once).</summary>
+    public WindowPlacement? Window => window;
+
+    /// <summary>Keeps where the window is and whether it is fullscreen, in one write.</summary>
+    public void KeepWindow(WindowPlacement p)
+    {
+        fullscreen = p.Fullscreen;
+        if (p.Width > 0 && p.Height > 0) window = p.HasPosition ? WindowPlacement.At(p.X, p.Y, p.Width, p.Height) : WindowPlacement.Sized(p.Width, p.Height);
+        if (file == null) return;
+        file.SetBool(FullscreenKey, fullscreen);
+        if (window is WindowPlacement w)
+        {
+            file.SetInt(WindowWidth, w.Width);
+            file.SetInt(WindowHeight, w.Height);
+            if (w.HasPosition) { file.SetInt(WindowX, w.X); file.SetInt(WindowY, w.Y); }
+        }
+        file.Save();
+    }
+
+    /// <summary>
+    /// The placement to open the window with: the kept one (or <paramref name="width"/> ×
+    /// <paramref name="height"/> centred on a first start), fullscreen as kept.
+    /// <paramref name="sizeGiven"/> (a size asked on the command line) wins over the kept size and place.
+    /// </summary>
+    public WindowPlacement StartPlacement(int width, int height, bool sizeGiven)
+    {
+        var p = !sizeGiven && window is WindowPlacement kept ? kept : WindowPlacement.Sized(width, height);
+        p.Fullscreen = fullscreen;
+        return p;
+    }
+
+    /// <summary>A volume brought to 0..100 and to the nearest step.</summary>
+    public static int StepVolume(int percent)
+    {
+        int p = Math.Clamp(percent, 0, 100);
+        return (p + VolumeStep / 2) / VolumeStep * VolumeStep;
+    }
+
+    /// <summary>Gain for the audio output from a volume in percent.</summary>
+    public static float Gain(int percent) => StepVolume(percent) / 100f;
+
+    void SaveBool(string key, bool value)
     {
         if (file == null) return;
         file.SetBool(key, value);
+        file.Save();
+    }
+
+    void SaveInt(string key, int value)
+    {
+        if (file == null) return;
+        file.SetInt(key, value);
         file.Save();
     }
 }

@@ -3,6 +3,16 @@ using Brickhold.Engine;
 
 namespace Brickhold.Game.Content;
 
+/// <summary>
+/// Draw layers of the screen canvases, bottom to top: the touch area and the station menus, the
+/// HUD (its notices and the lose menu over any station menu), the pause menu with its
+/// confirmation, the advert card.
+/// </summary>
+public static class UiLayers
+{
+    public const int Field = 0, Hud = 10, Menu = 20, Card = 30;
+}
+
 /// <summary>The parts of the HUD the game controller drives.</summary>
 public sealed class Hud
 {
@@ -15,6 +25,7 @@ public sealed class Hud
     public UIText Timer_Text;
     public SceneObject EnemyComingText_Object;
     public SceneObject LevelClearText;
+    public SceneObject ReplayText;
     public SceneObject LoseMenu;
     public UIButton RestartButton;
     /// <summary>The interstitial card: a canvas of its own, so it can be built last and draw on top.</summary>
@@ -32,6 +43,7 @@ public sealed class Hud
         gc.Timer_Text = Timer_Text;
         gc.EnemyComingText_Object = EnemyComingText_Object;
         gc.LevelClearText = LevelClearText;
+        gc.ReplayText = ReplayText;
         gc.LoseMenu = LoseMenu;
         RestartButton.OnClick = gc.RestartVoid;
     }
@@ -40,7 +52,7 @@ public sealed class Hud
 /// <summary>
 /// The HUD on the 1280×720 reference canvas: money with a coin at the top centre, the wave caption
 /// top-left, the wave bar under the money, the countdown and the notices in the upper middle, and
-/// the lose menu over everything. Type is large: the game is read at a glance while steering.
+/// the lose menu over the field and the station menus. Type is large: the game is read at a glance while steering.
 /// </summary>
 public static class HudContent
 {
@@ -59,7 +71,7 @@ public static class HudContent
     {
         var h = new Hud();
         var root = s.Create("HUD");
-        Stretch(root.AddComponent<RectTransform>());
+        Stretch(root.AddComponent<RectTransform>()).SortOrder = UiLayers.Hud;
         h.Root = root;
 
         // Money: panel, coin, amount.
@@ -101,6 +113,7 @@ public static class HudContent
         // Notices.
         h.EnemyComingText_Object = Notice(s, root, "EnemyComing", "ENEMIES ARE COMING!", Palette.Danger);
         h.LevelClearText = Notice(s, root, "LevelClear", "LEVEL CLEARED!", Palette.Gold);
+        h.ReplayText = Notice(s, root, "Replay", "TRY AGAIN", Palette.UiText);
 
         // Lose menu: dims and blocks the field; the restart control replays the level.
         h.LoseMenu = s.Create("LoseMenu", root.Transform);
@@ -111,7 +124,7 @@ public static class HudContent
         var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(520f, 80f));
         Text(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center);
         var sub = Rect(s, "Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(520f, 40f));
-        Text(sub, "The enemies broke through", SmallSize, Palette.UiText, TextAlign.Center);
+        Text(sub, "You were overrun", SmallSize, Palette.UiText, TextAlign.Center);
         var restart = Rect(s, "RestartButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 92f));
         h.RestartButton = restart.AddComponent<UIButton>();
         h.RestartButton.Color = Palette.UiAccent;
@@ -130,7 +143,9 @@ public static class HudContent
         var holder = s.Create("AdCardHost");
         var presenter = holder.AddComponent<AdCardPresenter>();
         var card = s.Create("AdCard", holder.Transform);
-        Stretch(card.AddComponent<RectTransform>()).RaycastTarget = true;
+        var cardRect = Stretch(card.AddComponent<RectTransform>());
+        cardRect.RaycastTarget = true;
+        cardRect.SortOrder = UiLayers.Card;
         card.With<UIImage>(i => { i.Color = new Color(0.1f, 0.12f, 0.18f, 0.96f); i.Roundness = 0f; });
         var name = Rect(s, "Title", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 110f));
         Text(name, "BRICKHOLD", 96f, Palette.Gold, TextAlign.Center);

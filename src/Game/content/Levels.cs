@@ -30,7 +30,7 @@ public static class Levels
     {
         //      lvl quota  cdMin cdMax dmg1 dmg2  hp1  hp2 bigMin bigMax pDmg
         new WaveRow( 0,  0, 0f,   0f,   0, 0,   0,   0,  0,  0, 1f),     // unused
-        new WaveRow( 1,  4, 5.0f, 7.0f, 1, 2,   3,  10,  0,  0, 1f),     // tutorial: four slow, weak enemies, no big one
+        new WaveRow( 1,  8, 12f,  15f,  1, 2,   3,  10,  0,  0, 1f),     // tutorial: eight weak enemies, spaced out, no big one
         new WaveRow( 2,  8, 3.6f, 5.4f, 1, 2,   4,  14,  7, 10, 1f),
         new WaveRow( 3, 12, 3.4f, 5.0f, 1, 2,   5,  16,  7, 10, 1f),
         new WaveRow( 4, 16, 3.2f, 4.8f, 1, 2,   6,  19,  6,  9, 1.1f),

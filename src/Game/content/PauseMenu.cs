@@ -5,10 +5,12 @@ using Brickhold.Engine;
 namespace Brickhold.Game.Content;
 
 /// <summary>
-/// The Esc menu: resume, sound, ticks, fullscreen, the Controls page (key list, gamepad buttons,
-/// rebinding), reset progress (with a confirmation) and quit. While it is open the game stands
-/// still (time scale 0) and the progress store is flushed. The pause key (Esc by default) or the
-/// pad's Start opens and closes it; keys and pad move through it like any focus scope.
+/// The Esc menu: resume, sound and its volume, ticks and their volume, fullscreen, the Controls
+/// page (key list, gamepad buttons, rebinding), reset progress (with a confirmation) and quit.
+/// While it is open the game stands still (time scale 0) and the progress store is flushed. The
+/// pause key (Esc by default) or the pad's Start opens and closes it; keys and pad move through it
+/// like any focus scope. The fullscreen caption and setting follow the window however it was
+/// switched (F11 included).
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -20,6 +22,7 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The "press a key" prompt shown over the Controls page while a key is being bound.</summary>
     public SceneObject CapturePanel;
     public UIText SoundCaption, TicksCaption, FullscreenCaption;
+    public UIText VolumeCaption, TicksVolumeCaption;
     /// <summary>One caption per <see cref="KeyBindings.Actions"/> entry, on the Controls page.</summary>
     public UIText[] BindingCaptions;
     public UIText ControlsMessage, CapturePrompt;
@@ -27,6 +30,8 @@ public sealed class PauseMenu : Behaviour
     public GameSettings Settings;
     /// <summary>Turns the haptic ticks on or off (the desktop haptics facade).</summary>
     public Action<bool> ApplyTicks;
+    /// <summary>Sets the loudness of the ticks (0..1).</summary>
+    public Action<float> ApplyTicksVolume;
 
     public bool IsOpen => Panel && Panel.ActiveSelf;
     public bool ControlsOpen => ControlsPanel && ControlsPanel.ActiveInHierarchy;
@@ -51,6 +56,7 @@ public sealed class PauseMenu : Behaviour
 
     public override void Update()
     {
+        SyncFullscreen();
         // The menus' submit keys follow the buy key, however it was changed.
         Keys.ApplyTo(Runtime.Current.Input.Navigation);
         if (capturing.HasValue) { ReadCapture(); return; }
@@ -174,24 +180,58 @@ public sealed class PauseMenu : Behaviour
     public void ToggleSound() { if (Settings == null) return; Settings.Sound = !Settings.Sound; Apply(); }
     public void ToggleTicks() { if (Settings == null) return; Settings.Ticks = !Settings.Ticks; Apply(); }
 
+    public void VolumeDown() => StepVolume(-1);
+    public void VolumeUp() => StepVolume(+1);
+    public void TicksVolumeDown() => StepTicksVolume(-1);
+    public void TicksVolumeUp() => StepTicksVolume(+1);
+
+    void StepVolume(int dir)
+    {
+        if (Settings == null) return;
+        Settings.EffectsVolume += dir * GameSettings.VolumeStep;
+        Apply();
+    }
+
+    void StepTicksVolume(int dir)
+    {
+        if (Settings == null) return;
+        Settings.TicksVolume += dir * GameSettings.VolumeStep;
+        Apply();
+    }
+
     public void ToggleFullscreen()
     {
         var w = Runtime.Current.Window;
         if (w == null) return;
         w.ToggleFullscreen();
-        if (Settings != null) Settings.Fullscreen = w.IsFullscreen;
+        SyncFullscreen();
         Refresh();
+    }
+
+    // The window may change by itself (F11): the setting and the caption follow it.
+    bool shownFullscreen;
+    void SyncFullscreen()
+    {
+        var w = Runtime.Current.Window;
+        if (w == null) return;
+        bool full = w.IsFullscreen;
+        if (Settings != null && Settings.Fullscreen != full) Settings.Fullscreen = full;
+        if (full != shownFullscreen) Refresh();
     }
 
     public void AskReset() => ConfirmPanel?.SetActive(true);
     public void CancelReset() => ConfirmPanel?.SetActive(false);
 
-    /// <summary>Wipes the saved progress; the next start begins again at level 1.</summary>
+    /// <summary>Wipes the saved progress and starts a fresh game at level 1 at once (settings stay).</summary>
     public void ConfirmReset()
     {
-        if (GC) GC.DeleteAllSave();
-        Progress.Save();
-        ConfirmPanel?.SetActive(false);
+        Resume();
+        if (GC) GC.NewGame();
+        else
+        {
+            Progress.DeleteAll();
+            Progress.Save();
+        }
     }
 
     public void Quit()
@@ -205,8 +245,13 @@ public sealed class PauseMenu : Behaviour
         var rt = Runtime.Current;
         if (Settings != null)
         {
-            if (rt.Audio != null) rt.Audio.Muted = !Settings.Sound;
+            if (rt.Audio != null)
+            {
+                rt.Audio.Muted = !Settings.Sound;
+                rt.Audio.Volume = GameSettings.Gain(Settings.EffectsVolume);
+            }
             ApplyTicks?.Invoke(Settings.Ticks);
+            ApplyTicksVolume?.Invoke(GameSettings.Gain(Settings.TicksVolume));
         }
         Refresh();
     }
@@ -215,8 +260,11 @@ public sealed class PauseMenu : Behaviour
     {
         bool sound = Settings?.Sound ?? true, ticks = Settings?.Ticks ?? true;
         bool full = Runtime.Current.Window?.IsFullscreen ?? false;
+        shownFullscreen = full;
         if (SoundCaption) SoundCaption.Text = sound ? "Sound: on" : "Sound: off";
         if (TicksCaption) TicksCaption.Text = ticks ? "Ticks: on" : "Ticks: off";
+        if (VolumeCaption) VolumeCaption.Text = PercentText(Settings?.EffectsVolume ?? 100);
+        if (TicksVolumeCaption) TicksVolumeCaption.Text = PercentText(Settings?.TicksVolume ?? 100);
         if (FullscreenCaption) FullscreenCaption.Text = full ? "Fullscreen: on" : "Fullscreen: off";
     }
 
@@ -224,6 +272,7 @@ public sealed class PauseMenu : Behaviour
     public static PauseMenu Create(Scene s, GameController gc, GameSettings settings, Action<bool> applyTicks)
     {
         var root = Ui.Stretch(s, "PauseMenu", null);
+        root.SortOrder = UiLayers.Menu;
         var menu = root.SceneObject.AddComponent<PauseMenu>();
         menu.GC = gc; menu.Settings = settings; menu.ApplyTicks = applyTicks;
 
@@ -242,9 +291,11 @@ public sealed class PauseMenu : Behaviour
         var size = new Vector2(360, 52);
         Ui.Button(s, "ResumeButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
         y -= step;
-        menu.SoundCaption = Caption(Ui.Button(s, "SoundButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Sound: on", menu.ToggleSound, Palette.Metal));
+        menu.SoundCaption = Caption(Ui.Button(s, "SoundButton", card.Transform, Ui.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
+        menu.VolumeCaption = VolumeRow(s, "Volume", card.Transform, y, menu.VolumeDown, menu.VolumeUp);
         y -= step;
-        menu.TicksCaption = Caption(Ui.Button(s, "TicksButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
+        menu.TicksCaption = Caption(Ui.Button(s, "TicksButton", card.Transform, Ui.Center, SwitchSize, new Vector2(SwitchX, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
+        menu.TicksVolumeCaption = VolumeRow(s, "TicksVolume", card.Transform, y, menu.TicksVolumeDown, menu.TicksVolumeUp);
         y -= step;
         menu.FullscreenCaption = Caption(Ui.Button(s, "FullscreenButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
         y -= step;
@@ -254,15 +305,21 @@ public sealed class PauseMenu : Behaviour
         y -= step;
         Ui.Button(s, "QuitButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
 
-        var confirm = Ui.Panel(s, "ResetConfirm", shade.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 0.96f), 0.12f);
-        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nThe next start begins at level 1.", 28, Color.White);
+        // The confirmation is modal: a full-screen blocker over the menu (nothing behind it takes a
+        // click) holding an opaque card.
+        var confirmBlocker = Ui.Stretch(s, "ResetConfirm", shade.Transform);
+        confirmBlocker.RaycastTarget = true;
+        var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
+        blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
+        var confirm = Ui.Panel(s, "ResetCard", confirmBlocker.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
+        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.", 28, Color.White);
         Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         var keep = Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
         confirmScope.OnBack = menu.CancelReset;
         // The safe answer is the one a stray Enter presses.
         confirmScope.DefaultFocus = keep;
-        menu.ConfirmPanel = confirm.SceneObject;
+        menu.ConfirmPanel = confirmBlocker.SceneObject;
 
         BuildControlsPage(s, menu, shade.Transform);
         return menu;
@@ -304,4 +361,27 @@ public sealed class PauseMenu : Behaviour
     }
 
     static UIText Caption(UIButton b) => b.SceneObject.GetChild(0).GetComponent<UIText>();
+
+    // A switch row: the on/off switch on the left, "−", the volume and "+" on the right, as wide as the other buttons and more.
+    static readonly Vector2 SwitchSize = new Vector2(196, 54);
+    const float SwitchX = -102, StepButton = 56, MinusX = 32, ValueX = 99, PlusX = 166;
+
+    static UIText VolumeRow(Scene s, string name, Transform card, float y, Action down, Action up)
+    {
+        var stepSize = new Vector2(StepButton, 54);
+        Ui.Button(s, name + "Down", card, Ui.Center, stepSize, new Vector2(MinusX, y), "\u2212", down, Palette.Metal, 34);
+        var value = Ui.Text(s, name + "Value", card, Ui.Center, new Vector2(78, 54), new Vector2(ValueX, y), "100%", 26, Palette.UiText);
+        Ui.Button(s, name + "Up", card, Ui.Center, stepSize, new Vector2(PlusX, y), "+", up, Palette.Metal, 34);
+        return value;
+    }
+
+    static readonly string[] percentTexts = MakePercentTexts();
+    static string[] MakePercentTexts()
+    {
+        var t = new string[100 / GameSettings.VolumeStep + 1];
+        for (int i = 0; i < t.Length; i++) t[i] = (i * GameSettings.VolumeStep).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return t;
+    }
+
+    static string PercentText(int percent) => percentTexts[GameSettings.StepVolume(percent) / GameSettings.VolumeStep];
 }

@@ -19,6 +19,7 @@ public sealed class PlayerRig
     /// <summary>Full-screen touch area carrying <see cref="PC"/>.</summary>
     public SceneObject TouchArea;
     public SceneObject HpBar;
+    public BagCountLabel BagCount;
     /// <summary>Hidden holder of the bullet, flying-brick and money-effect templates.</summary>
     public SceneObject Templates;
 
@@ -59,8 +60,13 @@ public static class PlayerContent
     public const float SensorRadius = 10f;
     // Camera hangs this far from the rig, pitched down at this angle, behind the character.
     public const float CameraDistance = 14f, CameraPitch = 45f;
-    // World height of the HP bar: with the bar 7.63 units towards the camera this draws it just above the head.
-    public const float HpBarHeight = 9.5f;
+    // World height of the HP bar, over the bricks count above the helmet (HpBarBackOffset moves it
+    // towards the camera). Sized to read at 1280×720 from the camera's 14 units: about 110 × 17
+    // pixels, its number about 20 pixels high.
+    public const float HpBarHeight = 4.05f, HpBarBackOffset = 0f;
+    public const float HpBarWidth = 2f, HpBarThickness = 0.3f, HpTextSize = 0.4f;
+    // The bricks count ("n / 10") just over the helmet, about 33 pixels high.
+    public const float BagCountHeight = 1.35f, BagCountSize = 0.6f;
     public const int BagSlots = 10;
     /// <summary>The joystick's size and its rest place from the lower left corner (canvas units).</summary>
     public const float JoystickSize = 220f;
@@ -72,7 +78,7 @@ public static class PlayerContent
     /// <summary>Layers the sight and firing rays test: enemies and whatever blocks sight.</summary>
     public static readonly int SightMask = Layers.Mask(Layers.Default, Layers.Enemy, Layers.Wall, Layers.Obstacle);
     /// <summary>Layers the character cannot walk through.</summary>
-    public static readonly int WalkMask = Layers.Mask(Layers.Default, Layers.Enemy, Layers.Wall, Layers.Obstacle);
+    public static readonly int WalkMask = Layers.Mask(Layers.Default, Layers.Enemy, Layers.Wall, Layers.Obstacle, Layers.Prop);
 
     static readonly Color Dark = Color.Hex(0x2b2f3a);
     static readonly Color Trousers = Color.Hex(0x2f4f7f);
@@ -144,6 +150,11 @@ public static class PlayerContent
         }
         bag.BagTransform = slots.Transform;
 
+        var countLabel = Build.Label(s, "BagCount", player.Transform, new Vector3(0, BagCountHeight, 0), "0 / " + BagSlots, BagCountSize, Palette.UiText);
+        var count = countLabel.SceneObject.AddComponent<BagCountLabel>();
+        count.Bag = bag; count.Label = countLabel; count.Pack = pack;
+        rig.BagCount = count;
+
         var hitFx = Build.Burst(s, "HitFx", player.Transform, new Vector3(0, 0.2f, 0), Palette.Danger, Palette.Danger.WithAlpha(0f), count: 14, speed: 3.5f, size: 0.16f, lifetime: 0.35f);
         var zero = Build.Node(s, "ZeroVector", player.Transform, new Vector3(0, 0, 4));
 
@@ -168,7 +179,7 @@ public static class PlayerContent
         rig.PT = pt;
 
         // --- HP bar: placed every frame towards the camera, facing it ---
-        var hp = HpBarObject(s, new Vector3(at.X, HpBarHeight, at.Z - 7.63f), out var fill, out var label, out var hpAnim);
+        var hp = HpBarObject(s, new Vector3(at.X, HpBarHeight, at.Z - HpBarBackOffset), out var fill, out var label, out var hpAnim);
         rig.HpBar = hp;
 
         var healHolder = Build.Node(s, "HealFx", null, at);
@@ -337,14 +348,15 @@ public static class PlayerContent
     /// <summary>The HP bar: a dark back, a green fill scaled from its left end, the health number; fades on "Disable".</summary>
     static SceneObject HpBarObject(Scene s, Vector3 pos, out Transform fill, out Label3D label, out Animator anim)
     {
-        const float w = 0.34f, h = 0.06f;
+        const float w = HpBarWidth, h = HpBarThickness;
         var bar = Build.Node(s, "HP_Slider", null, pos);
         var visual = Build.Node(s, "Visual", bar.Transform);
-        Build.Prim(s, "Back", visual.Transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(w + 0.03f, h + 0.03f, 0.02f), Dark, 0f, 0.2f);
-        var pivot = Build.Node(s, "Fill", visual.Transform, new Vector3(-w / 2, 0, -0.015f));
-        Build.Prim(s, "FillBar", pivot.Transform, PrimitiveShape.Cube, new Vector3(w / 2, 0, 0), new Vector3(w, h, 0.02f), HpGreen, 0f, 0.5f);
+        Build.Prim(s, "Back", visual.Transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(w + 0.08f, h + 0.08f, 0.04f), Dark, 0f, 0.2f);
+        var pivot = Build.Node(s, "Fill", visual.Transform, new Vector3(-w / 2, 0, -0.03f));
+        Build.Prim(s, "FillBar", pivot.Transform, PrimitiveShape.Cube, new Vector3(w / 2, 0, 0), new Vector3(w, h, 0.04f), HpGreen, 0f, 0.5f);
         fill = pivot.Transform;
-        label = Build.Label(s, "HP_Count", visual.Transform, new Vector3(0, 0.085f, -0.02f), "100", 0.08f, Palette.UiText);
+        // The number over the middle of the bar (labels draw over the world).
+        label = Build.Label(s, "HP_Count", visual.Transform, new Vector3(0, 0f, -0.06f), "100", HpTextSize, Palette.UiText);
 
         var shown = new AnimationClip("Shown", 1f, true);
         shown.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Scale = new[] { (0f, Vector3.One) } });

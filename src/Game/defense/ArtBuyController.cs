@@ -53,9 +53,10 @@ public class ArtBuyController : Behaviour
         if (other.Tag == PlayerTag) StopRoutine(BuyRoutine);
     }
 
-    /// <summary>The purchase routine: one payment request every 0.05 s.</summary>
+    /// <summary>The purchase routine: after the dwell, one payment request every 0.05 s.</summary>
     IEnumerator BuildingIE()
     {
+        yield return PayIn.Dwell;
         while (true)
         {
             if (GC) GC.ArtBuyZapros(MyController);

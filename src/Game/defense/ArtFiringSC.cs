@@ -21,6 +21,7 @@ public class ArtFiringSC : Behaviour
     // The random first delay keeps pieces created together from firing in step.
     const float FirstDelayMin = 0.5f, FirstDelayMax = 1.1f;
     WaitSeconds shotWait, realWait;
+    SceneObject projectile;                     // the barrel projectile of the shot in flight, if any
 
     public override void Start()
     {
@@ -34,7 +35,7 @@ public class ArtFiringSC : Behaviour
         yield return Wait.Seconds(Rng.Range(FirstDelayMin, FirstDelayMax));
         while (true)
         {
-            SceneObject projectile = null;
+            projectile = null;
             if (Bullet_Object && Bullet_Position)
             {
                 projectile = Instantiate(Bullet_Object.SceneObject);
@@ -52,7 +53,15 @@ public class ArtFiringSC : Behaviour
             }
             yield return shotWait;
             if (projectile) Destroy(projectile);
+            projectile = null;
             yield return realWait;
         }
+    }
+
+    /// <summary>Hidden (an upgrade swaps the level model): the routine stops, so its projectile goes now.</summary>
+    public override void OnDisable()
+    {
+        if (projectile) Destroy(projectile);
+        projectile = null;
     }
 }

@@ -17,6 +17,9 @@ public class Art_Controller_SC : Behaviour
     public GameController GC;
     public Transform UpgradeBox;                // child i is the level model of level i+1
     public SceneObject MaxButton;
+    /// <summary>The station's name and what each level gives, written into the menu's <see cref="Card"/>.</summary>
+    public StationSheet Sheet;
+    public StationCard Card;
     /// <summary>Layers whose colliders open and close the menu (no tag is tested).</summary>
     public int EnterMask = ~0;
 
@@ -40,6 +43,7 @@ public class Art_Controller_SC : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!StationText.Admits(EnterMask, other)) return;
+        if (GC && GC.Defeated) return;          // the lose menu is the only menu while the character is down
         UI_Void();
         GCproverkaCost();
         StationText.Show(UI_Art_Uprgade_Menu);
@@ -56,6 +60,7 @@ public class Art_Controller_SC : Behaviour
     {
         if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
         StationText.Menu(Lvl, CostBox, Lvl - 1, Cost_Text, BuyButton, MaxButton, ref Cost);
+        StationText.Describe(Sheet, Card, Lvl);
     }
 
     void GCproverkaCost()

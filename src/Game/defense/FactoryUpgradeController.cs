@@ -23,6 +23,9 @@ public class FactoryUpgradeController : Behaviour
     public Animator Factory_Animator;           // the factory machine's animator
     public SceneObject MaxButton;
     public ParticleEffect PS;                   // played at each upgrade
+    /// <summary>The station's name and what each level gives, written into the menu's <see cref="Card"/>.</summary>
+    public StationSheet Sheet;
+    public StationCard Card;
     /// <summary>Layers whose colliders open and close the menu (no tag is tested).</summary>
     public int EnterMask = ~0;
 
@@ -45,6 +48,7 @@ public class FactoryUpgradeController : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!StationText.Admits(EnterMask, other)) return;
+        if (GC && GC.Defeated) return;          // the lose menu is the only menu while the character is down
         UI_Void();
         GCproverkaCost();
         StationText.Show(UI_Factory_Uprgade_Menu);
@@ -61,6 +65,7 @@ public class FactoryUpgradeController : Behaviour
     {
         if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
         StationText.Menu(Lvl, CostBox, Lvl, Cost_Text, BuyButton, MaxButton, ref Cost);
+        StationText.Describe(Sheet, Card, Lvl);
     }
 
     void GCproverkaCost()
@@ -89,6 +94,10 @@ public class FactoryUpgradeController : Behaviour
     void ApplySpeed()
     {
         if (Lvl < 2 || !Factory_Animator || SpeedBox == null || SpeedBox.Length == 0) return;
-        Factory_Animator.Speed = SpeedBox[Math.Min(Lvl - 1, SpeedBox.Length - 1)];
+        Factory_Animator.Speed = SpeedOf(Lvl, Factory_Animator.Speed, SpeedBox);
     }
+
+    /// <summary>Playback speed of a level: level 1 the animator's own (<paramref name="own"/>), level L entry L − 1 (the last entry past the table's end).</summary>
+    internal static float SpeedOf(int level, float own, float[] box) =>
+        level < 2 || box == null || box.Length == 0 ? own : box[Math.Min(level - 1, box.Length - 1)];
 }

@@ -2,10 +2,17 @@ using Brickhold.Engine;
 
 namespace Brickhold.Game;
 
-/// <summary>What the two pay-in spots (artillery, tents) share: their save keys and the payment rule.</summary>
+/// <summary>What the pay-in spots (artillery, tents; pillars for the dwell) share: their save keys, the dwell and the payment rule.</summary>
 static class PayIn
 {
     public const string CostSuffix = "_Cost", OpenSuffix = "_Open";
+
+    /// <summary>
+    /// How long the character stands on a pay-in spot or a pillar for sale before it starts taking
+    /// coins: longer than a walk across it, so walking past (or being shoved over it) pays nothing.
+    /// </summary>
+    public const float DwellSeconds = 0.75f;
+    public static readonly WaitSeconds Dwell = new WaitSeconds(DwellSeconds);
 
     /// <summary>
     /// Takes one payment off the remaining price. The remaining price is stored before an overpayment
@@ -18,7 +25,11 @@ static class PayIn
         Progress.SetInt(costKey, cost);
         if (cost < 0)
         {
-            if (gc) gc.MoneyPlus(-cost);
+            if (gc)
+            {
+                gc.MoneyPlus(-cost);
+                if (gc.Summary) gc.Summary.Refund(-cost);
+            }
             cost = 0;
         }
         return cost == 0;

@@ -23,6 +23,9 @@ public class Stolb_Upgrade_Controller : Behaviour
     Transform UpgradeBox;                       // turret mount: child 6 of the parent; child i is level i+1
     public SceneObject MaxButton;
     public SceneObject OBjObj;                  // shown on the pillar until the first turret
+    /// <summary>The station's name and what each level gives, written into the menu's <see cref="Card"/>.</summary>
+    public StationSheet Sheet;
+    public StationCard Card;
     /// <summary>Layers whose colliders open and close the menu (no tag is tested).</summary>
     public int EnterMask = ~0;
 
@@ -52,6 +55,7 @@ public class Stolb_Upgrade_Controller : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!StationText.Admits(EnterMask, other)) return;
+        if (GC && GC.Defeated) return;          // the lose menu is the only menu while the character is down
         UI_Void();
         GCproverkaCost();
         StationText.Show(UI_Stolb_Uprgade_Menu);
@@ -78,6 +82,7 @@ public class Stolb_Upgrade_Controller : Behaviour
             StationText.Hide(UpgradeTurelPanel);
         }
         StationText.Menu(Lvl, CostBox, Lvl, Cost_Text, BuyButton, MaxButton, ref Cost);
+        StationText.Describe(Sheet, Card, Lvl);
     }
 
     void GCproverkaCost()

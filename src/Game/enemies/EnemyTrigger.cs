@@ -2,7 +2,7 @@ using Brickhold.Engine;
 
 namespace Brickhold.Game;
 
-/// <summary>An enemy's sensing trigger: starts wall attacks and attacks on the character.</summary>
+/// <summary>An enemy's sensing trigger: starts wall attacks (on walls that hold a laid brick) and attacks on the character.</summary>
 public class EnemyTrigger : Behaviour
 {
     public EnemyController Controller;
@@ -17,7 +17,10 @@ public class EnemyTrigger : Behaviour
         // The wall's enemy trigger sits two levels under the wall itself.
         var parent = other.Transform.Parent;
         var wall = parent ? parent.Parent : null;
-        Controller.WallAttack(wall ? wall.SceneObject.GetComponent<WallController>() : null);
+        var wc = wall ? wall.SceneObject.GetComponent<WallController>() : null;
+        // A wall with no laid brick is a gap: the enemy walks on through it (a brick laid again closes it).
+        if (wc && !wc.Holds) return;
+        Controller.WallAttack(wc);
         BrickActive = true;
     }
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 
@@ -47,15 +48,29 @@ public class GameController : Behaviour
     public UIText Timer_Text;
     public SceneObject EnemyComingText_Object;
     public SceneObject LevelClearText;
+    public SceneObject ReplayText;      // the notice shown instead of LevelClearText when a lost level is replayed
     public SceneObject ObuchObjl;       // tutorial guidance, hidden from level 2 on
     bool NextBool;                      // level-started report of this level already sent
     public WallController[] WC_Box;     // walls saved before each countdown, reloaded at a restart
+    /// <summary>The cleared level's figures, shown with the level-cleared notice; may be none.</summary>
+    public LevelSummary Summary;
+    /// <summary>Adverts wait for the pause after a cleared level.</summary>
+    public readonly AdBreak Ads = new AdBreak();
+    bool won;                           // the coming level-cleared notice follows a won level (not a replay)
 
     /// <summary>Read-only views of the run-time state, for the HUD, the bot and run reports.</summary>
     public int Balance => Money;
     public int Level => Lvl;
     public int AliveEnemies => Mob_Spawn;
     public int SpawnedEnemies => Mob_Count;
+    /// <summary>True from the character's fall until the restart: no other menu opens or buys meanwhile.</summary>
+    public bool Defeated => defeated;
+
+    /// <summary>The highest balance kept; a larger sum stops here instead of wrapping negative.</summary>
+    public const int MaxMoney = 999_999_999;
+
+    bool defeated;
+    bool replaying;                     // the layout being built replays a lost level
 
     // --- Game start and level loading ---
 
@@ -64,7 +79,6 @@ public class GameController : Behaviour
     const string EnemyTag = "Enemy";
     const string TrackStartedLine = "trackLevelStarted: ";
     const string TrackCompletedLine = "trackLevelCompleted: ";
-    const string ShowInterLine = "Show inter";
     const string CellInterLine = "Cell inter";
     const string WavePrefix = "WAVE ";
 
@@ -93,20 +107,45 @@ public class GameController : Behaviour
         // Every number the game turns into text is formatted the en-US way from here on.
         CultureInfo.CurrentCulture = EnUs;
         CultureInfo.CurrentUICulture = EnUs;
+        if (erasing.TryGetValue(Runtime.Current, out _))
+        {
+            // A fresh game asked for by the player: whatever the old scene wrote since is dropped too.
+            erasing.Remove(Runtime.Current);
+            Progress.DeleteAll();
+        }
         if (Progress.HasKey(LvlKey))
         {
             Lvl = Progress.GetInt(LvlKey);
             // A damaged value must not index outside the layouts; level 1 is the tutorial.
             if (Lvl < 1) Lvl = 1;
         }
-        else Progress.DeleteAll();
+        else
+        {
+            KeepAsideBeforeWipe();
+            Progress.DeleteAll();
+        }
         if (Lvl >= 2) Hide(ObuchObjl);
         StartVoid();
     }
 
+    // A store without a level that still holds values is someone's progress: keep a copy before the wipe.
+    static void KeepAsideBeforeWipe()
+    {
+        var store = Runtime.Current.Store;
+        if (store == null || store.Snapshot().Count == 0) return;
+        string kept = store.KeepAside();
+        if (kept != null) Log.Warn("progress held no level; kept it as " + kept + " and started at level 1");
+        else Log.Warn("progress held no level; its values were wiped and the game started at level 1");
+    }
+
     public void StartVoid()
     {
-        if (Progress.HasKey(MoneyKey)) Money = Progress.GetInt(MoneyKey);
+        if (Progress.HasKey(MoneyKey))
+        {
+            int saved = Progress.GetInt(MoneyKey);
+            Money = Math.Clamp(saved, 0, MaxMoney);
+            if (Money != saved) Progress.SetInt(MoneyKey, Money);
+        }
         MoneyToString();
         LevelLoading();
         // Every pillar and wall is prepared before any is loaded, and pillars load before walls:
@@ -194,6 +233,7 @@ public class GameController : Behaviour
 
     public void RestartVoid()
     {
+        defeated = false;
         if (WC_Box != null)
             for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].ReloadVoid();
         var scene = SceneObject ? SceneObject.Scene : Scene.Current;
@@ -207,7 +247,11 @@ public class GameController : Behaviour
         if (UI_Panel_Box != null)
             for (int i = 0; i < UI_Panel_Box.Length; i++) Hide(UI_Panel_Box[i]);
         if (PC) PC.ResetVoid();
+        // A replay is a new attempt: it is reported as a started level and gets its own notice.
+        NextBool = false;
+        replaying = true;
         LevelLoading();
+        replaying = false;
         Mob_Spawn = 0;
         Mob_Count = 0;
         Hide(LoseMenu);
@@ -215,8 +259,22 @@ public class GameController : Behaviour
 
     public void LoseVoid()
     {
-        Platform.Sdk.TrackLevelCompleted(Lvl, 0);
+        defeated = true;
+        CloseStationMenus();
+        Platform.Sdk.TrackLevelCompleted(Lvl, 0, false);
         Log.Info(TrackCompletedLine + Lvl.ToString());
+    }
+
+    // The lose menu is the only menu while the character is down: any open station menu goes, and
+    // no station stays registered to have its buy button re-enabled by a kill reward.
+    void CloseStationMenus()
+    {
+        if (Active_Stolb_Upgrade_Controller) Hide(Active_Stolb_Upgrade_Controller.UI_Stolb_Uprgade_Menu);
+        if (Active_Art_Upgrade_Controller) Hide(Active_Art_Upgrade_Controller.UI_Art_Uprgade_Menu);
+        if (Active_Factory_Upgrade_Controller) Hide(Active_Factory_Upgrade_Controller.UI_Factory_Uprgade_Menu);
+        Active_Stolb_Upgrade_Controller = null;
+        Active_Art_Upgrade_Controller = null;
+        Active_Factory_Upgrade_Controller = null;
     }
 
     public override void OnApplicationPause(bool paused)
@@ -226,21 +284,47 @@ public class GameController : Behaviour
 
     public void DeleteAllSave() => Progress.DeleteAll();
 
+    // Runtimes whose next game scene must start from an empty store (see NewGame).
+    static readonly ConditionalWeakTable<Runtime, object> erasing = new ConditionalWeakTable<Runtime, object>();
+
+    /// <summary>
+    /// Erases every saved value and starts a fresh game at once: the game scene is rebuilt at the
+    /// end of this frame (level 1, the starting balance, the tutorial). The store is emptied now and
+    /// again when the new scene starts, so nothing the old scene does in its last frame survives.
+    /// Settings live in their own file and are kept.
+    /// </summary>
+    public void NewGame()
+    {
+        Progress.DeleteAll();
+        Progress.Save();
+        erasing.AddOrUpdate(Runtime.Current, this);
+        var scene = SceneObject ? SceneObject.Scene : Scene.Current;
+        SceneManager.LoadScene(scene != null ? scene.BuildIndex : 1);
+    }
+
     static void Show(SceneObject o) { if (o) o.SetActive(true); }
     static void Hide(SceneObject o) { if (o) o.SetActive(false); }
 
     // --- Wallet and purchase arbitration ---
 
+    /// <summary>
+    /// The balance after a change, summed without overflow and capped at <see cref="MaxMoney"/>.
+    /// Payments are checked against the balance by their callers, so the floor is left to them.
+    /// </summary>
+    static int Clamped(long money) => money > MaxMoney ? MaxMoney : money < int.MinValue ? int.MinValue : (int)money;
+
     public void MoneyPlus(int Plus)
     {
-        Money += Plus;
+        Money = Clamped((long)Money + Plus);
+        if (Summary) Summary.Earned(Plus);
         Progress.SetInt(MoneyKey, Money);
         MoneyToString();
     }
 
     public void MoneyMinis(int Minus)
     {
-        Money -= Minus;
+        Money = Clamped((long)Money - Minus);
+        if (Summary) Summary.Spent(Minus);
         Progress.SetInt(MoneyKey, Money);
         MoneyToString();
     }
@@ -330,7 +414,7 @@ public class GameController : Behaviour
 
     public void Stolb_Upgrade()
     {
-        if (!Active_Stolb_Upgrade_Controller) return;
+        if (defeated || !Active_Stolb_Upgrade_Controller) return;
         Active_Stolb_Upgrade_Controller.UpgradeVoid();
         UpgradeFeedback(Active_Stolb_Upgrade_Controller);
         BrickVibr();
@@ -339,7 +423,7 @@ public class GameController : Behaviour
 
     public void Art_Upgrade()
     {
-        if (!Active_Art_Upgrade_Controller) return;
+        if (defeated || !Active_Art_Upgrade_Controller) return;
         Active_Art_Upgrade_Controller.UpgradeVoid();
         UpgradeFeedback(Active_Art_Upgrade_Controller);
         BrickVibr();
@@ -348,7 +432,7 @@ public class GameController : Behaviour
 
     public void Factory_Upgrade()
     {
-        if (!Active_Factory_Upgrade_Controller) return;
+        if (defeated || !Active_Factory_Upgrade_Controller) return;
         Active_Factory_Upgrade_Controller.UpgradeVoid();
         UpgradeFeedback(Active_Factory_Upgrade_Controller);
         BrickVibr();
@@ -365,14 +449,10 @@ public class GameController : Behaviour
 
     public void ShotVibr() => Platform.Haptics.MediumImpact();
 
+    /// <summary>Offers an advert: in the pause after a cleared level at once, otherwise at the next one.</summary>
     public void ShowInter()
     {
-        var sdk = Platform.Sdk;
-        if (sdk.IsInterstitialAvailable(nativeInter, false))
-        {
-            sdk.ShowInterstitial(nativeInter, null, false);
-            Log.Info(ShowInterLine);
-        }
+        Ads.Offer();
         Log.Info(CellInterLine);
     }
 
@@ -385,6 +465,13 @@ public class GameController : Behaviour
         // A wave routine still in its last wait (a wave won, or a replay, within 2 s of the
         // spawners' start) would otherwise end the new one when it finishes.
         StopRoutine(WaveRoutine);
+        // What a replaced routine had put up goes with it; the new one shows its own.
+        Hide(LevelClearText);
+        Hide(ReplayText);
+        Hide(Timer_Object);
+        Hide(EnemyComingText_Object);
+        if (Summary) Summary.Hide();
+        Ads.Close();
         StartRoutine(WaveRoutine, StartWawe());
     }
 
@@ -393,16 +480,29 @@ public class GameController : Behaviour
     {
         StopSpawners(EnemySpawner_Box);
         bool cleared = Loading;
+        // A replay of a lost level is no cleared level: it says so with its own notice.
+        var notice = replaying ? ReplayText : LevelClearText;
         if (cleared)
         {
             if (PC) PC.StartHeal();
-            Show(LevelClearText);
-            Sounds.Play(Sounds.LevelCleared);
+            Show(notice);
+            if (!replaying) Sounds.Play(Sounds.LevelCleared);
+            if (won && !replaying)
+            {
+                if (Summary) Summary.Show();
+                Ads.Open();
+            }
+            won = false;
             yield return ClearPause;
         }
         else yield return FirstPause;
 
-        if (cleared) Hide(LevelClearText);
+        if (cleared)
+        {
+            Hide(notice);
+            if (Summary) Summary.Hide();
+            Ads.Close();
+        }
         if (WC_Box != null)
             for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
         Show(Timer_Object);
@@ -453,14 +553,17 @@ public class GameController : Behaviour
     public void MobDeath()
     {
         Mob_Spawn--;
+        if (Summary) Summary.Kill();
         if (WaveSlider) WaveSlider.Value -= 1;
         if (Mob_Spawn == 0) EndWawe();
     }
 
     public void EndWawe()
     {
-        Platform.Sdk.TrackLevelCompleted(Lvl, 0);
+        Platform.Sdk.TrackLevelCompleted(Lvl, 0, true);
         Log.Info(TrackCompletedLine + Lvl.ToString());
+        if (Summary) Summary.Close(Lvl);
+        won = true;
         Lvl++;
         Progress.SetInt(LvlKey, Lvl);
         NextBool = false;

@@ -25,13 +25,17 @@ public sealed class DesktopHaptics : IHaptics
     /// <summary>Whether the ticks are given at all (the pause menu's switch).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Loudness of the ticks, 0 (silent) to 1 (their own quiet level); the effects volume applies on top.</summary>
+    public float Volume { get => volume; set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    float volume = 1f;
+
     public void Selection() => Play(TickSound, TickVolume);
 
     public void MediumImpact() => Play(ImpactSound, ImpactVolume);
 
-    void Play(string sound, float volume)
+    void Play(string sound, float level)
     {
-        if (!Enabled) return;
+        if (!Enabled || volume <= 0f) return;
         var audio = Runtime.Current?.Audio;
         if (audio == null || !audio.Available) return;
         if (!ReferenceEquals(audio, registeredWith))
@@ -40,7 +44,7 @@ public sealed class DesktopHaptics : IHaptics
             audio.Register(ImpactSound, impactSamples);
             registeredWith = audio;
         }
-        audio.Play(sound, volume);
+        audio.Play(sound, level * volume);
     }
 
     /// <summary>A 12 ms click: a high sine that dies away almost at once.</summary>

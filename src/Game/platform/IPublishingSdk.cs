@@ -20,6 +20,9 @@ public interface IPublishingSdk
     /// <summary>Analytics: a level has ended (won or lost), with its score.</summary>
     void TrackLevelCompleted(int level, int score);
 
+    /// <summary>Analytics: a level has ended, telling a win from a defeat. SDKs without the notion get the plain report.</summary>
+    void TrackLevelCompleted(int level, int score, bool won) => TrackLevelCompleted(level, score);
+
     /// <summary>Whether an interstitial advert is ready for the placement.</summary>
     bool IsInterstitialAvailable(string placement, bool showCountdown = false);
 

@@ -34,7 +34,7 @@ public sealed class LocalSdk : IPublishingSdk
     Action onCardClosed;
 
     /// <param name="dataDirectory">where the events file goes; null keeps no file</param>
-    /// <param name="adsEnabled">false for --no-ads: no interstitial is ever available</param>
+    /// <param name="adsEnabled">true only with --ads: otherwise no interstitial is ever available</param>
     /// <param name="clock">seconds; when omitted, the running game's real (unscaled) time, which keeps
     /// going while the card holds game time still</param>
     public LocalSdk(string dataDirectory, bool adsEnabled = true, Func<double> clock = null)
@@ -51,6 +51,9 @@ public sealed class LocalSdk : IPublishingSdk
 
     public string EventsFile => eventsFile;
 
+    /// <summary>Whether the card is offered at all (--ads); off, no interstitial is ever available.</summary>
+    public bool AdsEnabled => adsEnabled;
+
     /// <summary>Raised when an interstitial card should appear.</summary>
     public event Action InterstitialShown;
 
@@ -65,9 +68,12 @@ public sealed class LocalSdk : IPublishingSdk
 
     public bool IsInitialized => started && clock() - startedAt >= InitDelay;
 
-    public void TrackLevelStarted(int level) => Append("level_started", level, 0);
+    public void TrackLevelStarted(int level) => Append("level_started", level, 0, null);
 
-    public void TrackLevelCompleted(int level, int score) => Append("level_completed", level, score);
+    /// <summary>A report that does not say how the level ended counts as a win (a level completed).</summary>
+    public void TrackLevelCompleted(int level, int score) => Append("level_completed", level, score, true);
+
+    public void TrackLevelCompleted(int level, int score, bool won) => Append("level_completed", level, score, won);
 
     public bool IsInterstitialAvailable(string placement, bool showCountdown = false) =>
         adsEnabled && IsInitialized && !InterstitialOpen && clock() - lastAdvertAt >= InterstitialInterval;
@@ -107,13 +113,14 @@ public sealed class LocalSdk : IPublishingSdk
         closed?.Invoke();
     }
 
-    void Append(string name, int level, int score)
+    void Append(string name, int level, int score, bool? won)
     {
         if (eventsFile == null) return;
         var sb = new StringBuilder(128);
         sb.Append("{\"event\":\"").Append(name)
           .Append("\",\"level\":").Append(level.ToString(CultureInfo.InvariantCulture))
           .Append(",\"score\":").Append(score.ToString(CultureInfo.InvariantCulture))
+          .Append(won == null ? "" : won.Value ? ",\"won\":true" : ",\"won\":false")
           .Append(",\"timestamp\":\"").Append(DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture))
           .Append("\",\"game_time\":").Append(clock().ToString("0.###", CultureInfo.InvariantCulture))
           .Append("}\n");

@@ -57,7 +57,7 @@ public class PlayerController : Behaviour
 
     const float WalkHeight = 1.5f;
     const float CameraRestDistance = 0.5f;
-    const float HpBarBackOffset = 7.63f;
+    const float HpBarBackOffset = PlayerContent.HpBarBackOffset;
     const string MooveBool = "Moove", DeathBool = "Death", FireBoolName = "Fire", DisableBool = "Disable";
     const string HpRegenName = "HpRegen", FireIEName = "FireIE", EnemyTag = "Enemy";
     static readonly Quaternion HpBarRotation = Euler.ToQuaternion(45, 0, 0);
@@ -82,6 +82,8 @@ public class PlayerController : Behaviour
     internal float Pace => pace;
     internal bool Firing => FireBool;
     internal bool Healing => HealBool;
+    /// <summary>Whether the on-screen joystick is drawn: only while a pointer is down on the touch area.</summary>
+    internal bool JoystickShown => JoystickBG && JoystickBG.SceneObject.ActiveSelf;
 
     public override bool HandlesPointer => true;
 
@@ -96,6 +98,7 @@ public class PlayerController : Behaviour
         knobRect = Joystick ? Joystick.GetComponent<RectTransform>() : null;
         // The rest place is kept in anchored units, so it survives a change of window size.
         if (bgRect != null) JoystickBG_StartPos = new Vector3(bgRect.AnchoredPosition, 0);
+        ShowJoystick(false);
         if (Slider_HP_GameObject) Slider_HP_GameObject.SetActive(false);
         if (Player)
         {
@@ -107,6 +110,14 @@ public class PlayerController : Behaviour
     public override void OnPointerDown(PointerEvent e)
     {
         if (bgRect != null) bgRect.ScreenPosition = Input.PointerPosition;
+        ShowJoystick(!UIBlock);
+    }
+
+    // The joystick is a pointer's tool: it appears where the press lands and goes with the release,
+    // so nothing sits over the field while the keys or nobody steer.
+    void ShowJoystick(bool on)
+    {
+        if (JoystickBG && JoystickBG.SceneObject.ActiveSelf != on) JoystickBG.SceneObject.SetActive(on);
     }
 
     public override void OnDrag(PointerEvent e)
@@ -121,6 +132,7 @@ public class PlayerController : Behaviour
 
     public override void OnPointerUp(PointerEvent e)
     {
+        ShowJoystick(false);
         // While the keys hold the stick, lifting the pointer only sends the background home.
         if (keysSteering)
         {
@@ -291,6 +303,7 @@ public class PlayerController : Behaviour
         UIBlock = true;
         Sounds.Play(Sounds.Defeat);
         Release(false);
+        ShowJoystick(false);
         StopRoutine(FireIEName);
         if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, true);
         if (PlayerBag) PlayerBag.SetActive(false);
@@ -314,6 +327,12 @@ public class PlayerController : Behaviour
         if (PlayerTrigger) PlayerTrigger.SetActive(true);
         if (ch_controller != null) ch_controller.Enabled = true;
         HpCount = 100;
+        // Healing begun while the character was down (a wave won meanwhile) must not go on and fade
+        // the bar the next blow shows: the bar's animator starts over as at creation.
+        StopRoutine(HpRegenName);
+        HealBool = false;
+        if (PS_Health) PS_Health.Stop();
+        if (HP_Animator) HP_Animator.SetBool(DisableBool, false);
     }
 
     void HpVisionVoid()

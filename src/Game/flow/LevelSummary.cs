@@ -1,0 +1,87 @@
+using System;
+using System.Globalization;
+using Brickhold.Engine;
+
+namespace Brickhold.Game;
+
+/// <summary>The figures of one level, from its start to the moment it was cleared.</summary>
+public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned, int CoinsSpent, int BricksLaid, double Seconds);
+
+/// <summary>
+/// Counts what happens in the level in play (kills, coins earned and spent, bricks laid, time) and,
+/// once it is cleared, shows those figures with the level-cleared notice. The game controller
+/// reports kills and coins, brick flights report each brick laid in a wall. A replay after a defeat
+/// keeps counting: the summary covers the whole level. Showing it changes no timing: it appears and
+/// goes with the notice.
+/// </summary>
+public class LevelSummary : Behaviour
+{
+    /// <summary>The summary box under the notice, hidden until a cleared level shows it.</summary>
+    public SceneObject Panel;
+    /// <summary>Its two lines: kills, bricks and time; coins earned and spent.</summary>
+    public UIText[] Lines;
+
+    int kills, earned, spent, bricks;
+    double startedAt;
+    bool started;
+
+    /// <summary>The figures of the last cleared level, or none yet.</summary>
+    public LevelFigures? Last { get; private set; }
+
+    public override void Start() => Begin();
+
+    void Begin()
+    {
+        kills = earned = spent = bricks = 0;
+        startedAt = Time.TimeD;
+        started = true;
+    }
+
+    public void Kill() => kills++;
+
+    public void Earned(int coins) { if (coins > 0) earned += coins; }
+
+    public void Spent(int coins) { if (coins > 0) spent += coins; }
+
+    /// <summary>Coins given back (an overpaid pad): they were neither earned nor spent.</summary>
+    public void Refund(int coins)
+    {
+        if (coins <= 0) return;
+        earned = Math.Max(0, earned - coins);
+        spent = Math.Max(0, spent - coins);
+    }
+
+    public void Laid() => bricks++;
+
+    /// <summary>Level <paramref name="level"/> is cleared: its figures are kept and written, and the next level's count begins.</summary>
+    public void Close(int level)
+    {
+        double seconds = started ? Math.Max(0, Time.TimeD - startedAt) : 0;
+        var f = new LevelFigures(level, kills, earned, spent, bricks, seconds);
+        Last = f;
+        Write(f);
+        Begin();
+    }
+
+    public void Show() { if (Panel) Panel.SetActive(true); }
+
+    public void Hide() { if (Panel) Panel.SetActive(false); }
+
+    void Write(LevelFigures f)
+    {
+        if (Lines == null) return;
+        if (Lines.Length > 0 && Lines[0])
+            Lines[0].Text = "Kills " + N(f.Kills) + "     Bricks laid " + N(f.BricksLaid) + "     Time " + Clock(f.Seconds);
+        if (Lines.Length > 1 && Lines[1])
+            Lines[1].Text = "Coins earned " + N(f.CoinsEarned) + "     Coins spent " + N(f.CoinsSpent);
+    }
+
+    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Minutes and seconds, "1:05"; whole seconds, rounded down.</summary>
+    internal static string Clock(double seconds)
+    {
+        long s = (long)Math.Floor(seconds);
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Xunit;
+
+namespace Brickhold.Game.Tests;
+
+public class ConstructionPushClearTests
+{
+    public enum Model { Pillar, Tent, Artillery }
+
+    static readonly Vector3 At = new Vector3(0, 0, 6f);
+
+    /// <summary>The character's body as built in the game: a mover's capsule of radius 0.5 and height 2, centred 0.45 under its root.</summary>
+    static void GiveMover(SceneObject player)
+    {
+        var m = player.AddComponent<CharacterMover>();
+        m.Radius = 0.5f; m.Height = 2f; m.Center = new Vector3(0, -0.45f, 0);
+        m.LayerMask = PlayerContent.WalkMask;
+    }
+
+    static bool Inside(SceneObject model, SceneObject player)
+    {
+        var boxes = new List<BoxCollider>();
+        model.GetComponentsInChildren(boxes);
+        foreach (var b in boxes)
+            if (!b.IsTrigger && PushClear.Out(b, player.Transform.Position + new Vector3(0, -0.45f, 0), 0.5f, 1f, out _)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The character pays for a model standing on the spot where it appears: once shown, the model has
+    /// moved it out by the shortest way across the ground (its height kept), and walking straight back
+    /// at the model does not take it in.
+    /// </summary>
+    [Theory]
+    [InlineData(Model.Pillar, 0f, 0f)]
+    [InlineData(Model.Pillar, 0.45f, 0.2f)]
+    [InlineData(Model.Tent, 0f, 0f)]
+    [InlineData(Model.Tent, 0.9f, -0.7f)]
+    [InlineData(Model.Artillery, 0f, 0f)]
+    [InlineData(Model.Artillery, -0.8f, 0.5f)]
+    public void ModelBuiltWhereTheCharacterStands_PushesItClear_AndKeepsItOut(Model model, float dx, float dz)
+    {
+        SceneObject built = null;
+        using var f = new DefenseField(f =>
+        {
+            var s = f.Scene;
+            switch (model)
+            {
+                case Model.Pillar:
+                    var p = ConstructionContent.Pillar(s, At, cost: 5, startBuy: false, name: "Stolb");
+                    p.SC.GC = f.GC;
+                    p.SC.PreLoading();
+                    p.SC.Loading();
+                    built = p.Built;
+                    break;
+                case Model.Tent:
+                    built = DefenseContent.Tent(s, At, 12, "Palatka", f.GC).Tent;
+                    break;
+                default:
+                    var landing = new[] { Build.Node(s, "P", null, new Vector3(0, 0, 40)).Transform };
+                    var art = DefenseContent.Artillery(s, At, 12, "Art", landing, f.GC, null, f.Templates);
+                    art.SpotRoot.SetActive(true);
+                    built = art.Piece;
+                    break;
+            }
+            GiveMover(f.Player);
+        });
+        f.Balance(1000);
+        var stand = new Vector3(At.X + dx, 1.5f, At.Z + dz);
+        f.WalkTo(stand);
+        Assert.True(f.Host.Until(() => built.ActiveSelf, 5));
+        f.Host.Steps(1);
+
+        var now = f.Player.Transform.Position;
+        Assert.False(Inside(built, f.Player));
+        Assert.Equal(1.5f, now.Y);
+        // The shortest way out: no further than from the footprint's centre across its narrower half.
+        var boxes = new List<BoxCollider>();
+        built.GetComponentsInChildren(boxes);
+        float reach = 0;
+        foreach (var b in boxes) if (!b.IsTrigger) reach = System.MathF.Max(reach, System.MathF.Min(b.Size.X, b.Size.Z) / 2 + 0.5f + 0.06f);
+        Assert.True(Vector3.Distance(now, stand) <= reach, $"pushed to {now}");
+
+        // Walking straight back at the model slides along it, never into it.
+        var mover = f.Player.GetComponent<CharacterMover>();
+        for (int i = 0; i < 40; i++)
+        {
+            var p = f.Player.Transform.Position;
+            var to = new Vector3(At.X - p.X, 0, At.Z - p.Z);
+            if (to.LengthSquared() > 1e-6f) mover.Move(Vector3.Normalize(to) * 0.1f);
+            f.Host.Steps(1);
+            Assert.False(Inside(built, f.Player), $"step {i}: inside at {f.Player.Transform.Position}");
+        }
+    }
+
+    // box centre and size, the body's centre and radius, whether it overlaps, the push it gets
+    public static TheoryData<Vector3, Vector3, float, bool, Vector3> Pushes => new()
+    {
+        { new Vector3(2, 2, 2), Vector3.Zero, 0.5f, true, new Vector3(0, 0, -1.5f) },          // dead centre: south on the tie
+        { new Vector3(2, 2, 2), new Vector3(0.8f, 0, 0.1f), 0.5f, true, new Vector3(0.7f, 0, 0) },   // nearest the east face
+        { new Vector3(2, 2, 2), new Vector3(0, 0, 1.3f), 0.5f, true, new Vector3(0, 0, 0.2f) },     // overlapping the north face from outside
+        { new Vector3(2, 2, 2), new Vector3(1.4f, 0, 1.4f), 0.5f, false, Vector3.Zero },           // beyond a corner's reach
+        { new Vector3(2, 2, 2), new Vector3(0, 2.5f, 0), 0.5f, false, Vector3.Zero },              // above the box
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void Out_FindsTheShortestGroundPush_OrNoneWithoutOverlap(Vector3 size, Vector3 body, float radius, bool overlaps, Vector3 push)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        BoxCollider box = null;
+        host.LoadScene(s =>
+        {
+            var o = Build.Node(s, "Box", null, new Vector3(10, 0, 10));
+            box = Build.BoxSolid(o, size, new Vector3(0, size.Y / 2, 0));
+        });
+        var centre = new Vector3(10, 1, 10) + body;
+        Assert.Equal(overlaps, PushClear.Out(box, centre, radius, 1f, out var got));
+        Assert.True(Vector3.Distance(push, got) < 1e-4f, $"push {got}");
+    }
+}

@@ -1,0 +1,77 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using Brickhold.Engine;
+using Brickhold.Game.Content;
+
+namespace Brickhold.Game.Tests;
+
+/// <summary>
+/// One launch of the whole game, headless, on the files of a data directory: the real store,
+/// settings and SDK events file. Disposing it is quitting; a new launch on the same directory is
+/// a relaunch.
+/// </summary>
+sealed class GameLaunch : IDisposable
+{
+    public readonly string Dir;
+    public readonly GameApp App;
+
+    public GameLaunch(string dir)
+    {
+        Dir = dir;
+        App = GameApp.CreateWithFiles(new AppOptions { DataDir = dir, Headless = true, NoAds = true, Seed = 1 }, consoleLog: false);
+        App.Boot();
+        for (int i = 0; i < 600 && !InGame; i++) Frame();
+        if (!InGame) throw new InvalidOperationException("the game scene did not come up");
+    }
+
+    bool InGame => App.World != null && App.World.GC && App.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex;
+
+    /// <summary>A fresh data directory, optionally with a progress file already in it.</summary>
+    public static string NewDir(string progressJson = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brickhold-launch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        if (progressJson != null) File.WriteAllText(Path.Combine(dir, DataPaths.ProgressFileName), progressJson);
+        return dir;
+    }
+
+    public GameWorld W => App.World;
+    public GameController GC => App.World.GC;
+    public IProgressStore Store => App.Runtime.Store;
+
+    public void Frame() => App.Loop.Frame(1f / 60f);
+
+    public void Seconds(double s)
+    {
+        double end = App.Runtime.Clock.FrameTime + s - 1e-9;
+        while (App.Runtime.Clock.FrameTime < end) Frame();
+    }
+
+    /// <summary>Frames until the condition holds; false if it did not within the limit.</summary>
+    public bool Until(Func<bool> condition, double maxSeconds)
+    {
+        double end = App.Runtime.Clock.FrameTime + maxSeconds;
+        while (!condition())
+        {
+            if (App.Runtime.Clock.FrameTime >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    /// <summary>The progress file as it is on disk now.</summary>
+    public Dictionary<string, int> OnDisk() => ReadProgress(Path.Combine(Dir, DataPaths.ProgressFileName));
+
+    public static Dictionary<string, int> ReadProgress(string file) =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file));
+
+    /// <summary>Pays a pillar coin by coin through the wallet, as its purchase routine does.</summary>
+    public void Pay(PillarRig pillar, int coins)
+    {
+        for (int i = 0; i < coins; i++) GC.StolbBuyZapros(pillar.SC);
+    }
+
+    public void Dispose() => App.Dispose();
+}
