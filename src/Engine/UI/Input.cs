@@ -153,10 +153,13 @@ public sealed class GamepadState
 /// <summary>Keys the screen UI reads to move the focus and press the focused button; the game may change them.</summary>
 public sealed class NavigationKeys
 {
-    public Key[] Next = { Key.Down, Key.Tab };
-    public Key[] Previous = { Key.Up };
+    /// <summary>To the nearest button in that direction on screen (wrapping round).</summary>
+    public Key[] Up = { Key.Up };
+    public Key[] Down = { Key.Down };
     public Key[] Left = { Key.Left };
     public Key[] Right = { Key.Right };
+    /// <summary>Through the buttons in their order (with Shift held: backwards).</summary>
+    public Key[] Next = { Key.Tab };
     public Key[] Submit = { Key.Enter, Key.KeypadEnter, Key.Space };
     public Key[] Back = { Key.Escape };
 }
