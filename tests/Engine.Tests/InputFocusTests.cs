@@ -91,6 +91,15 @@ public class InputFocusTests
         host.Frame();
         Assert.Equal(2, m.Reader.Seen.Count);
 
+        // Held, let go and pressed again between two frames: still held, and pressed anew.
+        host.Key(Key.P, true);
+        host.Frame();
+        host.Frame();
+        host.Input.KeyWentDown(Key.P);
+        host.Frame();
+        Assert.Equal(new[] { "P", "pad Y", "P", "P" }, m.Reader.Seen);
+        Assert.True(host.Input.IsKeyHeld(Key.P));
+
         // A click whose down and up both came before the frame presses the button once.
         host.Click(new Vector2(640, 290));
         host.Frame();

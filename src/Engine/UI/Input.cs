@@ -218,6 +218,18 @@ public sealed class InputState
     /// <summary>A press and release that both happened since the last frame: counts as one press.</summary>
     public void TapKey(Key k) { SetKey(k, true); SetKey(k, false); }
 
+    /// <summary>
+    /// A press the host saw go down since the last frame, whatever it thinks is held: a key let go
+    /// and pressed again between two frames reads as held all along, but the new press counts.
+    /// </summary>
+    public void KeyWentDown(Key k)
+    {
+        if (!KeyNames.IsKnown(k)) return;
+        SetKey(k, true);
+        int i = (int)k;
+        if (!pressed[i]) { pressed[i] = true; pressedThisFrame.Add(k); }
+    }
+
     public bool IsKeyHeld(Key k) => (uint)k < KeySlots && held[(int)k];
     /// <summary>True in the frame the key went down (unless something took the press).</summary>
     public bool WasKeyPressed(Key k) => (uint)k < KeySlots && pressed[(int)k];
