@@ -84,13 +84,14 @@ public static class GameScene
 
     readonly record struct SpawnPath(Vector3 Gate, Vector3 First, Vector3 Second);
 
-    // Left and right paths aim at the flank walls (open gaps until their outer pillars are bought),
-    // the middle one at the wall right of the gate.
+    // Every path meets one of the two walls beside the gate, which stand from the start: the bricks
+    // in them decide whether a wave is held at the wall line (under the gate turrets) or pours into
+    // the yard. The side paths come in at a slant and cross their wall near its outer end.
     static readonly SpawnPath[] SpawnerPaths =
     {
-        new SpawnPath(new Vector3(-21f, 0, 68f), new Vector3(-17f, 0, 34f), new Vector3(-10f, 0, 0f)),
-        new SpawnPath(new Vector3(0f, 0, 74f), new Vector3(-2f, 0, 36f), new Vector3(7f, 0, 0f)),
-        new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(18f, 0, 34f), new Vector3(15f, 0, 0f)),
+        new SpawnPath(new Vector3(-21f, 0, 68f), new Vector3(-15f, 0, 34f), new Vector3(-7f, 0, 0f)),
+        new SpawnPath(new Vector3(0f, 0, 74f), new Vector3(2f, 0, 36f), new Vector3(10f, 0, 0f)),
+        new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(15f, 0, 34f), new Vector3(7f, 0, 0f)),
     };
     // The tutorial's enemies come straight at the tutorial wall from the far end of the field. The
     // walk into the gate turrets' reach (≈18 s) is longer than the longest spawn pause of the
