@@ -291,6 +291,27 @@ public class ControlsTests
         Assert.False(g.Menu.IsOpen);
     }
 
+    [Fact]
+    public void Bot_WalksByTheBoundKeys()
+    {
+        using var g = new AutoplayGame(seed: 1);
+        var keys = g.App.GameSettings.Keys;
+        var bound = new[] { (GameAction.WalkUp, Key.I), (GameAction.WalkLeft, Key.J), (GameAction.WalkDown, Key.K), (GameAction.WalkRight, Key.L) };
+        foreach (var (a, k) in bound) Assert.True(keys.TryBind(a, k, out _));
+        g.UntilWatched();
+        var input = g.App.Runtime.Input;
+        var start = g.App.World.Player.PlayerObject.Transform.Position;
+        bool usedBound = false, usedOld = false;
+        for (int i = 0; i < 600; i++)
+        {
+            g.Session.Frame();
+            foreach (var (_, k) in bound) usedBound |= input.IsKeyHeld(k);
+            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) usedOld |= input.IsKeyHeld(k);
+        }
+        Assert.True(usedBound && !usedOld);
+        Assert.True(Vector3.Distance(start, g.App.World.Player.PlayerObject.Transform.Position) > 2f, "the bot did not walk");
+    }
+
     public static IEnumerable<object[]> StoredKeys()
     {
         // settings.json contents (key.* entries) → the walk-up key read back, and whether the set was used.
