@@ -238,9 +238,14 @@ public class ControlsTests
             Assert.Equal(Key.W, keys[GameAction.WalkUp]);
         }
 
-        // Esc while a key is awaited cancels and leaves the page open.
+        // Esc or a click while a key is awaited cancels and leaves the page open.
         g.Tap(Key.Enter);
         g.Tap(Key.Escape);
+        Assert.Null(g.Menu.Capturing);
+        Assert.True(g.Menu.ControlsOpen);
+        g.Tap(Key.Enter);
+        g.Input.Click(g.Menu.CapturePanel.GetComponent<RectTransform>().ScreenRect.Center);
+        g.Frame();
         Assert.Null(g.Menu.Capturing);
         Assert.True(g.Menu.ControlsOpen);
 
