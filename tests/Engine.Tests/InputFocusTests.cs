@@ -106,6 +106,23 @@ public class InputFocusTests
         Assert.Equal(new[] { "a" }, m.Log);
     }
 
+    // Frames of (raw clicks read, the library's own press or release edge, button held) → clicks added.
+    [Theory]
+    [InlineData("1--,0--", "0,1")]             // both edges inside one poll: the library saw nothing, one click added a frame later
+    [InlineData("1E-,0E-", "0,0")]             // read while the library saw the press and release itself
+    [InlineData("0E+,1E-,0--", "0,0,0")]       // an ordinary click: press in one frame, release in the next
+    [InlineData("1--,0E+,0E-", "0,0,0")]       // read before the library's poll took them: it sees them itself
+    [InlineData("1--,0-+", "0,0")]             // held down again already: not added under a press
+    [InlineData("2--,0--,1--,0--", "0,1,0,1")] // a double click inside one poll counts once
+    public void LostClicks_AreAdded_OnlyWhereTheLibrarySawNoEdgeOfItsOwn(string frames, string expected)
+    {
+        var filter = new LostClicks();
+        var got = new List<string>();
+        foreach (var f in frames.Split(','))
+            got.Add(filter.Frame(f[0] - '0', f[1] == 'E', f[2] == '+').ToString());
+        Assert.Equal(expected, string.Join(",", got));
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 0)]
     [InlineData(0.15, 0, 0, 0)]            // inside the dead zone

@@ -238,9 +238,14 @@ public class ControlsTests
             Assert.Equal(Key.W, keys[GameAction.WalkUp]);
         }
 
-        // Esc while a key is awaited cancels and leaves the page open.
+        // Esc or a click while a key is awaited cancels and leaves the page open.
         g.Tap(Key.Enter);
         g.Tap(Key.Escape);
+        Assert.Null(g.Menu.Capturing);
+        Assert.True(g.Menu.ControlsOpen);
+        g.Tap(Key.Enter);
+        g.Input.Click(g.Menu.CapturePanel.GetComponent<RectTransform>().ScreenRect.Center);
+        g.Frame();
         Assert.Null(g.Menu.Capturing);
         Assert.True(g.Menu.ControlsOpen);
 
@@ -289,6 +294,27 @@ public class ControlsTests
         Assert.True(g.Menu.IsOpen);
         g.Tap(Key.F);               // the focused Resume
         Assert.False(g.Menu.IsOpen);
+    }
+
+    [Fact]
+    public void Bot_WalksByTheBoundKeys()
+    {
+        using var g = new AutoplayGame(seed: 1);
+        var keys = g.App.GameSettings.Keys;
+        var bound = new[] { (GameAction.WalkUp, Key.I), (GameAction.WalkLeft, Key.J), (GameAction.WalkDown, Key.K), (GameAction.WalkRight, Key.L) };
+        foreach (var (a, k) in bound) Assert.True(keys.TryBind(a, k, out _));
+        g.UntilWatched();
+        var input = g.App.Runtime.Input;
+        var start = g.App.World.Player.PlayerObject.Transform.Position;
+        bool usedBound = false, usedOld = false;
+        for (int i = 0; i < 600; i++)
+        {
+            g.Session.Frame();
+            foreach (var (_, k) in bound) usedBound |= input.IsKeyHeld(k);
+            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) usedOld |= input.IsKeyHeld(k);
+        }
+        Assert.True(usedBound && !usedOld);
+        Assert.True(Vector3.Distance(start, g.App.World.Player.PlayerObject.Transform.Position) > 2f, "the bot did not walk");
     }
 
     public static IEnumerable<object[]> StoredKeys()

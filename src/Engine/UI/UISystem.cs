@@ -5,7 +5,8 @@ using System.Numerics;
 namespace Brickhold.Engine;
 
 /// <summary>
-/// Screen UI of one scene: layout, drawing, hit testing and pointer dispatch.
+/// Screen UI of one scene: layout, drawing, hit testing, pointer dispatch, hover, and the focus
+/// that keys and the gamepad move through <see cref="UIFocusScope"/>s.
 /// Layout walks every active canvas root (by layer, then in first-activation order) and its RectTransform
 /// children (in child order) into a reused list; that list is the draw order, and hit tests run
 /// it backwards so the topmost element wins. The loop calls <see cref="DispatchInput"/> once per
@@ -436,8 +437,8 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// The button in the nearest row above (dy −1) or below (+1), closest across; past the last row
-    /// the focus wraps to the far row.
+    /// A button in the nearest row above (dy −1) or below (+1); past the last row the focus wraps
+    /// to the far row.
     /// </summary>
     int Vertical(int from, int dy)
     {
@@ -509,7 +510,10 @@ public sealed class UISystem
 
     // ---- pointer dispatch ----
 
-    /// <summary>Turns the frame's pointer samples into down / drag / up events. Drains the queue.</summary>
+    /// <summary>
+    /// Turns the frame's pointer samples into down / drag / up events (draining the queue), then
+    /// finds the button under the mouse, then applies the keys and the pad to the focus.
+    /// </summary>
     internal void DispatchInput(InputState input)
     {
         DispatchPointers(input);
