@@ -7,16 +7,30 @@ public class AppOptionsTests
     [Theory]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--seed", "--seed needs a value")]
-    [InlineData("--seed x", "")]
+    [InlineData("--seed x", "--seed: 'x' is not a whole number")]
     [InlineData("--seed 99999999999", "--seed: value out of range")]
+    [InlineData("--seconds abc", "--seconds: 'abc' is not a number")]
     [InlineData("--seconds 0", "--seconds must be positive")]
     [InlineData("--seconds NaN", "--seconds must be positive")]
+    [InlineData("--seconds 1e999", "--seconds must be positive")]
     [InlineData("--levels 0", "--levels must be at least 1")]
+    [InlineData("--levels 2.5", "--levels: '2.5' is not a whole number")]
     [InlineData("--size 100x100", "--size is at least 320x240")]
+    [InlineData("--size 100000x100000", "--size is at most 7680x4320")]
     [InlineData("--size wide", "--size: 'wide' is not WxH (for example 1280x720)")]
+    [InlineData("--size -800x600", "--size: '-800x600' is not WxH (for example 1280x720)")]
+    // An empty value must not fall back to the player's own directory.
+    [InlineData("--data-dir|", "--data-dir: the directory name is empty")]
+    [InlineData("--data-dir| ", "--data-dir: the directory name is empty")]
+    [InlineData("--headless|--seconds|1|--report|", "--report: the file name is empty")]
+    // Flags that would do nothing in the chosen mode.
+    [InlineData("--report r.json", "--report works with --headless only; a window run writes no report")]
+    [InlineData("--headless --seconds 1 --screenshot s.png", "--screenshot needs the window; it does nothing with --headless")]
+    [InlineData("--headless --seconds 1 --bench-frames 10", "--bench-frames measures the window; it does nothing with --headless")]
     public void BadFlags_AreRefusedWithAReason(string args, string reason)
     {
-        var o = AppOptions.Parse(args.Split(' '), out var error);
+        // '|' separates arguments where one is empty or blank.
+        var o = AppOptions.Parse(args.Split(args.Contains('|') ? '|' : ' '), out var error);
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
         if (reason.Length > 0) Assert.Equal(reason, error);

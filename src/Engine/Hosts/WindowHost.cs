@@ -317,9 +317,10 @@ public sealed class WindowHost : IDisposable
     {
         var input = Runtime.Input;
         // Presses first, from the library's queue: a tap that went down and up since the last frame
-        // is in the queue though the key is no longer down.
+        // is in the queue though the key is no longer down, and so is a quick release and press
+        // again of a key that looks held all along.
         int queued;
-        while ((queued = Rl.GetKeyPressed()) != 0) input.SetKey((Key)queued, true);
+        while ((queued = Rl.GetKeyPressed()) != 0) input.KeyWentDown((Key)queued);
         var all = KeyNames.All;
         for (int i = 0; i < all.Length; i++) input.SetKey(all[i], Rl.IsKeyDown((KeyboardKey)(int)all[i]));
         if (FullscreenOnF11 && input.WasKeyPressed(Key.F11)) ToggleFullscreen();
