@@ -22,8 +22,8 @@ public static class Battlefield
     // Pay-in pads take coins from the moment the character steps on them, so they stand off the
     // routes a player walks (pallet to walls, yard to gate): along the yard's sides, outside the
     // band between the factory's pallet and the walls.
-    public static readonly Vector3[] ArtilleryPads = { new Vector3(-20f, 0, 4f), new Vector3(20f, 0, 4f) };
-    public static readonly Vector3[] TentPads = { new Vector3(-20f, 0, -5f), new Vector3(20f, 0, -5f) };
+    public static readonly Vector3[] ArtilleryPads = { new Vector3(-22f, 0, 4f), new Vector3(22f, 0, 4f) };
+    public static readonly Vector3[] TentPads = { new Vector3(-22f, 0, -5f), new Vector3(22f, 0, -5f) };
     public static readonly Vector3[] SpawnPoints = { new Vector3(-21f, 0, 68f), new Vector3(0f, 0, 74f), new Vector3(21f, 0, 68f) };
     public static readonly Vector3 PlayAreaMin = new Vector3(-48f, 0, -34f);
     public static readonly Vector3 PlayAreaMax = new Vector3(48f, 0, 86f);

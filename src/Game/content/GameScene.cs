@@ -88,12 +88,14 @@ public static class GameScene
     // in them decide whether a wave is held at the wall line (under the gate turrets) or pours into
     // the yard. The side paths come in at a slant and cross their wall near its outer end.
     // From FlankLevel on, every other enemy of a side spawner comes at the flank wall of its side
-    // instead (an open gap until that side's outer pillar is bought).
+    // instead (an open gap until that side's outer pillar is bought). The second waypoints lie more
+    // than 10 inside the wall line (enemies go for the character from there) and no path runs into
+    // the factory.
     static readonly SpawnPath[] SpawnerPaths =
     {
-        new SpawnPath(new Vector3(-21f, 0, 68f), new Vector3(-15f, 0, 34f), new Vector3(-7f, 0, 0f), new Vector3(-19f, 0, 34f), new Vector3(-13f, 0, 0f)),
+        new SpawnPath(new Vector3(-21f, 0, 68f), new Vector3(-16f, 0, 34f), new Vector3(-3f, 0, -1f), new Vector3(-19f, 0, 34f), new Vector3(-15.5f, 0, -2f)),
         new SpawnPath(new Vector3(0f, 0, 74f), new Vector3(2f, 0, 36f), new Vector3(10f, 0, 0f)),
-        new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(15f, 0, 34f), new Vector3(7f, 0, 0f), new Vector3(19f, 0, 34f), new Vector3(13f, 0, 0f)),
+        new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(15f, 0, 34f), new Vector3(7f, 0, 0f), new Vector3(19f, 0, 34f), new Vector3(15.5f, 0, -2f)),
     };
     const int FlankLevel = 6;
     // The tutorial's enemies come straight at the tutorial wall from the far end of the field. The

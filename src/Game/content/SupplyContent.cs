@@ -130,9 +130,10 @@ public static class SupplyContent
         ride.Pos_1 = end.Transform;
         rig.ConveyorEnd = end.Transform;
 
-        // Child 4: the pallet, solid so the character stands beside the stack.
+        // Child 4: the pallet, solid so the character stands beside the stack. The factory's solids
+        // are props: enemies pass them (with no way round, a crowd would stand at the machine for good).
         var pallet = Build.Node(s, "Pallet", rt, new Vector3(PalletX, 0, 0));
-        pallet.Layer = Layers.Obstacle;
+        pallet.Layer = Layers.Prop;
         Build.Prim(s, "Boards", pallet.Transform, PrimitiveShape.Cube, new Vector3(0, 0.1f, 0), new Vector3(1.5f, 0.2f, 1.25f), Palette.Wood);
         Build.BoxSolid(pallet, new Vector3(1.5f, 1.8f, 1.25f), new Vector3(0, 0.9f, 0));
 
@@ -232,7 +233,7 @@ public static class SupplyContent
         Build.Prim(s, "Lamp", m, PrimitiveShape.Sphere, new Vector3(0.7f, 1.7f, 1.01f), new Vector3(0.28f), Palette.Gold, 0.5f, 0.6f);           // [5]
         Build.Prim(s, "Window", m, PrimitiveShape.Cube, new Vector3(-0.2f, 1.2f, 1.01f), new Vector3(0.8f, 0.5f, 0.04f), Palette.MetalLight, 0.8f, 0.2f);
         var solid = Build.Node(s, "MachineBody", m);
-        solid.Layer = Layers.Obstacle;
+        solid.Layer = Layers.Prop;
         Build.BoxSolid(solid, new Vector3(2.0f, 2.6f, 2.0f), new Vector3(0, 1.3f, 0));
     }
 
@@ -251,7 +252,7 @@ public static class SupplyContent
         for (int i = 0; i < 5; i++)
             Build.Prim(s, "Chevron" + i, b, PrimitiveShape.Cube, new Vector3(BeltStartX + 0.6f + i * 0.8f, BeltTop + 0.005f, 0), new Vector3(0.08f, 0.01f, 0.5f), Palette.Gold, 0f, 0.3f);
         var solid = Build.Node(s, "BeltBody", b, new Vector3(mid, 0, 0));
-        solid.Layer = Layers.Obstacle;
+        solid.Layer = Layers.Prop;
         Build.BoxSolid(solid, new Vector3(len, BeltTop + 0.1f, 1f), new Vector3(0, (BeltTop + 0.1f) / 2, 0));
     }
 
