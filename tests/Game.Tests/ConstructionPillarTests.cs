@@ -72,6 +72,18 @@ public class ConstructionPillarTests
         Assert.False(f.A.Built.ActiveSelf);
     }
 
+    [Fact]
+    public void CrossingThePayZone_WithoutStopping_TakesNoCoin()
+    {
+        using var f = new Pillars(costA: 35);
+        f.Player.Transform.Position = new Vector3(-4, 1.5f, 0);
+        f.Host.Seconds(PayIn.DwellSeconds * 0.8);
+        f.Player.Transform.Position = Away;
+        f.Host.Seconds(1);
+        Assert.Equal(35, f.A.SC.Cost);
+        Assert.Equal(100, f.GC.Balance);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

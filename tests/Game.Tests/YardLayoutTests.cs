@@ -16,14 +16,38 @@ public class YardLayoutTests
 {
     const float Clearance = 0.5f + 0.6f;   // the character's radius and a margin for steering
 
+    static GameApp Boot()
+    {
+        var app = GameApp.CreateInMemory(new AppOptions { Headless = true, Seed = 1 });
+        app.Boot();
+        for (int i = 0; i < 600 && !(app.World?.GC && app.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex); i++) app.Loop.Frame(1f / 60f);
+        Assert.NotNull(app.World);
+        return app;
+    }
+
+    // Enemies walk straight at their target with no way round an obstacle: a solid in the yard
+    // that they meet would hold a crowd for good and keep the wave from ending.
+    [Fact]
+    public void FactorySolids_BlockTheCharacter_ButNotEnemies()
+    {
+        using var app = Boot();
+        var physics = app.Runtime.Scene.Physics;
+        var solids = new List<Collider>();
+        app.World.Factory.Root.GetComponentsInChildren(solids, true);
+        solids.RemoveAll(c => c.IsTrigger);
+        Assert.NotEmpty(solids);
+        foreach (var c in solids)
+        {
+            Assert.True(physics.GetIgnoreLayerCollision(c.SceneObject.Layer, Layers.Enemy), c.SceneObject.Name + " stops enemies");
+            Assert.False(physics.GetIgnoreLayerCollision(c.SceneObject.Layer, Layers.Player), c.SceneObject.Name + " lets the character through");
+        }
+    }
+
     [Fact]
     public void WorkRoutes_KeepClearOfEveryPayInSpot()
     {
-        using var app = GameApp.CreateInMemory(new AppOptions { Headless = true, Seed = 1 });
-        app.Boot();
-        for (int i = 0; i < 600 && !(app.World?.GC && app.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex); i++) app.Loop.Frame(1f / 60f);
+        using var app = Boot();
         var w = app.World;
-        Assert.NotNull(w);
 
         // The spots as flat shapes: unbuilt pillars' discs, the pads' boxes.
         var discs = new List<(string name, Vector2 at, float r)>();
