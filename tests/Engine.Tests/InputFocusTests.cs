@@ -91,10 +91,36 @@ public class InputFocusTests
         host.Frame();
         Assert.Equal(2, m.Reader.Seen.Count);
 
+        // Held, let go and pressed again between two frames: still held, and pressed anew.
+        host.Key(Key.P, true);
+        host.Frame();
+        host.Frame();
+        host.Input.KeyWentDown(Key.P);
+        host.Frame();
+        Assert.Equal(new[] { "P", "pad Y", "P", "P" }, m.Reader.Seen);
+        Assert.True(host.Input.IsKeyHeld(Key.P));
+
         // A click whose down and up both came before the frame presses the button once.
         host.Click(new Vector2(640, 290));
         host.Frame();
         Assert.Equal(new[] { "a" }, m.Log);
+    }
+
+    // Frames of (raw clicks read, the library's own press or release edge, button held) → clicks added.
+    [Theory]
+    [InlineData("1--,0--", "0,1")]             // both edges inside one poll: the library saw nothing, one click added a frame later
+    [InlineData("1E-,0E-", "0,0")]             // read while the library saw the press and release itself
+    [InlineData("0E+,1E-,0--", "0,0,0")]       // an ordinary click: press in one frame, release in the next
+    [InlineData("1--,0E+,0E-", "0,0,0")]       // read before the library's poll took them: it sees them itself
+    [InlineData("1--,0-+", "0,0")]             // held down again already: not added under a press
+    [InlineData("2--,0--,1--,0--", "0,1,0,1")] // a double click inside one poll counts once
+    public void LostClicks_AreAdded_OnlyWhereTheLibrarySawNoEdgeOfItsOwn(string frames, string expected)
+    {
+        var filter = new LostClicks();
+        var got = new List<string>();
+        foreach (var f in frames.Split(','))
+            got.Add(filter.Frame(f[0] - '0', f[1] == 'E', f[2] == '+').ToString());
+        Assert.Equal(expected, string.Join(",", got));
     }
 
     [Theory]
@@ -156,6 +182,48 @@ public class InputFocusTests
         Assert.Equal("a", Focused(host));
         for (int i = 0; i < times; i++) { press(host); host.Frame(); }
         Assert.True(expected == Focused(host), $"{name}: focus on {Focused(host)}, expected {expected}");
+    }
+
+    // A grid: one wide button, a row of three, a row of two (names → screen centres).
+    static readonly (string Name, float X, float Y)[] Grid =
+    {
+        ("wide", 640, 250), ("left", 560, 330), ("mid", 640, 330), ("right", 720, 330), ("yes", 590, 410), ("no", 700, 410),
+    };
+
+    [Theory]
+    [InlineData("D", "mid")]           // the nearest row, the button closest across
+    [InlineData("DD", "yes")]
+    [InlineData("DDD", "wide")]        // past the last row: round to the first
+    [InlineData("U", "yes")]           // and the other way
+    [InlineData("DR", "right")]
+    [InlineData("DRR", "yes")]         // the end of a row goes on in order
+    [InlineData("DL", "left")]
+    [InlineData("R", "left")]          // alone in its row: the next in order
+    [InlineData("T", "left")]          // Tab: in order
+    [InlineData("DDRU", "right")]      // from "no" up: closest across in the row above
+    public void Arrows_MoveByPlaceOnScreen_TabByOrder(string moves, string expected)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene(s =>
+        {
+            var panel = s.Create("Grid").AddComponent<RectTransform>();
+            panel.AnchorMin = Vector2.Zero; panel.AnchorMax = Vector2.One; panel.SizeDelta = Vector2.Zero;
+            panel.SceneObject.AddComponent<UIFocusScope>();
+            foreach (var (name, x, y) in Grid)
+            {
+                var r = s.Create(name, panel.Transform).AddComponent<RectTransform>();
+                r.AnchorMin = r.AnchorMax = Vector2.Zero;
+                r.SizeDelta = new Vector2(70, 50);
+                r.AnchoredPosition = new Vector2(x, 720 - y);
+                r.SceneObject.AddComponent<UIButton>().OnClick = () => { };
+            }
+        });
+        foreach (var m in moves)
+        {
+            host.Tap(m switch { 'D' => Key.Down, 'U' => Key.Up, 'L' => Key.Left, 'R' => Key.Right, _ => Key.Tab });
+            host.Frame();
+        }
+        Assert.Equal(expected, Focused(host));
     }
 
     [Fact]

@@ -104,7 +104,22 @@ public class ControlsTests
 
     // ---- the pause menu by keys and by pad ----
 
-    static readonly string[] Entries = { "ResumeButton", "SoundButton", "VolumeDown", "VolumeUp", "TicksButton", "TicksVolumeDown", "TicksVolumeUp", "FullscreenButton", "ControlsButton", "ResetButton", "QuitButton" };
+    // Each entry of the pause menu and the way there from Resume: by keys (D Down, R Right, U Up,
+    // T Tab) and by pad (D, R, U the D-pad; S the stick pushed down, X pushed right).
+    static readonly (string Entry, string Keys, string Pad)[] Entries =
+    {
+        ("ResumeButton", "", ""),
+        ("SoundButton", "D", "S"),
+        ("VolumeDown", "DR", "DX"),
+        ("VolumeUp", "DRR", "SRR"),
+        ("TicksButton", "DD", "DS"),
+        ("TicksVolumeDown", "DDR", "SSX"),
+        ("TicksVolumeUp", "TTTTTT", "DDRR"),
+        ("FullscreenButton", "DDD", "SDS"),
+        ("ControlsButton", "DDDD", "DDDD"),
+        ("ResetButton", "DDDDD", "SSSSS"),
+        ("QuitButton", "U", "U"),
+    };
 
     [Theory]
     [InlineData(false)]
@@ -117,39 +132,51 @@ public class ControlsTests
         var settings = g.App.GameSettings;
         g.Pad.Connected = pad;
         void Open() { if (pad) g.Press(PadButton.Start); else g.Tap(Key.Escape); }
-        void Down(int i) { if (pad && i % 2 == 0) g.Press(PadButton.DPadDown); else if (pad) { g.Pad.LeftStick = new Vector2(0, -1); g.Frame(); g.Pad.LeftStick = Vector2.Zero; g.Frame(); } else g.Tap(i % 2 == 0 ? Key.Down : Key.Tab); }
+        void Stick(float x, float y) { g.Pad.LeftStick = new Vector2(x, y); g.Frame(); g.Pad.LeftStick = Vector2.Zero; g.Frame(); }
+        void Move(char m)
+        {
+            switch (m)
+            {
+                case 'D': if (pad) g.Press(PadButton.DPadDown); else g.Tap(Key.Down); break;
+                case 'U': if (pad) g.Press(PadButton.DPadUp); else g.Tap(Key.Up); break;
+                case 'R': if (pad) g.Press(PadButton.DPadRight); else g.Tap(Key.Right); break;
+                case 'T': g.Tap(Key.Tab); break;
+                case 'S': Stick(0, -1); break;
+                case 'X': Stick(1, 0); break;
+            }
+        }
         void Select() { if (pad) g.Press(PadButton.A); else g.Tap(Key.Enter); }
         void Back() { if (pad) g.Press(PadButton.B); else g.Tap(Key.Escape); }
 
-        var effects = new Func<bool>[]
+        var effects = new Dictionary<string, Func<bool>>
         {
-            () => !g.Menu.IsOpen && !g.App.Runtime.IsTimeHeld,
-            () => !settings.Sound,
-            () => settings.EffectsVolume == 100 - GameSettings.VolumeStep,
-            () => settings.EffectsVolume == 100,
-            () => !settings.Ticks,
-            () => settings.TicksVolume == 100 - GameSettings.VolumeStep,
-            () => settings.TicksVolume == 100,
-            () => window.IsFullscreen && settings.Fullscreen,
-            () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
-            () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
-            () => g.App.Runtime.QuitRequested,
+            ["ResumeButton"] = () => !g.Menu.IsOpen && !g.App.Runtime.IsTimeHeld,
+            ["SoundButton"] = () => !settings.Sound,
+            ["VolumeDown"] = () => settings.EffectsVolume == 100 - GameSettings.VolumeStep,
+            ["VolumeUp"] = () => settings.EffectsVolume == 100,
+            ["TicksButton"] = () => !settings.Ticks,
+            ["TicksVolumeDown"] = () => settings.TicksVolume == 100 - GameSettings.VolumeStep,
+            ["TicksVolumeUp"] = () => settings.TicksVolume == 100,
+            ["FullscreenButton"] = () => window.IsFullscreen && settings.Fullscreen,
+            ["ControlsButton"] = () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
+            ["ResetButton"] = () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
+            ["QuitButton"] = () => g.App.Runtime.QuitRequested,
         };
-        for (int e = 0; e < Entries.Length; e++)
+        foreach (var (entry, keys, padPath) in Entries)
         {
             if (!g.Menu.IsOpen) Open();
             Assert.True(g.Menu.IsOpen && g.App.Runtime.IsTimeHeld);
             Assert.Equal("ResumeButton", g.Focused);
-            for (int i = 0; i < e; i++) Down(i);
-            Assert.Equal(Entries[e], g.Focused);
+            foreach (var m in pad ? padPath : keys) Move(m);
+            Assert.Equal(entry, g.Focused);
             Select();
-            Assert.True(effects[e](), $"{Entries[e]} did not take effect");
+            Assert.True(effects[entry](), $"{entry} did not take effect");
             // Pages and dialogs close with Back and hand the focus back to the menu.
             if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf)
             {
                 Back();
                 Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf);
-                Assert.Equal(Entries[e], g.Focused);
+                Assert.Equal(entry, g.Focused);
             }
             if (g.Menu.IsOpen) { Back(); Assert.False(g.Menu.IsOpen); }
         }
@@ -211,9 +238,14 @@ public class ControlsTests
             Assert.Equal(Key.W, keys[GameAction.WalkUp]);
         }
 
-        // Esc while a key is awaited cancels and leaves the page open.
+        // Esc or a click while a key is awaited cancels and leaves the page open.
         g.Tap(Key.Enter);
         g.Tap(Key.Escape);
+        Assert.Null(g.Menu.Capturing);
+        Assert.True(g.Menu.ControlsOpen);
+        g.Tap(Key.Enter);
+        g.Input.Click(g.Menu.CapturePanel.GetComponent<RectTransform>().ScreenRect.Center);
+        g.Frame();
         Assert.Null(g.Menu.Capturing);
         Assert.True(g.Menu.ControlsOpen);
 
@@ -262,6 +294,27 @@ public class ControlsTests
         Assert.True(g.Menu.IsOpen);
         g.Tap(Key.F);               // the focused Resume
         Assert.False(g.Menu.IsOpen);
+    }
+
+    [Fact]
+    public void Bot_WalksByTheBoundKeys()
+    {
+        using var g = new AutoplayGame(seed: 1);
+        var keys = g.App.GameSettings.Keys;
+        var bound = new[] { (GameAction.WalkUp, Key.I), (GameAction.WalkLeft, Key.J), (GameAction.WalkDown, Key.K), (GameAction.WalkRight, Key.L) };
+        foreach (var (a, k) in bound) Assert.True(keys.TryBind(a, k, out _));
+        g.UntilWatched();
+        var input = g.App.Runtime.Input;
+        var start = g.App.World.Player.PlayerObject.Transform.Position;
+        bool usedBound = false, usedOld = false;
+        for (int i = 0; i < 600; i++)
+        {
+            g.Session.Frame();
+            foreach (var (_, k) in bound) usedBound |= input.IsKeyHeld(k);
+            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) usedOld |= input.IsKeyHeld(k);
+        }
+        Assert.True(usedBound && !usedOld);
+        Assert.True(Vector3.Distance(start, g.App.World.Player.PlayerObject.Transform.Position) > 2f, "the bot did not walk");
     }
 
     public static IEnumerable<object[]> StoredKeys()

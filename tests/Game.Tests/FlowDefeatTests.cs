@@ -77,6 +77,26 @@ public class FlowDefeatTests
     }
 
     [Fact]
+    public void Defeat_StopsPayIns_ThatTheFallenCharacterLiesOn()
+    {
+        using var g = new GameLaunch(GameLaunch.NewDir(Rich));
+        g.Frame();
+        Fall(g);
+        int balance = g.GC.Balance;
+        for (int i = 0; i < 5; i++)
+        {
+            g.GC.StolbBuyZapros(null);
+            g.GC.ArtBuyZapros(null);
+            g.GC.PalatkaBuyZapros(null);
+        }
+        Assert.Equal(balance, g.GC.Balance);
+
+        g.GC.RestartVoid();
+        g.GC.StolbBuyZapros(null);
+        Assert.Equal(balance - 1, g.GC.Balance);
+    }
+
+    [Fact]
     public void Replay_ShowsItsOwnNotice_NotTheClearedOne_AndTheLoseLineSaysTheCharacterFell()
     {
         using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 3));

@@ -43,7 +43,9 @@ public class HudLayerTests
         hud.LoseMenu.SetActive(true);
         Assert.Same(hud.LoseMenu.GetComponent<RectTransform>(), host.Scene.UI.HitTest(buy));
 
+        // The pause menu takes the click, not the station's buy button shown after it.
+        hud.LoseMenu.SetActive(false);
         pause.Open();
-        Assert.Same(pause.Panel.GetComponent<RectTransform>(), host.Scene.UI.HitTest(new Vector2(20, 700)));
+        Assert.Same(pause.Panel.GetComponent<RectTransform>(), host.Scene.UI.HitTest(buy));
     }
 }

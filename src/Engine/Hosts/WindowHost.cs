@@ -55,6 +55,9 @@ public sealed class WindowHost : IDisposable
 
     const int MaxPads = 4;
     int padIndex = -1;
+    // Clicks too quick for the library's per-poll button state, from the X server's raw events (X11 only).
+    X11RawButtons rawButtons;
+    LostClicks lostClicks;
 
     /// <summary>Opens the window. Check <see cref="DisplayAvailable"/> first: without a display this throws.</summary>
     /// <param name="antialias">4× multisampling; by default on unless GL is likely drawn in software, where it would double the frame time.</param>
@@ -79,6 +82,8 @@ public sealed class WindowHost : IDisposable
         try { renderer = new RaylibRenderer(); }
         catch { Rl.CloseWindow(); windowOpen = false; throw; }
         Renderer = RaylibPlatform.GlRenderer();
+        try { rawButtons = X11RawButtons.TryOpen(); }
+        catch (Exception ex) when (ex is DllNotFoundException || ex is BadImageFormatException) { rawButtons = null; }
         UpdateScreenSize();
         RememberWindowed();
     }
@@ -201,6 +206,8 @@ public sealed class WindowHost : IDisposable
             if (pause) ReleaseInput();
             Runtime.SetPaused(pause);
         }
+        // Clicks made while the game stood still (elsewhere, most likely) are not the game's.
+        if (pause) { rawButtons?.ReadClicks(false); lostClicks = default; }
         if (minimised)
         {
             // Nothing to draw: keep events flowing without spinning.
@@ -317,9 +324,10 @@ public sealed class WindowHost : IDisposable
     {
         var input = Runtime.Input;
         // Presses first, from the library's queue: a tap that went down and up since the last frame
-        // is in the queue though the key is no longer down.
+        // is in the queue though the key is no longer down, and so is a quick release and press
+        // again of a key that looks held all along.
         int queued;
-        while ((queued = Rl.GetKeyPressed()) != 0) input.SetKey((Key)queued, true);
+        while ((queued = Rl.GetKeyPressed()) != 0) input.KeyWentDown((Key)queued);
         var all = KeyNames.All;
         for (int i = 0; i < all.Length; i++) input.SetKey(all[i], Rl.IsKeyDown((KeyboardKey)(int)all[i]));
         if (FullscreenOnF11 && input.WasKeyPressed(Key.F11)) ToggleFullscreen();
@@ -337,6 +345,11 @@ public sealed class WindowHost : IDisposable
         else if (mouseHeld && m != lastMouse) input.PointerMove(m, 0);
         if (mouseHeld && (released || !down)) { input.PointerUp(m, 0); mouseHeld = false; }
         lastMouse = m;
+        if (rawButtons != null)
+        {
+            int raw = rawButtons.ReadClicks(Rl.IsWindowFocused() && Rl.IsCursorOnScreen());
+            if (lostClicks.Frame(raw, pressed || released, down || mouseHeld) > 0) input.Click(m, 0);
+        }
 
         // Further touch points are pointers 1, 2, ...
         int count = Math.Min(Rl.GetTouchPointCount(), MaxTouches);
@@ -413,6 +426,8 @@ public sealed class WindowHost : IDisposable
         try { Runtime.SetPaused(true); }
         catch (ObjectDisposedException) { }
         renderer.Dispose();
+        rawButtons?.Dispose();
+        rawButtons = null;
         Rl.CloseWindow();
         windowOpen = false;
     }

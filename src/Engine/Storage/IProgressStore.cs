@@ -14,8 +14,8 @@ public interface IProgressStore
     IReadOnlyDictionary<string, int> Snapshot();
 
     /// <summary>
-    /// Keeps a copy of what the store holds on disk under a ".bad-" name, before the caller wipes
-    /// it; returns the copy's path, or null when there is nothing on disk to keep.
+    /// Moves the store's file aside under a ".bad-" name (pending changes written first), before
+    /// the caller wipes the store; returns the new path, or null when there is no file to keep.
     /// </summary>
     string KeepAside() => null;
 }

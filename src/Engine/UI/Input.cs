@@ -43,6 +43,7 @@ public static class KeyNames
 {
     /// <summary>All keys except <see cref="Key.None"/>, in code order.</summary>
     public static readonly Key[] All = Build();
+    static readonly bool[] known = Known();
 
     static Key[] Build()
     {
@@ -51,6 +52,16 @@ public static class KeyNames
         foreach (var k in values) if (k != Key.None) list.Add(k);
         return list.ToArray();
     }
+
+    static bool[] Known()
+    {
+        var k = new bool[(int)Key.Menu + 1];
+        foreach (var key in All) k[(int)key] = true;
+        return k;
+    }
+
+    /// <summary>Whether the code is one of <see cref="All"/> (the host reads only those, so only those are ever let go).</summary>
+    public static bool IsKnown(Key k) => (uint)k < (uint)known.Length && known[(int)k];
 
     /// <summary>The key's name as a player reads it ("W", "Up", "Esc", "Left Shift").</summary>
     public static string Display(Key k) => k switch
@@ -142,10 +153,13 @@ public sealed class GamepadState
 /// <summary>Keys the screen UI reads to move the focus and press the focused button; the game may change them.</summary>
 public sealed class NavigationKeys
 {
-    public Key[] Next = { Key.Down, Key.Tab };
-    public Key[] Previous = { Key.Up };
+    /// <summary>To the nearest button in that direction on screen (wrapping round).</summary>
+    public Key[] Up = { Key.Up };
+    public Key[] Down = { Key.Down };
     public Key[] Left = { Key.Left };
     public Key[] Right = { Key.Right };
+    /// <summary>Through the buttons in their order (with Shift held: backwards).</summary>
+    public Key[] Next = { Key.Tab };
     public Key[] Submit = { Key.Enter, Key.KeypadEnter, Key.Space };
     public Key[] Back = { Key.Escape };
 }
@@ -185,8 +199,8 @@ public sealed class InputState
 
     public void SetKey(Key k, bool down)
     {
+        if (!KeyNames.IsKnown(k)) return;
         int i = (int)k;
-        if (i <= 0 || i >= KeySlots) return;
         if (down)
         {
             if (held[i]) return;
@@ -203,6 +217,18 @@ public sealed class InputState
 
     /// <summary>A press and release that both happened since the last frame: counts as one press.</summary>
     public void TapKey(Key k) { SetKey(k, true); SetKey(k, false); }
+
+    /// <summary>
+    /// A press the host saw go down since the last frame, whatever it thinks is held: a key let go
+    /// and pressed again between two frames reads as held all along, but the new press counts.
+    /// </summary>
+    public void KeyWentDown(Key k)
+    {
+        if (!KeyNames.IsKnown(k)) return;
+        SetKey(k, true);
+        int i = (int)k;
+        if (!pressed[i]) { pressed[i] = true; pressedThisFrame.Add(k); }
+    }
 
     public bool IsKeyHeld(Key k) => (uint)k < KeySlots && held[(int)k];
     /// <summary>True in the frame the key went down (unless something took the press).</summary>

@@ -5,7 +5,8 @@ using System.Numerics;
 namespace Brickhold.Engine;
 
 /// <summary>
-/// Screen UI of one scene: layout, drawing, hit testing and pointer dispatch.
+/// Screen UI of one scene: layout, drawing, hit testing, pointer dispatch, hover, and the focus
+/// that keys and the gamepad move through <see cref="UIFocusScope"/>s.
 /// Layout walks every active canvas root (by layer, then in first-activation order) and its RectTransform
 /// children (in child order) into a reused list; that list is the draw order, and hit tests run
 /// it backwards so the topmost element wins. The loop calls <see cref="DispatchInput"/> once per
@@ -54,9 +55,12 @@ public sealed class UISystem
     UIButton hovered;
     Vector2 lastHover = new Vector2(float.NaN);
     bool hadHover;
+    readonly List<PixelRect> focusRects = new List<PixelRect>(8);
     // The stick moves the focus one step per push past the threshold; it re-arms near the centre.
-    int stickStep;
-    const float StickPush = 0.6f, StickRearm = 0.3f;
+    int stickStepX, stickStepY;
+    const float StickPushAt = 0.6f, StickRearm = 0.3f;
+    // Buttons whose centres lie within this many pixels up or down count as one row.
+    const float RowSlack = 4f;
 
     public UISystem(Scene scene) { this.scene = scene; }
 
@@ -315,6 +319,7 @@ public sealed class UISystem
         // A scope covered by a dialog keeps its focus for when the dialog goes; one hidden starts afresh.
         activeScope = best;
         focusables.Clear();
+        focusRects.Clear();
         if (best == null) return;
         int end = entries[bestIndex].End;
         for (int i = bestIndex + 1; i < end; i++)
@@ -323,7 +328,7 @@ public sealed class UISystem
             // A scope inside this one keeps its own buttons.
             if (e.Scope != null) { i = e.End - 1; continue; }
             var b = e.Button;
-            if (b != null && b.Focusable && b.OnClick != null) focusables.Add(b);
+            if (b != null && b.Focusable && b.OnClick != null) { focusables.Add(b); focusRects.Add(e.Pixels); }
         }
         bool fresh = !best.wasActive;
         best.wasActive = true;
@@ -362,19 +367,15 @@ public sealed class UISystem
     {
         var nav = input.Navigation;
         var pad = input.Pad;
-        int step = 0;
-        bool submit = false, back = false;
-
-        float sy = pad.Connected ? pad.LeftStick.Y : 0f;
-        int stick = 0;
-        int push = sy > StickPush ? -1 : sy < -StickPush ? 1 : 0;
-        if (push != 0 && push != stickStep) stick = stickStep = push;
-        else if (MathF.Abs(sy) < StickRearm) stickStep = 0;
+        bool on = pad.Connected;
+        int stickX = StickPush(on ? pad.LeftStick.X : 0f, ref stickStepX);
+        int stickY = StickPush(on ? -pad.LeftStick.Y : 0f, ref stickStepY);
 
         // Cheap test first: most frames have no navigation input at all.
-        bool any = stick != 0
-            || input.WasAnyPressed(nav.Previous, false) || input.WasAnyPressed(nav.Next, false)
+        bool any = stickX != 0 || stickY != 0
+            || input.WasAnyPressed(nav.Up, false) || input.WasAnyPressed(nav.Down, false)
             || input.WasAnyPressed(nav.Left, false) || input.WasAnyPressed(nav.Right, false)
+            || input.WasAnyPressed(nav.Next, false)
             || input.WasAnyPressed(nav.Submit, false) || input.WasAnyPressed(nav.Back, false)
             || pad.WasPressed(PadButton.DPadUp) || pad.WasPressed(PadButton.DPadDown)
             || pad.WasPressed(PadButton.DPadLeft) || pad.WasPressed(PadButton.DPadRight)
@@ -385,22 +386,28 @@ public sealed class UISystem
         var scope = activeScope;
         if (scope == null || scope.PassKeys) return;
 
-        if (input.WasAnyPressed(nav.Submit, true) | ConsumePad(pad, PadButton.A)) submit = true;
+        bool submit = input.WasAnyPressed(nav.Submit, true) | ConsumePad(pad, PadButton.A);
+        bool back = false;
+        int order = 0, dx = 0, dy = 0;
         if (scope.Modal)
         {
-            bool shiftTab = input.WasKeyPressed(Key.Tab) && (input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift));
-            if (shiftTab) { input.ConsumeKey(Key.Tab); step = -1; }
-            if (input.WasAnyPressed(nav.Previous, true) | input.WasAnyPressed(nav.Left, true)
-                | ConsumePad(pad, PadButton.DPadUp) | ConsumePad(pad, PadButton.DPadLeft) || stick < 0) step = -1;
-            if (input.WasAnyPressed(nav.Next, true) | input.WasAnyPressed(nav.Right, true)
-                | ConsumePad(pad, PadButton.DPadDown) | ConsumePad(pad, PadButton.DPadRight) || stick > 0) step = 1;
+            if (input.WasAnyPressed(nav.Next, true))
+                order = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift) ? -1 : 1;
+            if (input.WasAnyPressed(nav.Up, true) | ConsumePad(pad, PadButton.DPadUp) || stickY < 0) dy = -1;
+            if (input.WasAnyPressed(nav.Down, true) | ConsumePad(pad, PadButton.DPadDown) || stickY > 0) dy = 1;
+            if (input.WasAnyPressed(nav.Left, true) | ConsumePad(pad, PadButton.DPadLeft) || stickX < 0) dx = -1;
+            if (input.WasAnyPressed(nav.Right, true) | ConsumePad(pad, PadButton.DPadRight) || stickX > 0) dx = 1;
             if (scope.OnBack != null && (input.WasAnyPressed(nav.Back, true) | ConsumePad(pad, PadButton.B))) back = true;
         }
 
-        if (step != 0 && focusables.Count > 0)
+        int n = focusables.Count;
+        if (n > 0 && (order != 0 || dx != 0 || dy != 0))
         {
             int at = focusables.IndexOf(scope.focused);
-            at = at < 0 ? 0 : (at + step + focusables.Count) % focusables.Count;
+            if (at < 0) at = 0;
+            else if (order != 0) at = (at + order + n) % n;
+            else if (dy != 0) at = Vertical(at, dy);
+            else at = Horizontal(at, dx);
             scope.focused = focusables[at];
         }
         if (submit)
@@ -420,6 +427,80 @@ public sealed class UISystem
         layoutStale = true;
     }
 
+    // One step per push past the threshold; a push the other way steps at once; near the centre re-arms.
+    static int StickPush(float v, ref int latched)
+    {
+        int push = v > StickPushAt ? 1 : v < -StickPushAt ? -1 : 0;
+        if (push != 0 && push != latched) { latched = push; return push; }
+        if (MathF.Abs(v) < StickRearm) latched = 0;
+        return 0;
+    }
+
+    /// <summary>
+    /// A button in the nearest row above (dy −1) or below (+1); past the last row the focus wraps
+    /// to the far row.
+    /// </summary>
+    int Vertical(int from, int dy)
+    {
+        int best = NearestRow(from, dy, wrap: false);
+        if (best < 0) best = NearestRow(from, dy, wrap: true);
+        return best >= 0 ? best : from;
+    }
+
+    // Ahead: the row least far beyond the focus; wrapping: the row farthest the other way. Within
+    // that row, the button sharing the most width with the focused one, else the closest across.
+    int NearestRow(int from, int dy, bool wrap)
+    {
+        var fr = focusRects[from];
+        var f = fr.Center;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < focusRects.Count; i++)
+        {
+            if (i == from) continue;
+            float y = focusRects[i].Center.Y;
+            float ahead = (y - f.Y) * dy;
+            if (!wrap && ahead <= RowSlack) continue;
+            float row = wrap ? y * dy : ahead;
+            if (row < nearest) nearest = row;
+        }
+        if (nearest == float.MaxValue) return -1;
+        int best = -1;
+        float bestShared = -1, bestAcross = float.MaxValue;
+        for (int i = 0; i < focusRects.Count; i++)
+        {
+            if (i == from) continue;
+            var r = focusRects[i];
+            var c = r.Center;
+            float ahead = (c.Y - f.Y) * dy;
+            if (!wrap && ahead <= RowSlack) continue;
+            if ((wrap ? c.Y * dy : ahead) > nearest + RowSlack) continue;
+            float shared = MathF.Max(0, MathF.Min(fr.X + fr.W, r.X + r.W) - MathF.Max(fr.X, r.X));
+            float across = MathF.Abs(c.X - f.X);
+            if (shared > bestShared || (shared == bestShared && across < bestAcross)) { best = i; bestShared = shared; bestAcross = across; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest button in the same row to the left (dx −1) or right (+1); at a row's end, the previous or next in order.</summary>
+    int Horizontal(int from, int dx)
+    {
+        var fr = focusRects[from];
+        var f = fr.Center;
+        int best = -1;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i < focusRects.Count; i++)
+        {
+            if (i == from) continue;
+            var r = focusRects[i];
+            var c = r.Center;
+            if (MathF.Abs(c.Y - f.Y) > (fr.H + r.H) / 4) continue;
+            float gap = (c.X - f.X) * dx;
+            if (gap > 0 && gap < bestGap) { best = i; bestGap = gap; }
+        }
+        int n = focusables.Count;
+        return best >= 0 ? best : (from + dx + n) % n;
+    }
+
     static bool ConsumePad(GamepadState pad, PadButton b)
     {
         if (!pad.WasPressed(b)) return false;
@@ -429,7 +510,10 @@ public sealed class UISystem
 
     // ---- pointer dispatch ----
 
-    /// <summary>Turns the frame's pointer samples into down / drag / up events. Drains the queue.</summary>
+    /// <summary>
+    /// Turns the frame's pointer samples into down / drag / up events (draining the queue), then
+    /// finds the button under the mouse, then applies the keys and the pad to the focus.
+    /// </summary>
     internal void DispatchInput(InputState input)
     {
         DispatchPointers(input);

@@ -452,6 +452,15 @@ public sealed class AutoplayBot : Behaviour
         if (dir.LengthSquared() < 1e-8f) return dir;
         var p = Flat(at);
         var d = Vector2.Normalize(dir);
+        // Already standing on one (shoved there): straight off it first, before its dwell runs out.
+        for (int i = 0; i < payZones.Count; i++)
+        {
+            var z = payZones[i];
+            if (ReferenceEquals(z.owner, goalKey)) continue;
+            var off = p - z.at;
+            if (off.LengthSquared() < (z.radius + 0.5f) * (z.radius + 0.5f))
+                return off.LengthSquared() > 1e-6f ? Vector2.Normalize(off) : -d;
+        }
         for (int i = 0; i < payZones.Count; i++)
         {
             var z = payZones[i];

@@ -98,12 +98,12 @@ public static class DefenseContent
     /// <summary>Seconds between fire passes: the spinning levels (6+) fire several times faster.</summary>
     static readonly float[] TurretCooldown = { 0.55f, 0.48f, 0.42f, 0.36f, 0.3f, 0.2f, 0.17f, 0.14f, 0.12f, 0.1f };
     /// <summary>Bullet damage: level 1 about matches the character's gun, level 10 out-guns it ~15 times per second of fire.</summary>
-    static readonly float[] TurretDamage = { 1f, 1.2f, 1.4f, 1.7f, 2f, 1.8f, 2.1f, 2.4f, 2.8f, 3.2f };
+    static readonly float[] TurretDamage = { 2f, 2.4f, 2.8f, 3.2f, 3.6f, 3.1f, 3.5f, 3.9f, 4.4f, 5f };
     /// <summary>Barrels of the level model; 0 marks a spinner level (its cluster count is in <see cref="SpinnerBarrels"/>).</summary>
     static readonly int[] TurretBarrels = { 1, 1, 2, 2, 3, 0, 0, 0, 0, 0 };
     static readonly int[] SpinnerBarrels = { 0, 0, 0, 0, 0, 4, 5, 6, 6, 8 };
     /// <summary>Range: a sphere around the pillar at walking height; level 1 covers the wall gaps beside it.</summary>
-    static float TurretRange(int level) => 13f + 0.7f * (level - 1);
+    static float TurretRange(int level) => 11f + 0.9f * (level - 1);
     static float TurretScale(int level) => 1.15f + 0.07f * (level - 1);  // reads from the follow camera; level 10 clearly the biggest
     static float TurnRateY(int level) => 5f + 0.6f * (level - 1);     // reaches a new bearing in about half a second
     static float TurnRateX(int level) => 8f + 0.8f * (level - 1);     // the barrel settles a little quicker than the base

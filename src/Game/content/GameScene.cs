@@ -82,16 +82,20 @@ public static class GameScene
     // Walls the assistants of tent 1 and tent 2 build: the two beside the gate.
     static readonly int[] AssistantWalls = { 1, 2 };
 
-    readonly record struct SpawnPath(Vector3 Gate, Vector3 First, Vector3 Second);
+    readonly record struct SpawnPath(Vector3 Gate, Vector3 First, Vector3 Second, Vector3? FlankFirst = null, Vector3? FlankSecond = null);
 
-    // Left and right paths aim at the flank walls (open gaps until their outer pillars are bought),
-    // the middle one at the wall right of the gate.
+    // Every path meets one of the two walls beside the gate, which stand from the start: the bricks
+    // in them decide whether a wave is held at the wall line (under the gate turrets) or pours into
+    // the yard. The side paths come in at a slant and cross their wall near its outer end.
+    // From FlankLevel on, every other enemy of a side spawner comes at the flank wall of its side
+    // instead (an open gap until that side's outer pillar is bought).
     static readonly SpawnPath[] SpawnerPaths =
     {
-        new SpawnPath(new Vector3(-21f, 0, 68f), new Vector3(-17f, 0, 34f), new Vector3(-10f, 0, 0f)),
-        new SpawnPath(new Vector3(0f, 0, 74f), new Vector3(-2f, 0, 36f), new Vector3(7f, 0, 0f)),
-        new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(18f, 0, 34f), new Vector3(15f, 0, 0f)),
+        new SpawnPath(new Vector3(-21f, 0, 68f), new Vector3(-15f, 0, 34f), new Vector3(-7f, 0, 0f), new Vector3(-19f, 0, 34f), new Vector3(-13f, 0, 0f)),
+        new SpawnPath(new Vector3(0f, 0, 74f), new Vector3(2f, 0, 36f), new Vector3(10f, 0, 0f)),
+        new SpawnPath(new Vector3(21f, 0, 68f), new Vector3(15f, 0, 34f), new Vector3(7f, 0, 0f), new Vector3(19f, 0, 34f), new Vector3(13f, 0, 0f)),
     };
+    const int FlankLevel = 6;
     // The tutorial's enemies come straight at the tutorial wall from the far end of the field. The
     // walk into the gate turrets' reach (≈18 s) is longer than the longest spawn pause of the
     // tutorial row, so one enemy is always on its way until the last: the level runs its whole
@@ -168,7 +172,16 @@ public static class GameScene
         for (int i = 0; i < SpawnerPaths.Length; i++)
         {
             var p = SpawnerPaths[i];
-            w.Spawners.Add(EnemyContent.Spawner(s, "EnemySpawner_" + (i + 1), p.Gate, 180f, p.First, p.Second, enemies, gc));
+            var sp = EnemyContent.Spawner(s, "EnemySpawner_" + (i + 1), p.Gate, 180f, p.First, p.Second, enemies, gc);
+            if (p.FlankFirst.HasValue && p.FlankSecond.HasValue)
+            {
+                // Children 3 and 4: the flank pair, swapped in for children 1 and 2 by the route switch.
+                Content.Build.Node(s, "3", sp.Transform).Transform.Position = new Vector3(p.FlankFirst.Value.X, EnemyContent.WalkHeight, p.FlankFirst.Value.Z);
+                Content.Build.Node(s, "4", sp.Transform).Transform.Position = new Vector3(p.FlankSecond.Value.X, EnemyContent.WalkHeight, p.FlankSecond.Value.Z);
+                var route = sp.SceneObject.AddComponent<SpawnerFlankRoute>();
+                route.Spawner = sp; route.GC = gc; route.FromLevel = FlankLevel;
+            }
+            w.Spawners.Add(sp);
         }
 
         // Level layouts: index 0 unused, 1 hidden (the tutorial has its own), 2..16 their own.

@@ -116,11 +116,11 @@ public sealed class PauseMenu : Behaviour
         if (wasOpen && Card && ControlsButton) Card.GetComponent<UIFocusScope>()?.Focus(ControlsButton);
     }
 
-    /// <summary>Waits for the next key press, which becomes the action's key (Esc or pad B cancels, except for the pause key).</summary>
+    /// <summary>Waits for the next key press, which becomes the action's key (pad B or a click cancels, and Esc except for the pause key).</summary>
     public void BeginRebind(GameAction a)
     {
         capturing = a;
-        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}\n" + (a == GameAction.Pause ? "(pad B cancels)" : "(Esc or pad B cancels)");
+        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}\n" + (a == GameAction.Pause ? "(pad B or a click cancels)" : "(Esc, pad B or a click cancels)");
         CapturePanel?.SetActive(true);
     }
 
@@ -136,11 +136,11 @@ public sealed class PauseMenu : Behaviour
     {
         var input = Runtime.Current.Input;
         var a = capturing.Value;
-        if (input.Pad.Connected && input.Pad.WasPressed(PadButton.B)) { input.Pad.Consume(PadButton.B); EndCapture(); Message(ControlsHelp, false); return; }
+        if (input.Pad.Connected && input.Pad.WasPressed(PadButton.B)) { input.Pad.Consume(PadButton.B); CancelRebind(); return; }
         var k = input.FirstPressedKey();
         if (k == Key.None) return;
         input.ConsumeKey(k);
-        if (k == Key.Escape && a != GameAction.Pause) { EndCapture(); Message(ControlsHelp, false); return; }
+        if (k == Key.Escape && a != GameAction.Pause) { CancelRebind(); return; }
         EndCapture();
         if (Keys.TryBind(a, k, out var refusal))
         {
@@ -149,6 +149,12 @@ public sealed class PauseMenu : Behaviour
             Message($"{KeyBindings.Label(a)}: {KeyNames.Display(k)}", false);
         }
         else Message(refusal, true);
+    }
+
+    public void CancelRebind()
+    {
+        EndCapture();
+        Message(ControlsHelp, false);
     }
 
     void EndCapture()
@@ -356,6 +362,10 @@ public sealed class PauseMenu : Behaviour
         // While a key is awaited the prompt covers the page and lets every key through to the menu.
         var prompt = Ui.Panel(s, "KeyPrompt", page.Transform, Ui.Center, new Vector2(560, 200), Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 0.98f), 0.12f);
         prompt.SceneObject.AddComponent<UIFocusScope>().PassKeys = true;
+        // A click on the prompt cancels; the button itself draws nothing over the panel.
+        var cancel = prompt.SceneObject.AddComponent<UIButton>();
+        cancel.Color = Color.Clear;
+        cancel.OnClick = menu.CancelRebind;
         menu.CapturePrompt = Ui.Text(s, "KeyPromptText", prompt.Transform, Ui.Center, new Vector2(520, 150), Vector2.Zero, "", 30, Color.White);
         menu.CapturePanel = prompt.SceneObject;
     }

@@ -50,7 +50,9 @@ public sealed class WalkHint : Behaviour
     public static WalkHint Create(Scene s, GameSettings settings, Transform player)
     {
         var panel = Ui.Panel(s, "WalkHint", null, Ui.Bottom, new Vector2(760, 56), new Vector2(0, 64), new Color(0.08f, 0.1f, 0.14f, 0.85f), 0.5f);
-        panel.GetComponent<RectTransform>().RaycastTarget = false;
+        var rect = panel.GetComponent<RectTransform>();
+        rect.RaycastTarget = false;
+        rect.SortOrder = UiLayers.Hud;
         var hint = panel.SceneObject.AddComponent<WalkHint>();
         hint.Settings = settings;
         hint.Player = player;

@@ -348,7 +348,8 @@ public class GameController : Behaviour
 
     public void StolbBuyZapros(StolbController SC)
     {
-        if (Money <= 0) return;
+        // A fallen character buys nothing, even lying on a spot.
+        if (defeated || Money <= 0) return;
         MoneyMinis(1);
         Sounds.Play(Sounds.CoinPay);
         vibr++;
@@ -362,7 +363,8 @@ public class GameController : Behaviour
 
     public void ArtBuyZapros(ArtBuyController ArtSC)
     {
-        if (Money <= 0) return;
+        // A fallen character buys nothing, even lying on a spot.
+        if (defeated || Money <= 0) return;
         int pay = Money < 3 ? 1 : 3;
         MoneyMinis(pay);
         Sounds.Play(Sounds.CoinPay);
@@ -372,7 +374,8 @@ public class GameController : Behaviour
 
     public void PalatkaBuyZapros(PalatkaController PC_SC)
     {
-        if (Money <= 0) return;
+        // A fallen character buys nothing, even lying on a spot.
+        if (defeated || Money <= 0) return;
         int pay = Money < 3 ? 1 : 3;
         MoneyMinis(pay);
         Sounds.Play(Sounds.CoinPay);
