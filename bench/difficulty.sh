@@ -31,7 +31,7 @@ for bot in idle thrifty spending; do
 done
 wait || true
 
-printf '%-9s %-5s %-13s %-14s %-8s %-20s %-9s\n' bot seed "first defeat" "levels cleared" defeats "coins paid (L1-10)" "game s"
+printf '%-9s %-5s %-13s %-14s %-8s %-20s %s\n' bot seed "first defeat" "levels cleared" defeats "coins paid (L1-10)" "game s"
 for bot in idle thrifty spending; do
   for s in "${seeds[@]}"; do
     f="$out/$bot-$s.json"
@@ -40,7 +40,7 @@ for bot in idle thrifty spending; do
       ([.levels[] | select(.defeats > 0) | .level] | first // "none") as $fd
       | ([.levels[] | select(.level <= 10) | .moneySpent] | add // 0) as $paid
       | [$bot, $s, ($fd|tostring), (.totals.levelsCleared|tostring), (.totals.defeats|tostring), ($paid|tostring), (.gameSeconds|tostring)]
-      | @tsv' "$f" | awk -F'\t' '{ printf "%-9s %-5s %-13s %-14s %-8s %-20s %-9s\n", $1, $2, $3, $4, $5, $6, $7 }'
+      | @tsv' "$f" | awk -F'\t' '{ printf "%-9s %-5s %-13s %-14s %-8s %-20s %s\n", $1, $2, $3, $4, $5, $6, $7 }'
   done
 done
 echo "reports: $out"
