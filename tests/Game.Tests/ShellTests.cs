@@ -91,6 +91,7 @@ public sealed class ShellTests : IDisposable
         { "report under a file", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{file}/r.json", "", 2, "--report: cannot write {file}/r.json" },
         { "report lost at the end", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|/dev/full", "", 5, "the report could not be written to /dev/full" },
         { "log on a full disk", "--headless|--seconds|1|--data-dir|{dir}/full", "", 0, "the log file {dir}/full/brickhold.log could not be written" },
+        { "log is a pipe", "--headless|--seconds|0.2|--data-dir|{dir}/pipe", "", 0, "the log file {dir}/pipe/brickhold.log cannot be used" },
         { "stale display", "--seconds|1|--data-dir|{dir}/data", "DISPLAY=stale|WAYLAND_DISPLAY=", 1, "a display is needed" },
         { "display that is no display", "--seconds|1|--data-dir|{dir}/data", "DISPLAY=not-a-display|WAYLAND_DISPLAY=", 1, "a display is needed" },
         { "Wayland alone", "--seconds|1|--data-dir|{dir}/data", "DISPLAY=|WAYLAND_DISPLAY=wayland-test", 1, "a display is needed" },
@@ -107,6 +108,8 @@ public sealed class ShellTests : IDisposable
         File.WriteAllText(file, "x");
         Directory.CreateDirectory(Path.Combine(root, "full"));
         File.CreateSymbolicLink(Path.Combine(root, "full", DataPaths.LogFileName), "/dev/full");
+        Directory.CreateDirectory(Path.Combine(root, "pipe"));
+        Assert.Equal(0, mkfifo(Path.Combine(root, "pipe", DataPaths.LogFileName), 0x1A4));
         string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", root);
 
         var environment = new Dictionary<string, string>();

@@ -12,7 +12,8 @@ namespace Brickhold.Engine;
 /// </summary>
 internal static class AppendFile
 {
-    const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, CloseOnExec = 0x80000;
+    // Non-blocking only matters for a pipe in the log's place: opening it fails instead of waiting for a reader.
+    const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, NonBlocking = 0x800, CloseOnExec = 0x80000;
     const int Permissions = 0x1A4; // rw-r--r--
 
     static bool noOpen = !OperatingSystem.IsLinux();
@@ -23,7 +24,7 @@ internal static class AppendFile
         {
             try
             {
-                int fd = open(path, WriteOnly | Create | Append | CloseOnExec, Permissions);
+                int fd = open(path, WriteOnly | Create | Append | NonBlocking | CloseOnExec, Permissions);
                 if (fd < 0)
                 {
                     int errno = Marshal.GetLastPInvokeError();

@@ -39,7 +39,7 @@ public sealed class LogSink : IDisposable
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is NotSupportedException || ex is ArgumentException)
         {
-            (Notices ?? System.Console.Error).WriteLine($"log file unavailable ({path}): {ex.Message}");
+            (Notices ?? System.Console.Error).WriteLine($"brickhold: the log file {path} cannot be used ({ex.Message}); logging to the console only");
         }
     }
 

@@ -22,7 +22,8 @@ internal static class RaylibPlatform
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
         try
         {
-            var dpy = XOpenDisplay(IntPtr.Zero);
+            IntPtr dpy;
+            lock (XLock) { InitXThreads(); dpy = XOpenDisplay(IntPtr.Zero); }
             if (dpy == IntPtr.Zero) return false;
             try { return !HasExtension(dpy, "DRI3") && !HasExtension(dpy, "DRI2"); }
             finally { XCloseDisplay(dpy); }
@@ -43,7 +44,8 @@ internal static class RaylibPlatform
         try
         {
             name = Marshal.StringToCoTaskMemUTF8(display);
-            var dpy = XOpenDisplay(name);
+            IntPtr dpy;
+            lock (XLock) { InitXThreads(); dpy = XOpenDisplay(name); }
             if (dpy == IntPtr.Zero) { reason = "no X server answers there"; return false; }
             try
             {
@@ -56,6 +58,18 @@ internal static class RaylibPlatform
         catch (DllNotFoundException) { reason = "the X11 library is not installed"; return false; }
         catch (EntryPointNotFoundException) { reason = "the X11 library is not usable"; return false; }
         finally { if (name != IntPtr.Zero) Marshal.FreeCoTaskMem(name); }
+    }
+
+    static readonly object XLock = new object();
+    static bool xThreads;
+
+    // These probes may run on any thread (tests run side by side), and the X library is only safe
+    // across threads once told so before its first use in the process.
+    static void InitXThreads()
+    {
+        if (xThreads) return;
+        xThreads = true;
+        XInitThreads();
     }
 
     static bool HasExtension(IntPtr dpy, string name) => XQueryExtension(dpy, name, out _, out _, out _) != 0;
@@ -104,6 +118,7 @@ internal static class RaylibPlatform
         return NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out fn);
     }
 
+    [DllImport("libX11.so.6")] static extern int XInitThreads();
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]

@@ -11,7 +11,8 @@ using TextureFilter = Raylib_cs.TextureFilter;
 namespace Brickhold.Engine;
 
 /// <summary>
-/// Text drawing with a TrueType font when the machine has one (see <see cref="FontCandidates"/>),
+/// Text drawing with a TrueType font when the machine has a sound one (see <see cref="FontCandidates"/>
+/// and <see cref="FindCheckedFont"/>),
 /// otherwise the library's built-in pixel font. The binding's string overloads marshal a new
 /// native buffer on every call, so each distinct string is encoded once and its buffer kept.
 /// Measuring and drawing go through the same font, size and spacing, so laid-out text fits.
@@ -47,18 +48,6 @@ internal sealed unsafe class RaylibText : IDisposable
 
     /// <summary>The font file in use, or null for the built-in font (known after the first measure or draw).</summary>
     public string FontPath { get; private set; }
-
-    /// <summary>
-    /// The first font file that exists: the override (when set), then the candidates in order;
-    /// null when there is none and the built-in font must do.
-    /// </summary>
-    public static string FindFont(string overridePath, IReadOnlyList<string> candidates, Func<string, bool> exists)
-    {
-        if (!string.IsNullOrWhiteSpace(overridePath) && exists(overridePath)) return overridePath;
-        for (int i = 0; i < candidates.Count; i++)
-            if (exists(candidates[i])) return candidates[i];
-        return null;
-    }
 
     /// <summary>
     /// The first font that passes <see cref="FontCheck"/>: the override (when set), then the

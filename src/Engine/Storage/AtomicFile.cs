@@ -175,7 +175,8 @@ internal static class AtomicFile
         warn(result == ReadResult.Damaged
             ? $"{what} file {path} was unreadable ({reason}); {kept} and started from defaults"
             : $"{what} file {path} held {reason}; {kept} and carried on with the first {into.Count}");
-        return result == ReadResult.Trimmed;
+        // Trimmed values are written back only once the full file is safe elsewhere.
+        return result == ReadResult.Trimmed && keptAside != null;
     }
 
     public delegate bool TryConvert<T>(JsonElement e, out T value);
