@@ -32,8 +32,8 @@ public static class Levels
         new WaveRow( 0,  0, 0f,   0f,   0, 0,   0,   0,  0,  0, 1f),     // unused
         new WaveRow( 1,  8, 12f,  15f,  1, 2,   3,  10,  0,  0, 1f),     // tutorial: eight weak enemies, spaced out, no big one
         new WaveRow( 2, 16, 1.9f, 2.9f, 2, 3,  13,  24,  6,  9, 0.7f),   // the first real wave: a base that never lays a brick falls
-        new WaveRow( 3, 18, 2.2f, 3.3f, 2, 3,  11,  24,  6,  9, 0.75f),
-        new WaveRow( 4, 21, 2.2f, 3.3f, 2, 3,  12,  26,  6,  9, 0.8f),
+        new WaveRow( 3, 18, 2.3f, 3.4f, 2, 3,  10,  23,  6,  9, 0.75f),
+        new WaveRow( 4, 21, 2.2f, 3.3f, 2, 3,  11,  25,  6,  9, 0.8f),
         new WaveRow( 5, 24, 2.1f, 3.2f, 2, 3,  14,  30,  6,  9, 0.85f),
         new WaveRow( 6, 27, 2.0f, 3.2f, 2, 3,  15,  33,  6,  8, 0.9f),
         new WaveRow( 7, 30, 1.9f, 3.1f, 2, 3,  16,  36,  5,  8, 0.95f),
