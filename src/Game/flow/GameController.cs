@@ -123,6 +123,9 @@ public class GameController : Behaviour
         {
             KeepAsideBeforeWipe();
             Progress.DeleteAll();
+            // The new game records its level at once: what the tutorial earns is then this game's
+            // own progress, and the next start resumes it instead of taking it for a foreign store.
+            Progress.SetInt(LvlKey, Lvl);
         }
         if (Lvl >= 2) Hide(ObuchObjl);
         StartVoid();
