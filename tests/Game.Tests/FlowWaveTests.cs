@@ -69,7 +69,7 @@ public class FlowWaveTests
     }
 
     [Fact]
-    public void ClearedLevel_ShowsItsFiguresWithTheNoticeOnly_WithoutMovingTheWaveTimes()
+    public void ClearedLevel_ShowsItsFiguresTitledWithTheLevel_IntoTheCountdown_WithoutMovingTheWaveTimes()
     {
         LevelSummary summary = null;
         using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2),
@@ -90,12 +90,19 @@ public class FlowWaveTests
         Assert.True(w.Hud.LevelClearText.ActiveSelf);
         Assert.True(summary.Panel.ActiveInHierarchy);
 
-        // Up for the notice's three seconds, then the countdown as ever.
-        w.Host.Seconds(2.95);
+        Assert.Equal("Level 2 cleared", summary.Title.Text);
+
+        // The notice goes after its three seconds and the countdown starts as ever; the summary
+        // stays up through the countdown's first eight seconds, then goes by itself.
+        w.Host.Seconds(3.05);
+        Assert.False(w.Hud.LevelClearText.ActiveSelf);
+        Assert.Equal("00 : 30", w.Timer);
+        Assert.True(summary.Panel.ActiveInHierarchy);
+        w.Host.Seconds(7.9);
         Assert.True(summary.Panel.ActiveInHierarchy);
         w.Host.Seconds(0.1);
         Assert.False(summary.Panel.ActiveSelf);
-        Assert.Equal("00 : 30", w.Timer);
+        Assert.Equal("00 : 22", w.Timer);
 
         // A replay after a defeat shows its own notice and no summary: nothing was cleared.
         w.GC.RestartVoid();
@@ -107,6 +114,12 @@ public class FlowWaveTests
         w.WinWave(1);
         Assert.Equal(1, summary.Last.Value.Kills);
         Assert.Equal(3, summary.Last.Value.Level);
+        Assert.Equal("Level 3 cleared", summary.Title.Text);
+        // A fall while it is up takes it away with the other menus.
+        w.Host.Seconds(5);
+        Assert.True(summary.Panel.ActiveSelf);
+        w.GC.LoseVoid();
+        Assert.False(summary.Panel.ActiveSelf);
     }
 
     [Fact]
