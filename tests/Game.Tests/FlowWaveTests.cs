@@ -91,6 +91,9 @@ public class FlowWaveTests
         Assert.True(summary.Panel.ActiveInHierarchy);
 
         Assert.Equal("Level 2 cleared", summary.Title.Text);
+        PixelRect Rect(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
+        var notice = Rect(w.Hud.LevelClearText);
+        Assert.True(Rect(summary.Panel).Y >= notice.Y + notice.H, "the summary covers the notice");
 
         // The notice goes after its three seconds and the countdown starts as ever; the summary
         // stays up through the countdown's first eight seconds, then goes by itself.
@@ -98,6 +101,11 @@ public class FlowWaveTests
         Assert.False(w.Hud.LevelClearText.ActiveSelf);
         Assert.Equal("00 : 30", w.Timer);
         Assert.True(summary.Panel.ActiveInHierarchy);
+        w.Host.Steps(1);
+        var box = Rect(summary.Panel);
+        var timer = Rect(w.Hud.Timer_Object);
+        Assert.True(System.Numerics.Vector2.Distance(notice.Center, box.Center) < 0.5f, $"at {box.Center}, not in the notice's place");
+        Assert.True(box.X + box.W <= timer.X || box.Y >= timer.Y + timer.H, "the summary covers the countdown");
         w.Host.Seconds(7.9);
         Assert.True(summary.Panel.ActiveInHierarchy);
         w.Host.Seconds(0.1);

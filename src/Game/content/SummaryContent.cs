@@ -5,7 +5,8 @@ namespace Brickhold.Game.Content;
 
 /// <summary>
 /// The level summary: an opaque box just under the level-cleared notice, beside it in the HUD rather
-/// than inside it, so it stays up after the notice goes. A title naming the cleared level, then two lines.
+/// than inside it, so it stays up after the notice goes (and takes its place). A title naming the
+/// cleared level, then two lines.
 /// </summary>
 public static class SummaryContent
 {
@@ -36,6 +37,9 @@ public static class SummaryContent
                 summary.Lines[i] = t;
             }
             summary.Panel = box.SceneObject;
+            summary.Notice = notice;
+            summary.Below = box.GetComponent<RectTransform>().AnchoredPosition;
+            summary.Raised = at.AnchoredPosition;
             box.SceneObject.SetActive(false);
         }
         if (gc) gc.Summary = summary;

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -22,11 +23,15 @@ public class LevelSummary : Behaviour
     public UIText Title;
     /// <summary>Its two lines: kills, bricks and time; coins earned and spent.</summary>
     public UIText[] Lines;
+    /// <summary>The level-cleared notice: the box sits at <see cref="Below"/> it while it shows, then moves up to <see cref="Raised"/>, its place.</summary>
+    public SceneObject Notice;
+    public Vector2 Below, Raised;
 
     int kills, earned, spent, bricks;
     double startedAt;
     bool started;
     double hideAt;
+    RectTransform box;
 
     /// <summary>The figures of the last cleared level, or none yet.</summary>
     public LevelFigures? Last { get; private set; }
@@ -76,7 +81,11 @@ public class LevelSummary : Behaviour
 
     public override void Update()
     {
-        if (Panel && Panel.ActiveSelf && Time.TimeD >= hideAt) Panel.SetActive(false);
+        if (!Panel || !Panel.ActiveSelf) return;
+        if (Time.TimeD >= hideAt) { Panel.SetActive(false); return; }
+        // Clear of the middle of the yard once the notice above it has gone.
+        box ??= Panel.GetComponent<RectTransform>();
+        if (Notice && box != null) box.AnchoredPosition = Notice.ActiveSelf ? Below : Raised;
     }
 
     public void Hide() { if (Panel) Panel.SetActive(false); }
