@@ -90,6 +90,7 @@ public class FlowProgressTests
                 Assert.Equal(balance, g.GC.Balance);
                 Assert.True(g.GC.ObuchObjl.ActiveSelf);                   // still the tutorial
                 Assert.True(Left(g).Built.ActiveSelf);
+                Assert.True(Open(WallAt(g, Left(g))));
                 Assert.False(Right(g).Built.ActiveSelf);
                 Assert.Contains(g.W.Defense.Turrets, t => t.Station.Lvl == level + 1);
                 var tutorialWall = g.W.Walls.First(w => w.WC.ObuchBool).WC;

@@ -128,6 +128,21 @@ public class FlowWaveTests
         Assert.True(summary.Panel.ActiveSelf);
         w.GC.LoseVoid();
         Assert.False(summary.Panel.ActiveSelf);
+
+        // Cleared while at a station, it still shows; a station menu opened after it takes it away.
+        w.GC.RestartVoid();
+        w.Host.Seconds(33);
+        var station = w.GC.SceneObject.Scene.Create("Station").AddComponent<Stolb_Upgrade_Controller>();
+        w.GC.StolbProverkaCost(station);
+        w.WinWave(1);
+        w.Host.Seconds(1);
+        Assert.True(summary.Panel.ActiveSelf);
+        w.GC.Active_Stolb_Upgrade_Controller = null;                 // walked off
+        w.Host.Steps(1);
+        Assert.True(summary.Panel.ActiveSelf);
+        w.GC.StolbProverkaCost(station);                             // and onto a station again
+        w.Host.Steps(1);
+        Assert.False(summary.Panel.ActiveSelf);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public static class SummaryContent
             summary.Raised = at.AnchoredPosition;
             box.SceneObject.SetActive(false);
         }
+        summary.GC = gc;
         if (gc) gc.Summary = summary;
         return summary;
     }

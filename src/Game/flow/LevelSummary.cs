@@ -13,7 +13,8 @@ public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned
 /// once it is cleared, shows those figures, titled with the level they sum up, from the level-cleared
 /// notice on for a while into the next countdown. The game controller reports kills and coins, brick
 /// flights report each brick laid in a wall. A replay after a defeat keeps counting: the summary
-/// covers the whole level. Showing it changes no timing: it goes by itself.
+/// covers the whole level. Showing it changes no timing: it goes by itself, or as soon as a station
+/// menu it would cover opens.
 /// </summary>
 public class LevelSummary : Behaviour
 {
@@ -26,12 +27,15 @@ public class LevelSummary : Behaviour
     /// <summary>The level-cleared notice: the box sits at <see cref="Below"/> it while it shows, then moves up to <see cref="Raised"/>, its place.</summary>
     public SceneObject Notice;
     public Vector2 Below, Raised;
+    /// <summary>Its station menus: the summary gives way for good once one opens after it (it would cover it).</summary>
+    public GameController GC;
 
     int kills, earned, spent, bricks;
     double startedAt;
     bool started;
     double hideAt;
     RectTransform box;
+    bool stationOpen;                   // a station menu was open at the last look
 
     /// <summary>The figures of the last cleared level, or none yet.</summary>
     public LevelFigures? Last { get; private set; }
@@ -77,18 +81,25 @@ public class LevelSummary : Behaviour
         if (!Panel) return;
         Panel.SetActive(true);
         hideAt = Time.TimeD + seconds;
+        stationOpen = StationMenuOpen();
     }
 
     public override void Update()
     {
         if (!Panel || !Panel.ActiveSelf) return;
-        if (Time.TimeD >= hideAt) { Panel.SetActive(false); return; }
+        bool station = StationMenuOpen();
+        bool opened = station && !stationOpen;
+        stationOpen = station;
+        if (Time.TimeD >= hideAt || opened) { Panel.SetActive(false); return; }
         // Clear of the middle of the yard once the notice above it has gone.
         box ??= Panel.GetComponent<RectTransform>();
         if (Notice && box != null) box.AnchoredPosition = Notice.ActiveSelf ? Below : Raised;
     }
 
     public void Hide() { if (Panel) Panel.SetActive(false); }
+
+    bool StationMenuOpen() =>
+        GC && (GC.Active_Stolb_Upgrade_Controller || GC.Active_Art_Upgrade_Controller || GC.Active_Factory_Upgrade_Controller);
 
     void Write(LevelFigures f)
     {
