@@ -151,6 +151,9 @@ public static class PlayerContent
         bag.BagTransform = slots.Transform;
 
         var countLabel = Build.Label(s, "BagCount", player.Transform, new Vector3(0, BagCountHeight, 0), "0 / " + BagSlots, BagCountSize, Palette.UiText);
+        // On a dark plate and over the pad and price labels it walks across.
+        countLabel.Backing = Palette.LabelBacking;
+        countLabel.OnTop = true;
         var count = countLabel.SceneObject.AddComponent<BagCountLabel>();
         count.Bag = bag; count.Label = countLabel; count.Pack = pack;
         rig.BagCount = count;
