@@ -337,20 +337,21 @@ public sealed class PauseMenu : Behaviour
     }
 
     /// <summary>The menu card: its size, and how far its top is under the top of the screen (the money panel ends at 92).</summary>
-    public static readonly Vector2 CardSize = new Vector2(460, 580);
+    public static readonly Vector2 CardSize = new Vector2(460, 534);
     public const float CardTop = 108;
-    const float RowStep = 60, RowHeight = 50;
+    const float RowStep = 62, RowHeight = 50;
 
     static void BuildControlsPage(Scene s, PauseMenu menu, Transform parent)
     {
-        // Taller than the card: from just under the top of the screen it covers the money panel whole.
-        var page = Ui.Rect(s, "ControlsPage", parent, Ui.Top, new Vector2(680, 696), new Vector2(0, -8), new Vector2(0.5f, 1f));
+        // Taller than the card: from just under the top of the screen it covers the money panel whole,
+        // and it is narrow enough to pass between the wave caption and the countdown.
+        var page = Ui.Rect(s, "ControlsPage", parent, Ui.Top, new Vector2(616, 696), new Vector2(0, -8), new Vector2(0.5f, 1f));
         page.RaycastTarget = true;
         var pageImage = page.SceneObject.AddComponent<UIImage>();
         pageImage.Color = Palette.UiCard; pageImage.Roundness = 0.08f;
         var scope = page.SceneObject.AddComponent<UIFocusScope>();
         scope.OnBack = menu.CloseControls;
-        Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(600, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
+        Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(580, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
         var acts = KeyBindings.Actions;
         menu.BindingCaptions = new UIText[acts.Length];
         float y = 230, step = 52;
@@ -365,12 +366,12 @@ public sealed class PauseMenu : Behaviour
             menu.BindingCaptions[i] = caption;
             y -= step;
         }
-        menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(620, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
+        menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
         y -= 44;
-        Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(620, 64), new Vector2(0, y - 12),
-            "Gamepad: left stick or D-pad walks \u00b7 A selects and buys\nB goes back \u00b7 Start opens the menu", 22, Palette.MetalLight);
-        Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(300, 56), new Vector2(-160, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
-        Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(300, 56), new Vector2(160, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
+        Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(590, 64), new Vector2(0, y - 12),
+            "Gamepad: left stick or D-pad walks \u00b7 A selects and buys\nB goes back \u00b7 Start opens the menu", 21, Palette.MetalLight);
+        Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
+        Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
         menu.ControlsPanel = page.SceneObject;
 
         // While a key is awaited the prompt covers the page and lets every key through to the menu.
