@@ -360,6 +360,8 @@ public static class PlayerContent
         fill = pivot.Transform;
         // The number over the middle of the bar (labels draw over the world).
         label = Build.Label(s, "HP_Count", visual.Transform, new Vector3(0, 0f, -0.06f), "100", HpTextSize, Palette.UiText);
+        // Over the pad and price labels, as the bricks count is (the bar itself is its plate).
+        label.OnTop = true;
 
         var shown = new AnimationClip("Shown", 1f, true);
         shown.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Scale = new[] { (0f, Vector3.One) } });
