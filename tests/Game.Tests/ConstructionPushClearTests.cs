@@ -96,19 +96,50 @@ public class ConstructionPushClearTests
         }
     }
 
-    // box centre and size, the body's centre and radius, whether it overlaps, the push it gets
-    public static TheoryData<Vector3, Vector3, float, bool, Vector3> Pushes => new()
+    /// <summary>
+    /// In the yard: the character pays for an outer pillar standing anywhere on its disc, also over the
+    /// line of the wall that opens with it. Once both show, it stands in neither the post nor a brick,
+    /// and where the bricks moved it, it is on the base side of the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0.2f)]
+    [InlineData(1.0f, 0f)]
+    [InlineData(1.2f, 0.3f)]
+    [InlineData(-1.0f, 0.1f)]
+    public void PillarBoughtUnderTheCharacter_LeavesItClearOfThePostAndTheWallThatOpens(float dx, float dz)
     {
-        { new Vector3(2, 2, 2), Vector3.Zero, 0.5f, true, new Vector3(0, 0, -1.5f) },          // dead centre: south on the tie
-        { new Vector3(2, 2, 2), new Vector3(0.8f, 0, 0.1f), 0.5f, true, new Vector3(0.7f, 0, 0) },   // nearest the east face
-        { new Vector3(2, 2, 2), new Vector3(0, 0, 1.3f), 0.5f, true, new Vector3(0, 0, 0.2f) },     // overlapping the north face from outside
-        { new Vector3(2, 2, 2), new Vector3(1.4f, 0, 1.4f), 0.5f, false, Vector3.Zero },           // beyond a corner's reach
-        { new Vector3(2, 2, 2), new Vector3(0, 2.5f, 0), 0.5f, false, Vector3.Zero },              // above the box
+        using var g = new GameLaunch(GameLaunch.NewDir());
+        var pillar = g.W.Pillars[0];
+        var wall = System.Linq.Enumerable.First(g.W.Walls, w => w.First == pillar || w.Second == pillar);
+        var at = pillar.Root.Transform.Position;
+        var player = g.W.Player.PlayerObject;
+        player.Transform.Position = new Vector3(at.X + dx, player.Transform.Position.Y, at.Z + dz);
+        Assert.True(g.Until(() => pillar.Built.ActiveSelf && wall.Places.ActiveSelf, 20));
+        g.Frame();
+
+        var now = player.Transform.Position;
+        Assert.False(Inside(pillar.Built, player), $"in the post at {now - at}");
+        Assert.False(Inside(wall.Places, player), $"in the wall at {now - at}");
+        if (System.MathF.Abs(now.X - at.X) > 0.6f + 0.5f && System.MathF.Sign(now.X - at.X) == System.MathF.Sign(wall.Root.Transform.Position.X - at.X))
+            Assert.True(now.Z < at.Z, $"on the enemies' side at {now - at}");
+    }
+
+    // box size, the body's centre and radius, south only, whether it overlaps, the push it gets
+    public static TheoryData<Vector3, Vector3, float, bool, bool, Vector3> Pushes => new()
+    {
+        { new Vector3(2, 2, 2), Vector3.Zero, 0.5f, false, true, new Vector3(0, 0, -1.5f) },          // dead centre: south on the tie
+        { new Vector3(2, 2, 2), new Vector3(0.8f, 0, 0.1f), 0.5f, false, true, new Vector3(0.7f, 0, 0) },   // nearest the east face
+        { new Vector3(2, 2, 2), new Vector3(0, 0, 1.3f), 0.5f, false, true, new Vector3(0, 0, 0.2f) },     // overlapping the north face from outside
+        { new Vector3(2, 2, 2), new Vector3(0.8f, 0, 0.1f), 0.5f, true, true, new Vector3(0, 0, -1.6f) },  // a wall: south however near the east face is
+        { new Vector3(2, 2, 2), new Vector3(0, 0, 1.3f), 0.5f, true, true, new Vector3(0, 0, -2.8f) },     // ... or the north face
+        { new Vector3(2, 2, 2), new Vector3(1.4f, 0, 1.4f), 0.5f, false, false, Vector3.Zero },           // beyond a corner's reach
+        { new Vector3(2, 2, 2), new Vector3(0, 2.5f, 0), 0.5f, true, false, Vector3.Zero },              // above the box
     };
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void Out_FindsTheShortestGroundPush_OrNoneWithoutOverlap(Vector3 size, Vector3 body, float radius, bool overlaps, Vector3 push)
+    public void Out_FindsTheShortestGroundPush_OrNoneWithoutOverlap(Vector3 size, Vector3 body, float radius, bool southOnly, bool overlaps, Vector3 push)
     {
         using var host = new HeadlessHost(seed: 1);
         BoxCollider box = null;
@@ -118,7 +149,7 @@ public class ConstructionPushClearTests
             box = Build.BoxSolid(o, size, new Vector3(0, size.Y / 2, 0));
         });
         var centre = new Vector3(10, 1, 10) + body;
-        Assert.Equal(overlaps, PushClear.Out(box, centre, radius, 1f, out var got));
+        Assert.Equal(overlaps, PushClear.Out(box, centre, radius, 1f, out var got, southOnly));
         Assert.True(Vector3.Distance(push, got) < 1e-4f, $"push {got}");
     }
 }

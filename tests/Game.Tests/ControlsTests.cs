@@ -198,6 +198,30 @@ public class ControlsTests
         Assert.False(g.World.Player.PC.UIBlock);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoseMenu_IsModal_ThePauseKeyOrPadStartOpenNoPauseMenuOverIt_TillTheRestart(bool pad)
+    {
+        using var g = new BootedGame();
+        g.World.Player.PC.LoseVoid();
+        var lose = g.World.Hud.LoseMenu;
+        for (int i = 0; i < 600 && !lose.ActiveInHierarchy; i++) g.Frame();
+        g.Pad.Connected = pad;
+        for (int i = 0; i < 2; i++)
+        {
+            if (pad) g.Press(PadButton.Start); else g.Tap(Key.Escape);
+            Assert.False(g.Menu.IsOpen);
+            Assert.True(lose.ActiveInHierarchy);
+            Assert.Equal("RestartButton", g.Focused);
+            Assert.False(g.App.Runtime.IsTimeHeld);
+        }
+        g.Tap(Key.Enter);
+        Assert.False(lose.ActiveInHierarchy);
+        if (pad) g.Press(PadButton.Start); else g.Tap(Key.Escape);
+        Assert.True(g.Menu.IsOpen);
+    }
+
     [Fact]
     public void SubFrameTaps_OfThePauseKey_EachCount()
     {

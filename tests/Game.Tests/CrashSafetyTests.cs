@@ -34,7 +34,7 @@ public class CrashSafetyTests
             }
         }
         if (values.TryGetValue(GameController.MoneyKey, out int money)) Assert.True(money >= 0, $"round {round}: Money {money}");
-        if (values.TryGetValue(GameController.LvlKey, out int lvl)) Assert.True(lvl >= 2, $"round {round}: Lvl {lvl}");
+        if (values.TryGetValue(GameController.LvlKey, out int lvl)) Assert.True(lvl >= 1, $"round {round}: Lvl {lvl}");
         foreach (var kv in values)
             if (kv.Key.EndsWith("_Lvl", StringComparison.Ordinal))
                 Assert.True(kv.Value >= 0 && kv.Value <= 10, $"round {round}: {kv.Key} {kv.Value}");

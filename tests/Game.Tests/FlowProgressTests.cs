@@ -67,6 +67,43 @@ public class FlowProgressTests
     }
 
     [Fact]
+    public void WhatTheTutorialEarned_SurvivesARelaunch_WhichStillPlaysTheTutorial()
+    {
+        var dir = GameLaunch.NewDir();
+        int balance, level;
+        using (var g = new GameLaunch(dir))
+        {
+            Assert.Equal(1, g.GC.Level);
+            g.Pay(Left(g), Left(g).SC.Cost);
+            var station = g.W.Defense.Turrets.First(t => t.Pillar != Left(g) && t.Station.SceneObject.ActiveInHierarchy).Station;
+            level = station.Lvl;
+            station.OnTriggerEnter(g.W.Player.PlayerObject.GetComponent<Collider>());
+            g.GC.Stolb_Upgrade();
+            Assert.Equal(level + 1, station.Lvl);
+            balance = g.GC.Balance;
+        }
+
+        for (int launch = 0; launch < 2; launch++)
+            using (var g = new GameLaunch(dir))
+            {
+                Assert.Equal(1, g.GC.Level);
+                Assert.Equal(balance, g.GC.Balance);
+                Assert.True(g.GC.ObuchObjl.ActiveSelf);                   // still the tutorial
+                Assert.True(Left(g).Built.ActiveSelf);
+                Assert.True(Open(WallAt(g, Left(g))));
+                Assert.False(Right(g).Built.ActiveSelf);
+                Assert.Contains(g.W.Defense.Turrets, t => t.Station.Lvl == level + 1);
+                var tutorialWall = g.W.Walls.First(w => w.WC.ObuchBool).WC;
+                tutorialWall.Obj_1.SetActive(true);                        // as the tutorial wall's completion does
+                tutorialWall.Obj_2.SetActive(true);
+                g.Frame();
+                Assert.False(tutorialWall.Obj_1.ActiveSelf);               // its pillar is bought: no arrow
+                Assert.True(tutorialWall.Obj_2.ActiveSelf);
+                Assert.Empty(Directory.GetFiles(dir, DataPaths.ProgressFileName + ".bad-*"));
+            }
+    }
+
+    [Fact]
     public void Erase_StartsAFreshGameAtOnce_AndNothingOfTheOldRunComesBack_WhileSettingsStay()
     {
         var dir = GameLaunch.NewDir("{\"Lvl\":5,\"Money\":900,\"Stolb_0_Open\":1,\"Wall_Build_Count_1\":4}");
@@ -95,7 +132,7 @@ public class FlowProgressTests
 
             g.Seconds(5);                                                 // past every pending flush
             var disk = g.OnDisk();
-            Assert.False(disk.ContainsKey("Lvl"));
+            Assert.Equal(1, disk.GetValueOrDefault("Lvl", 1));
             Assert.False(disk.ContainsKey("Stolb_0_Open"));
             Assert.NotEqual(900, disk.GetValueOrDefault("Money", 100));
         }

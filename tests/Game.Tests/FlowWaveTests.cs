@@ -69,7 +69,7 @@ public class FlowWaveTests
     }
 
     [Fact]
-    public void ClearedLevel_ShowsItsFiguresWithTheNoticeOnly_WithoutMovingTheWaveTimes()
+    public void ClearedLevel_ShowsItsFiguresTitledWithTheLevel_IntoTheCountdown_WithoutMovingTheWaveTimes()
     {
         LevelSummary summary = null;
         using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2),
@@ -90,12 +90,27 @@ public class FlowWaveTests
         Assert.True(w.Hud.LevelClearText.ActiveSelf);
         Assert.True(summary.Panel.ActiveInHierarchy);
 
-        // Up for the notice's three seconds, then the countdown as ever.
-        w.Host.Seconds(2.95);
+        Assert.Equal("Level 2 cleared", summary.Title.Text);
+        PixelRect Rect(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
+        var notice = Rect(w.Hud.LevelClearText);
+        Assert.True(Rect(summary.Panel).Y >= notice.Y + notice.H, "the summary covers the notice");
+
+        // The notice goes after its three seconds and the countdown starts as ever; the summary
+        // stays up through the countdown's first eight seconds, then goes by itself.
+        w.Host.Seconds(3.05);
+        Assert.False(w.Hud.LevelClearText.ActiveSelf);
+        Assert.Equal("00 : 30", w.Timer);
+        Assert.True(summary.Panel.ActiveInHierarchy);
+        w.Host.Steps(1);
+        var box = Rect(summary.Panel);
+        var timer = Rect(w.Hud.Timer_Object);
+        Assert.True(System.Numerics.Vector2.Distance(notice.Center, box.Center) < 0.5f, $"at {box.Center}, not in the notice's place");
+        Assert.True(box.X + box.W <= timer.X || box.Y >= timer.Y + timer.H, "the summary covers the countdown");
+        w.Host.Seconds(7.9);
         Assert.True(summary.Panel.ActiveInHierarchy);
         w.Host.Seconds(0.1);
         Assert.False(summary.Panel.ActiveSelf);
-        Assert.Equal("00 : 30", w.Timer);
+        Assert.Equal("00 : 22", w.Timer);
 
         // A replay after a defeat shows its own notice and no summary: nothing was cleared.
         w.GC.RestartVoid();
@@ -107,6 +122,27 @@ public class FlowWaveTests
         w.WinWave(1);
         Assert.Equal(1, summary.Last.Value.Kills);
         Assert.Equal(3, summary.Last.Value.Level);
+        Assert.Equal("Level 3 cleared", summary.Title.Text);
+        // A fall while it is up takes it away with the other menus.
+        w.Host.Seconds(5);
+        Assert.True(summary.Panel.ActiveSelf);
+        w.GC.LoseVoid();
+        Assert.False(summary.Panel.ActiveSelf);
+
+        // Cleared while at a station, it still shows; a station menu opened after it takes it away.
+        w.GC.RestartVoid();
+        w.Host.Seconds(33);
+        var station = w.GC.SceneObject.Scene.Create("Station").AddComponent<Stolb_Upgrade_Controller>();
+        w.GC.StolbProverkaCost(station);
+        w.WinWave(1);
+        w.Host.Seconds(1);
+        Assert.True(summary.Panel.ActiveSelf);
+        w.GC.Active_Stolb_Upgrade_Controller = null;                 // walked off
+        w.Host.Steps(1);
+        Assert.True(summary.Panel.ActiveSelf);
+        w.GC.StolbProverkaCost(station);                             // and onto a station again
+        w.Host.Steps(1);
+        Assert.False(summary.Panel.ActiveSelf);
     }
 
     [Fact]

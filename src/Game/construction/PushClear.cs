@@ -10,12 +10,16 @@ namespace Brickhold.Game;
 /// piece): when the model is first shown, the character is moved out of the model's solid boxes by
 /// the shortest way across the ground, so it never stands inside the model. Only the character's
 /// ground position changes; its height and facing stay. Ties go to the model's −z side (south, the
-/// base side, for the unturned models of the yard).
+/// base side, for the unturned models of the yard). On a wall's bricks, which open with a bought
+/// pillar around a character standing on the pillar's disc, the way out is always that side: the
+/// character never lands on the enemies' side of its own wall.
 /// </summary>
 public class PushClear : Behaviour
 {
     /// <summary>Gap left between the character's body and the model.</summary>
     public float Margin = 0.05f;
+    /// <summary>Out by the model's own −z side only, however near another side is.</summary>
+    public bool SouthOnly;
 
     const string PlayerTag = "Player";
     const int Passes = 3;              // boxes of one model may push the character into each other
@@ -45,7 +49,7 @@ public class PushClear : Behaviour
                 foreach (var box in solids)
                 {
                     var at = t.Position;
-                    if (Out(box, at + centre, radius + Margin, height / 2f, out var push))
+                    if (Out(box, at + centre, radius + Margin, height / 2f, out var push, SouthOnly))
                     {
                         t.Position = at + new Vector3(push.X, 0, push.Z);
                         moved = true;
@@ -81,7 +85,7 @@ public class PushClear : Behaviour
     /// The shortest ground push that takes an upright body (a disc of <paramref name="radius"/> at
     /// <paramref name="centre"/>, <paramref name="halfHeight"/> up and down) out of an upright box.
     /// </summary>
-    internal static bool Out(BoxCollider box, Vector3 centre, float radius, float halfHeight, out Vector3 push)
+    internal static bool Out(BoxCollider box, Vector3 centre, float radius, float halfHeight, out Vector3 push, bool southOnly = false)
     {
         push = Vector3.Zero;
         var bt = box.Transform;
@@ -108,9 +112,12 @@ public class PushClear : Behaviour
         float east = ((max.X + rx) - local.X) * s.X;
         Vector3 target = local;
         float best = south; target.Z = min.Z - rz;
-        if (north < best) { best = north; target = local; target.Z = max.Z + rz; }
-        if (west < best) { best = west; target = local; target.X = min.X - rx; }
-        if (east < best) { target = local; target.X = max.X + rx; }
+        if (!southOnly)
+        {
+            if (north < best) { best = north; target = local; target.Z = max.Z + rz; }
+            if (west < best) { best = west; target = local; target.X = min.X - rx; }
+            if (east < best) { target = local; target.X = max.X + rx; }
+        }
         push = bt.TransformPoint(target) - centre;
         push.Y = 0;
         return true;

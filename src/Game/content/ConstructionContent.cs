@@ -172,6 +172,7 @@ public static class ConstructionContent
         // 0: the places.
         var places = Build.Node(s, "Bricks", root.Transform);
         places.Layer = Layers.Wall;
+        places.With<PushClear>().SouthOnly = true;  // opens with a bought pillar, maybe around the character
         var settle = SettleController();
         int placeIndex = 0;
         for (int row = 0; row < Rows; row++)

@@ -74,9 +74,12 @@ public sealed class PauseMenu : Behaviour
         Resume();
     }
 
+    /// <summary>The lose menu is modal: the pause menu does not open over it.</summary>
+    bool LoseMenuUp => GC && GC.LoseMenu && GC.LoseMenu.ActiveInHierarchy;
+
     public void Open()
     {
-        if (!Panel) return;
+        if (!Panel || LoseMenuUp) return;
         Panel.SetActive(true);
         ConfirmPanel?.SetActive(false);
         CloseControls();

@@ -91,6 +91,8 @@ public class GameController : Behaviour
     static readonly WaitSeconds FirstPause = new WaitSeconds(0.1f);   // first wave after the scene starts
     static readonly WaitSeconds OneSecond = new WaitSeconds(1f);
     static readonly WaitSeconds ComingPause = new WaitSeconds(2f);    // enemies-coming notice
+    // The summary of a cleared level outlasts its notice: the 3 s pause and the countdown's first 8 s.
+    const float SummarySeconds = 11f;
 
     readonly List<SceneObject> enemyScratch = new List<SceneObject>();
 
@@ -123,6 +125,9 @@ public class GameController : Behaviour
         {
             KeepAsideBeforeWipe();
             Progress.DeleteAll();
+            // The new game records its level at once: what the tutorial earns is then this game's
+            // own progress, and the next start resumes it instead of taking it for a foreign store.
+            Progress.SetInt(LvlKey, Lvl);
         }
         if (Lvl >= 2) Hide(ObuchObjl);
         StartVoid();
@@ -261,6 +266,7 @@ public class GameController : Behaviour
     {
         defeated = true;
         CloseStationMenus();
+        if (Summary) Summary.Hide();
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, false);
         Log.Info(TrackCompletedLine + Lvl.ToString());
     }
@@ -492,7 +498,7 @@ public class GameController : Behaviour
             if (!replaying) Sounds.Play(Sounds.LevelCleared);
             if (won && !replaying)
             {
-                if (Summary) Summary.Show();
+                if (Summary) Summary.Show(SummarySeconds);
                 Ads.Open();
             }
             won = false;
@@ -503,7 +509,6 @@ public class GameController : Behaviour
         if (cleared)
         {
             Hide(notice);
-            if (Summary) Summary.Hide();
             Ads.Close();
         }
         if (WC_Box != null)

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Numerics;
 using Brickhold.Engine;
 
 namespace Brickhold.Game;
@@ -9,21 +10,32 @@ public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned
 
 /// <summary>
 /// Counts what happens in the level in play (kills, coins earned and spent, bricks laid, time) and,
-/// once it is cleared, shows those figures with the level-cleared notice. The game controller
-/// reports kills and coins, brick flights report each brick laid in a wall. A replay after a defeat
-/// keeps counting: the summary covers the whole level. Showing it changes no timing: it appears and
-/// goes with the notice.
+/// once it is cleared, shows those figures, titled with the level they sum up, from the level-cleared
+/// notice on for a while into the next countdown. The game controller reports kills and coins, brick
+/// flights report each brick laid in a wall. A replay after a defeat keeps counting: the summary
+/// covers the whole level. Showing it changes no timing: it goes by itself, or as soon as a station
+/// menu it would cover opens.
 /// </summary>
 public class LevelSummary : Behaviour
 {
     /// <summary>The summary box under the notice, hidden until a cleared level shows it.</summary>
     public SceneObject Panel;
+    /// <summary>Its title, "Level 2 cleared".</summary>
+    public UIText Title;
     /// <summary>Its two lines: kills, bricks and time; coins earned and spent.</summary>
     public UIText[] Lines;
+    /// <summary>The level-cleared notice: the box sits at <see cref="Below"/> it while it shows, then moves up to <see cref="Raised"/>, its place.</summary>
+    public SceneObject Notice;
+    public Vector2 Below, Raised;
+    /// <summary>Its station menus: the summary gives way for good once one opens after it (it would cover it).</summary>
+    public GameController GC;
 
     int kills, earned, spent, bricks;
     double startedAt;
     bool started;
+    double hideAt;
+    RectTransform box;
+    bool stationOpen;                   // a station menu was open at the last look
 
     /// <summary>The figures of the last cleared level, or none yet.</summary>
     public LevelFigures? Last { get; private set; }
@@ -63,12 +75,35 @@ public class LevelSummary : Behaviour
         Begin();
     }
 
-    public void Show() { if (Panel) Panel.SetActive(true); }
+    /// <summary>Shows the last figures for <paramref name="seconds"/> of game time.</summary>
+    public void Show(float seconds)
+    {
+        if (!Panel) return;
+        Panel.SetActive(true);
+        hideAt = Time.TimeD + seconds;
+        stationOpen = StationMenuOpen();
+    }
+
+    public override void Update()
+    {
+        if (!Panel || !Panel.ActiveSelf) return;
+        bool station = StationMenuOpen();
+        bool opened = station && !stationOpen;
+        stationOpen = station;
+        if (Time.TimeD >= hideAt || opened) { Panel.SetActive(false); return; }
+        // Clear of the middle of the yard once the notice above it has gone.
+        box ??= Panel.GetComponent<RectTransform>();
+        if (Notice && box != null) box.AnchoredPosition = Notice.ActiveSelf ? Below : Raised;
+    }
 
     public void Hide() { if (Panel) Panel.SetActive(false); }
 
+    bool StationMenuOpen() =>
+        GC && (GC.Active_Stolb_Upgrade_Controller || GC.Active_Art_Upgrade_Controller || GC.Active_Factory_Upgrade_Controller);
+
     void Write(LevelFigures f)
     {
+        if (Title) Title.Text = "Level " + N(f.Level) + " cleared";
         if (Lines == null) return;
         if (Lines.Length > 0 && Lines[0])
             Lines[0].Text = "Kills " + N(f.Kills) + "     Bricks laid " + N(f.BricksLaid) + "     Time " + Clock(f.Seconds);
