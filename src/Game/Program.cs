@@ -95,8 +95,29 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ArgumentException || ex is NotSupportedException)
         {
-            return ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
+            return WhyNotWritable(path, ex);
         }
+    }
+
+    // The reason in the shell's own words: which folder is missing or is a file, rather than the
+    // runtime's "Could not find file" (a folder that cannot hold new files, such as /proc, says so).
+    static string WhyNotWritable(string path, Exception ex)
+    {
+        if (ex is UnauthorizedAccessException) return "permission denied";
+        if (ex is PathTooLongException) return "the path is too long";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception bad) when (bad is ArgumentException || bad is NotSupportedException || bad is IOException) { return "it is not a usable file name"; }
+        var dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir)) return "it is not a usable file name";
+        // The nearest part of the path that is there tells what is wrong with it.
+        var at = dir;
+        while (!string.IsNullOrEmpty(at) && FileProbe.Kind(at, out _, out _) == FileKind.Missing) at = Path.GetDirectoryName(at);
+        if (!string.IsNullOrEmpty(at) && at != dir && FileProbe.Kind(at, out _, out _) != FileKind.Directory) return $"{at} is a file, not a folder";
+        if (at != dir) return $"the folder {dir} does not exist";
+        if (FileProbe.Kind(dir, out _, out _) != FileKind.Directory) return $"{dir} is a file, not a folder";
+        if (ex is FileNotFoundException || ex is DirectoryNotFoundException) return $"the folder {dir} does not take new files";
+        return ex.Message;
     }
 
     /// <summary>Opens the run's files; null (with the reason printed) when the data directory cannot be used.</summary>

@@ -427,10 +427,13 @@ public class ControlsTests
             {
                 Assert.True(g.World.Hint.Shown);
                 Assert.Equal("WASD / arrows or a gamepad to walk \u00b7 Esc for the menu", g.World.Hint.Caption.Text);
-                // Opening the menu is not walking.
+                // Opening the menu is not walking; the bar is put away while the menu is open.
+                Assert.True(g.World.Hint.Panel.ActiveInHierarchy);
                 g.Tap(Key.Escape);
+                Assert.False(g.World.Hint.Panel.ActiveInHierarchy);
                 g.Tap(Key.Escape);
                 Assert.True(g.World.Hint.SceneObject.ActiveSelf);
+                Assert.True(g.World.Hint.Panel.ActiveInHierarchy);
                 g.Input.SetKey(Key.D, true);
                 g.Frames(40);
                 g.Input.SetKey(Key.D, false);

@@ -111,6 +111,43 @@ public class PlayerHealthTests
         Assert.Equal(Vector3.One, rig.HpBar.Transform.GetChild(0).LocalScale);
     }
 
+    // Blows a second apart, as from a crowd round the character: the bar shows from the first and
+    // stays up between them and after them, until healing ends. The table starts the blows at
+    // moments of a finished heal: long after its bar went, and while the bar fades away.
+    [Theory]
+    [InlineData(-1.0)]      // no heal before
+    [InlineData(3.0)]       // the bar gone
+    [InlineData(0.1)]       // the fade just begun
+    [InlineData(0.4)]       // the fade nearly done
+    public void BlowsUnderAttack_KeepTheBarUp_WhateverTheBarWasDoing(double afterFadeBegins)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        host.Frame();
+        if (afterFadeBegins >= 0)
+        {
+            rig.PC.MinusHp();
+            rig.PC.StartHeal();
+            Assert.True(host.Until(() => rig.PC.HP_Animator.GetBool("Disable"), 15));
+            host.Seconds(afterFadeBegins);
+        }
+        var visual = rig.HpBar.Transform.GetChild(0);
+        for (int blow = 0; blow < 5; blow++)
+        {
+            rig.PC.MinusHp();
+            for (int f = 0; f < 60; f++)
+            {
+                host.Frame();
+                Assert.True(rig.HpBar.ActiveSelf, $"blow {blow}, frame {f}: the bar is hidden");
+                Assert.True(visual.LocalScale.X > 0.99f, $"blow {blow}, frame {f}: the bar is shrunk to {visual.LocalScale.X}");
+                Assert.True(visual.GetChild(2).SceneObject.ActiveSelf, $"blow {blow}, frame {f}: the number is hidden");
+            }
+        }
+        host.Seconds(5);
+        Assert.True(rig.HpBar.ActiveSelf);
+        Assert.Equal(Vector3.One, visual.LocalScale);
+    }
+
     [Fact]
     public void Blow_StopsHealing_LaterHealRestartsFromCurrent()
     {

@@ -88,7 +88,9 @@ public sealed class ShellTests : IDisposable
         { "data directory is a file", "--headless|--seconds|0.2|--data-dir|{file}", "", 1, "cannot use data directory {file}: it is a file, not a directory (use --data-dir)" },
         { "XDG_DATA_HOME is a file", "--headless|--seconds|0.2", "XDG_DATA_HOME={file}", 1, "cannot use data directory {file}/brickhold: {file} is a file" },
         { "report into a directory", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}", "", 2, "--report: cannot write {dir}: it is a directory" },
-        { "report under a file", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{file}/r.json", "", 2, "--report: cannot write {file}/r.json" },
+        { "report under a file", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{file}/r.json", "", 2, "--report: cannot write {file}/r.json: {file} is a file, not a folder" },
+        { "report in a folder that cannot be made", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|/proc/nope/r.json", "", 2, "--report: cannot write /proc/nope/r.json: the folder /proc/nope does not exist" },
+        { "screenshot in a folder without new files", "--seconds|1|--data-dir|{dir}/data|--screenshot|/proc/x.png", "", 2, "--screenshot: cannot write /proc/x.png: the folder /proc does not take new files" },
         { "report lost at the end", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|/dev/full", "", 5, "the report could not be written to /dev/full" },
         { "log on a full disk", "--headless|--seconds|1|--data-dir|{dir}/full", "", 0, "the log file {dir}/full/brickhold.log could not be written" },
         { "log is a pipe", "--headless|--seconds|0.2|--data-dir|{dir}/pipe", "", 0, "the log file {dir}/pipe/brickhold.log cannot be used" },
@@ -126,6 +128,7 @@ public sealed class ShellTests : IDisposable
         Assert.True(exit == code, $"{name}: exit code {exit}, expected {code}\n{text}");
         Assert.Contains(Fill(said), text);
         Assert.DoesNotContain("   at ", text);     // no stack trace
+        Assert.DoesNotContain("Could not find", text);  // the runtime's words, not the shell's
         Assert.Equal(1, Count(text, Fill(said)));
         if (code == 5) Assert.Contains("ran ", text);  // the summary all the same
     }

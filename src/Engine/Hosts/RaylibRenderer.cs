@@ -662,18 +662,32 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     void DrawLabels()
     {
         if (labels.Count == 0) return;
-        for (int i = 0; i < labels.Count; i++)
+        // Two passes: labels marked on top go over every other one.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                if (l.OnTop != (pass == 1)) continue;
+                DrawLabel(l);
+            }
+    }
+
+    void DrawLabel(Label3D l)
+    {
+        if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return;
+        if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return;
+        if (depth < camNear) return;
+        float px = l.Size * focal / depth;
+        if (px < 6f) return;
+        if (px > 160f) px = 160f;
+        var size = text.Measure(l.Text, px);
+        if (l.Backing.A > 0)
         {
-            var l = labels[i];
-            if (!l.Enabled || string.IsNullOrEmpty(l.Text)) continue;
-            if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) continue;
-            if (depth < camNear) continue;
-            float px = l.Size * focal / depth;
-            if (px < 6f) continue;
-            if (px > 160f) px = 160f;
-            var size = text.Measure(l.Text, px);
-            text.Draw(l.Text, at - size / 2, px, l.Color, l.Outline);
+            // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
+            float padX = px * 0.33f, padY = px * 0.16f;
+            Painter.Rect(new PixelRect(at.X - size.X / 2 - padX, at.Y - size.Y / 2 - padY, size.X + 2 * padX, size.Y + 2 * padY), l.Backing, 1f);
         }
+        text.Draw(l.Text, at - size / 2, px, l.Color, l.Outline);
     }
 
     public void Dispose()

@@ -42,6 +42,10 @@ public sealed class Label3D : Component
     public Color Color = Color.White;
     public Color Outline = new Color(0, 0, 0, 0.8f);
     public bool Enabled = true;
+    /// <summary>A rounded plate behind the text (alpha 0: none), so it reads over busy ground and other labels.</summary>
+    public Color Backing = Color.Clear;
+    /// <summary>Drawn after every label without it, so labels that cross it pass underneath.</summary>
+    public bool OnTop;
 }
 
 /// <summary>The camera the window host draws from.</summary>

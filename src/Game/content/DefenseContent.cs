@@ -956,7 +956,8 @@ public static class DefenseContent
         r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
         r.Pivot = new Vector2(1f, 0.5f);
         r.SizeDelta = new Vector2(MenuWidth, 400f);
-        r.AnchoredPosition = new Vector2(-28f, -20f);
+        // Low enough that the HUD's notices, under the money, end above its title.
+        r.AnchoredPosition = new Vector2(-28f, -56f);
         r.RaycastTarget = true;
         var bg = root.AddComponent<UIImage>();
         bg.Color = Palette.UiPanel.WithAlpha(1f); bg.Roundness = 0.14f;

@@ -60,7 +60,7 @@ public static class HudContent
     const float MoneySize = 46f;
     const float CaptionSize = 40f;
     const float TimerSize = 56f;
-    const float NoticeSize = 60f;
+    const float NoticeSize = 60f, NoticeTextSize = 50f;
     const float SmallSize = 26f;
 
     static readonly Color Dim = new Color(0f, 0f, 0f, 0.62f);
@@ -120,7 +120,7 @@ public static class HudContent
         Stretch(h.LoseMenu.AddComponent<RectTransform>()).RaycastTarget = true;
         h.LoseMenu.With<UIImage>(i => { i.Color = Dim; i.Roundness = 0f; });
         var card = Rect(s, "Card", h.LoseMenu, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 340f));
-        Panel(card, Palette.UiPanel, 0.25f);
+        Panel(card, Palette.UiCard, 0.25f);
         var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(520f, 80f));
         Text(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center);
         var sub = Rect(s, "Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(520f, 40f));
@@ -146,7 +146,7 @@ public static class HudContent
         var cardRect = Stretch(card.AddComponent<RectTransform>());
         cardRect.RaycastTarget = true;
         cardRect.SortOrder = UiLayers.Card;
-        card.With<UIImage>(i => { i.Color = new Color(0.1f, 0.12f, 0.18f, 0.96f); i.Roundness = 0f; });
+        card.With<UIImage>(i => { i.Color = new Color(0.1f, 0.12f, 0.18f, 1f); i.Roundness = 0f; });
         var name = Rect(s, "Title", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 110f));
         Text(name, "BRICKHOLD", 96f, Palette.Gold, TextAlign.Center);
         var line = Rect(s, "Line", card, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(900f, 50f));
@@ -164,11 +164,16 @@ public static class HudContent
         h.AdCard = holder;
     }
 
+    // Notices hang just under the money, narrower than the gap between the wave caption and the
+    // countdown, above where a station menu's title and level begin.
+    public static readonly Vector2 NoticeSizeOnCanvas = new Vector2(620f, 80f);
+    public const float NoticeTop = 104f;
+
     static SceneObject Notice(Scene s, SceneObject root, string name, string text, Color color)
     {
-        var o = Rect(s, name, root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(820f, 104f));
-        Panel(o, Palette.UiPanel, 0.5f);
-        Text(o, text, NoticeSize, color, TextAlign.Center);
+        var o = Rect(s, name, root, new Vector2(0.5f, 1f), new Vector2(0f, -NoticeTop), NoticeSizeOnCanvas, pivot: new Vector2(0.5f, 1f));
+        Panel(o, Palette.UiCard, 0.5f);
+        Text(o, text, NoticeTextSize, color, TextAlign.Center);
         o.SetActive(false);
         return o;
     }

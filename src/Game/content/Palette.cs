@@ -26,7 +26,12 @@ public static class Palette
     public static readonly Color EnemyBig = Color.Hex(0x7b3fa0);
     public static readonly Color Assistant = Color.Hex(0xf29e4c);
     public static readonly Color Ghost = new Color(1f, 1f, 1f, 0.35f);
+    /// <summary>The HUD's read-outs: see-through, so the field shows around them.</summary>
     public static readonly Color UiPanel = new Color(0.08f, 0.1f, 0.14f, 0.78f);
+    /// <summary>Menus, prompts and notices: opaque, so nothing behind them reads through.</summary>
+    public static readonly Color UiCard = new Color(0.08f, 0.1f, 0.14f, 1f);
+    /// <summary>The plate behind a world label that must read over other labels.</summary>
+    public static readonly Color LabelBacking = new Color(0.05f, 0.06f, 0.09f, 0.82f);
     public static readonly Color UiAccent = Color.Hex(0x3aa655);
     public static readonly Color UiText = Color.White;
     public static readonly Color Danger = Color.Hex(0xe84a5f);

@@ -291,13 +291,18 @@ public sealed class PauseMenu : Behaviour
         shade.SceneObject.GetComponent<UIImage>().Roundness = 0;
         menu.Panel = shade.SceneObject;
 
-        var card = Ui.Panel(s, "PauseCard", shade.Transform, Ui.Center, new Vector2(460, 620), Vector2.Zero, Palette.UiPanel, 0.12f);
+        // Opaque, and hung from the top of the screen just under the money panel: the canvas is
+        // never less than 1280×720 units, so the card fits whatever the window's shape.
+        var card = Ui.Rect(s, "PauseCard", shade.Transform, Ui.Top, CardSize, new Vector2(0, -CardTop), new Vector2(0.5f, 1f));
+        card.RaycastTarget = true;
+        var cardImage = card.SceneObject.AddComponent<UIImage>();
+        cardImage.Color = Palette.UiCard; cardImage.Roundness = 0.12f;
         menu.Card = card.SceneObject;
         var cardScope = card.SceneObject.AddComponent<UIFocusScope>();
         cardScope.OnBack = menu.Back;
-        Ui.Text(s, "PauseTitle", card.Transform, Ui.Top, new Vector2(420, 70), new Vector2(0, -50), "Paused", 48, Palette.Gold);
-        float y = 165, step = 64;
-        var size = new Vector2(360, 52);
+        Ui.Text(s, "PauseTitle", card.Transform, Ui.Top, new Vector2(420, 60), new Vector2(0, -42), "Paused", 44, Palette.Gold);
+        float y = CardSize.Y / 2 - 104, step = RowStep;
+        var size = new Vector2(360, RowHeight);
         Ui.Button(s, "ResumeButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
         y -= step;
         menu.SoundCaption = Caption(Ui.Button(s, "SoundButton", card.Transform, Ui.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
@@ -334,12 +339,22 @@ public sealed class PauseMenu : Behaviour
         return menu;
     }
 
+    /// <summary>The menu card: its size, and how far its top is under the top of the screen (the money panel ends at 92).</summary>
+    public static readonly Vector2 CardSize = new Vector2(460, 534);
+    public const float CardTop = 108;
+    const float RowStep = 62, RowHeight = 50;
+
     static void BuildControlsPage(Scene s, PauseMenu menu, Transform parent)
     {
-        var page = Ui.Panel(s, "ControlsPage", parent, Ui.Center, new Vector2(680, 680), Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.97f), 0.08f);
+        // Taller than the card: from just under the top of the screen it covers the money panel whole,
+        // and it is narrow enough to pass between the wave caption and the countdown.
+        var page = Ui.Rect(s, "ControlsPage", parent, Ui.Top, new Vector2(616, 696), new Vector2(0, -8), new Vector2(0.5f, 1f));
+        page.RaycastTarget = true;
+        var pageImage = page.SceneObject.AddComponent<UIImage>();
+        pageImage.Color = Palette.UiCard; pageImage.Roundness = 0.08f;
         var scope = page.SceneObject.AddComponent<UIFocusScope>();
         scope.OnBack = menu.CloseControls;
-        Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(600, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
+        Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(580, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
         var acts = KeyBindings.Actions;
         menu.BindingCaptions = new UIText[acts.Length];
         float y = 230, step = 52;
@@ -354,16 +369,16 @@ public sealed class PauseMenu : Behaviour
             menu.BindingCaptions[i] = caption;
             y -= step;
         }
-        menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(620, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
+        menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
         y -= 44;
-        Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(620, 64), new Vector2(0, y - 12),
-            "Gamepad: left stick or D-pad walks \u00b7 A selects and buys\nB goes back \u00b7 Start opens the menu", 22, Palette.MetalLight);
-        Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(300, 56), new Vector2(-160, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
-        Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(300, 56), new Vector2(160, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
+        Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(590, 64), new Vector2(0, y - 12),
+            "Gamepad: left stick or D-pad walks \u00b7 A selects and buys\nB goes back \u00b7 Start opens the menu", 21, Palette.MetalLight);
+        Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
+        Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
         menu.ControlsPanel = page.SceneObject;
 
         // While a key is awaited the prompt covers the page and lets every key through to the menu.
-        var prompt = Ui.Panel(s, "KeyPrompt", page.Transform, Ui.Center, new Vector2(560, 200), Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 0.98f), 0.12f);
+        var prompt = Ui.Panel(s, "KeyPrompt", page.Transform, Ui.Center, new Vector2(560, 200), Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f), 0.12f);
         prompt.SceneObject.AddComponent<UIFocusScope>().PassKeys = true;
         // A click on the prompt cancels; the button itself draws nothing over the panel.
         var cancel = prompt.SceneObject.AddComponent<UIButton>();
@@ -376,14 +391,14 @@ public sealed class PauseMenu : Behaviour
     static UIText Caption(UIButton b) => b.SceneObject.GetChild(0).GetComponent<UIText>();
 
     // A switch row: the on/off switch on the left, "−", the volume and "+" on the right, as wide as the other buttons and more.
-    static readonly Vector2 SwitchSize = new Vector2(196, 54);
+    static readonly Vector2 SwitchSize = new Vector2(196, RowHeight);
     const float SwitchX = -102, StepButton = 56, MinusX = 32, ValueX = 99, PlusX = 166;
 
     static UIText VolumeRow(Scene s, string name, Transform card, float y, Action down, Action up)
     {
-        var stepSize = new Vector2(StepButton, 54);
+        var stepSize = new Vector2(StepButton, RowHeight);
         Ui.Button(s, name + "Down", card, Ui.Center, stepSize, new Vector2(MinusX, y), "\u2212", down, Palette.Metal, 34);
-        var value = Ui.Text(s, name + "Value", card, Ui.Center, new Vector2(78, 54), new Vector2(ValueX, y), "100%", 26, Palette.UiText);
+        var value = Ui.Text(s, name + "Value", card, Ui.Center, new Vector2(78, RowHeight), new Vector2(ValueX, y), "100%", 26, Palette.UiText);
         Ui.Button(s, name + "Up", card, Ui.Center, stepSize, new Vector2(PlusX, y), "+", up, Palette.Metal, 34);
         return value;
     }

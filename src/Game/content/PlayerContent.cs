@@ -151,6 +151,9 @@ public static class PlayerContent
         bag.BagTransform = slots.Transform;
 
         var countLabel = Build.Label(s, "BagCount", player.Transform, new Vector3(0, BagCountHeight, 0), "0 / " + BagSlots, BagCountSize, Palette.UiText);
+        // On a dark plate and over the pad and price labels it walks across.
+        countLabel.Backing = Palette.LabelBacking;
+        countLabel.OnTop = true;
         var count = countLabel.SceneObject.AddComponent<BagCountLabel>();
         count.Bag = bag; count.Label = countLabel; count.Pack = pack;
         rig.BagCount = count;
@@ -357,6 +360,8 @@ public static class PlayerContent
         fill = pivot.Transform;
         // The number over the middle of the bar (labels draw over the world).
         label = Build.Label(s, "HP_Count", visual.Transform, new Vector3(0, 0f, -0.06f), "100", HpTextSize, Palette.UiText);
+        // Over the pad and price labels, as the bricks count is (the bar itself is its plate).
+        label.OnTop = true;
 
         var shown = new AnimationClip("Shown", 1f, true);
         shown.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Scale = new[] { (0f, Vector3.One) } });

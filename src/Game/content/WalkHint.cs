@@ -6,12 +6,15 @@ namespace Brickhold.Game.Content;
 /// <summary>
 /// The first-start hint ("WASD / arrows or a gamepad to walk · Esc for the menu"), named after the
 /// current keys. It goes once the character has walked a little and is not shown at later starts.
+/// While the game stands still (the menu is open) its panel is put away: nothing is walked then.
 /// </summary>
 public sealed class WalkHint : Behaviour
 {
     public GameSettings Settings;
     public Transform Player;
     public UIText Caption;
+    /// <summary>The bar itself, under this behaviour's holder.</summary>
+    public SceneObject Panel;
     /// <summary>How far the character walks before the hint goes.</summary>
     public float WalkedDistance = 1f;
 
@@ -44,16 +47,27 @@ public sealed class WalkHint : Behaviour
         SceneObject.SetActive(false);
     }
 
+    // After every Update, so the frame the menu opens in already draws without the bar.
+    public override void LateUpdate()
+    {
+        if (!shown) return;
+        bool held = Runtime.Current.IsTimeHeld;
+        if (Panel && Panel.ActiveSelf == held) Panel.SetActive(!held);
+    }
+
     public static string Text(KeyBindings keys) =>
         $"{keys.WalkKeysText()} / arrows or a gamepad to walk \u00b7 {KeyNames.Display(keys[GameAction.Pause])} for the menu";
 
     public static WalkHint Create(Scene s, GameSettings settings, Transform player)
     {
-        var panel = Ui.Panel(s, "WalkHint", null, Ui.Bottom, new Vector2(760, 56), new Vector2(0, 64), new Color(0.08f, 0.1f, 0.14f, 0.85f), 0.5f);
+        // The behaviour sits on a holder so that it keeps running while its panel is put away.
+        var holder = s.Create("WalkHint");
+        var panel = Ui.Panel(s, "WalkHintPanel", holder.Transform, Ui.Bottom, new Vector2(760, 56), new Vector2(0, 64), new Color(0.08f, 0.1f, 0.14f, 0.85f), 0.5f);
         var rect = panel.GetComponent<RectTransform>();
         rect.RaycastTarget = false;
         rect.SortOrder = UiLayers.Hud;
-        var hint = panel.SceneObject.AddComponent<WalkHint>();
+        var hint = holder.AddComponent<WalkHint>();
+        hint.Panel = panel.SceneObject;
         hint.Settings = settings;
         hint.Player = player;
         hint.Caption = Ui.Text(s, "WalkHintText", panel.Transform, Ui.Center, new Vector2(740, 50), Vector2.Zero, "", 26, Color.White);

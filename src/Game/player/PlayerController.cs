@@ -282,6 +282,8 @@ public class PlayerController : Behaviour
         if (HpCount > 0)
         {
             if (Slider_HP_GameObject) Slider_HP_GameObject.SetActive(true);
+            // A blow in the fade that ends a heal brings the bar back rather than letting it go.
+            if (HP_Animator) HP_Animator.SetBool(DisableBool, false);
         }
         else
         {
