@@ -104,8 +104,10 @@ public class FlowWaveTests
         w.Host.Steps(1);
         var box = Rect(summary.Panel);
         var timer = Rect(w.Hud.Timer_Object);
-        Assert.True(System.Numerics.Vector2.Distance(notice.Center, box.Center) < 0.5f, $"at {box.Center}, not in the notice's place");
+        Assert.True(System.Math.Abs(notice.Y - box.Y) < 0.5f && System.Math.Abs(notice.X - box.X) < 0.5f, $"at {box.X}, {box.Y}: not in the notice's place");
+        var wave = Rect(w.Hud.WaveText.SceneObject);
         Assert.True(box.X + box.W <= timer.X || box.Y >= timer.Y + timer.H, "the summary covers the countdown");
+        Assert.True(box.X >= wave.X + wave.W || box.Y >= wave.Y + wave.H, "the summary covers the wave caption");
         w.Host.Seconds(7.9);
         Assert.True(summary.Panel.ActiveInHierarchy);
         w.Host.Seconds(0.1);
