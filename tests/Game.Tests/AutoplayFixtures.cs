@@ -66,13 +66,19 @@ sealed class GameProcess : IDisposable
 
     public readonly Process Process;
     public readonly ManualResetEventSlim Started = new ManualResetEventSlim();
+    /// <summary>Set once the second level has begun: the first one's progress has been saved.</summary>
+    public readonly ManualResetEventSlim SecondLevel = new ManualResetEventSlim();
     readonly List<string> output = new List<string>();
 
-    public GameProcess(string args)
+    public GameProcess(string args) : this(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { }
+
+    /// <param name="env">Variables to set for the child; a null value removes the variable.</param>
+    public GameProcess(IEnumerable<string> args, IDictionary<string, string> env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll());
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var kv in env) { if (kv.Value == null) psi.Environment.Remove(kv.Key); else psi.Environment[kv.Key] = kv.Value; }
         Process = new Process { StartInfo = psi };
         Process.OutputDataReceived += (_, e) => Line(e.Data);
         Process.ErrorDataReceived += (_, e) => Line(e.Data);
@@ -86,6 +92,7 @@ sealed class GameProcess : IDisposable
         if (line == null) return;
         lock (output) output.Add(line);
         if (line.StartsWith("trackLevelStarted: ", StringComparison.Ordinal)) Started.Set();
+        if (line == "trackLevelStarted: 2") SecondLevel.Set();
     }
 
     public string Output { get { lock (output) return string.Join("\n", output); } }
@@ -105,5 +112,5 @@ sealed class GameProcess : IDisposable
         Process.WaitForExit();
     }
 
-    public void Dispose() { KillNow(); Process.Dispose(); Started.Dispose(); }
+    public void Dispose() { KillNow(); Process.Dispose(); Started.Dispose(); SecondLevel.Dispose(); }
 }

@@ -25,53 +25,11 @@ public sealed class ShellTests : IDisposable
     public ShellTests(ITestOutputHelper output) { this.output = output; }
     public void Dispose() { try { Directory.Delete(root, true); } catch (IOException) { } }
 
-    sealed class Child : IDisposable
+    // The child's exit code once it has ended by itself (and its output has drained).
+    static int Finish(GameProcess child)
     {
-        public readonly Process Process;
-        public readonly ManualResetEventSlim Started = new ManualResetEventSlim();
-        /// <summary>Set once the second level has begun: the first one's progress has been saved.</summary>
-        public readonly ManualResetEventSlim SecondLevel = new ManualResetEventSlim();
-        readonly List<string> lines = new List<string>();
-
-        public Child(IEnumerable<string> args, IDictionary<string, string> env = null)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(GameProcess.GameDll());
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            if (env != null) foreach (var kv in env) { if (kv.Value == null) psi.Environment.Remove(kv.Key); else psi.Environment[kv.Key] = kv.Value; }
-            Process = new Process { StartInfo = psi };
-            Process.OutputDataReceived += (_, e) => Line(e.Data);
-            Process.ErrorDataReceived += (_, e) => Line(e.Data);
-            Process.Start();
-            Process.BeginOutputReadLine();
-            Process.BeginErrorReadLine();
-        }
-
-        void Line(string line)
-        {
-            if (line == null) return;
-            lock (lines) lines.Add(line);
-            if (line.StartsWith("trackLevelStarted: ", StringComparison.Ordinal)) Started.Set();
-            if (line == "trackLevelStarted: 2") SecondLevel.Set();
-        }
-
-        public string Output { get { lock (lines) return string.Join("\n", lines); } }
-
-        public int Finish()
-        {
-            Assert.True(Process.WaitForExit(TimeoutMs), "the game did not end\n" + Output);
-            Process.WaitForExit();
-            return Process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            try { if (!Process.HasExited) Process.Kill(); } catch (InvalidOperationException) { }
-            Process.WaitForExit();
-            Process.Dispose();
-            Started.Dispose();
-            SecondLevel.Dispose();
-        }
+        Assert.True(child.Finish(TimeoutMs), "the game did not end\n" + child.Output);
+        return child.Process.ExitCode;
     }
 
     // A display number no server holds.
@@ -120,8 +78,8 @@ public sealed class ShellTests : IDisposable
             var kv = pair.Split('=', 2);
             environment[kv[0]] = kv[1] == "stale" ? StaleDisplay() : kv[1].Length == 0 ? null : Fill(kv[1]);
         }
-        using var child = new Child(Array.ConvertAll(args.Split('|'), Fill), environment);
-        int exit = child.Finish();
+        using var child = new GameProcess(Array.ConvertAll(args.Split('|'), Fill), environment);
+        int exit = Finish(child);
         var text = child.Output;
         output.WriteLine(text);
 
@@ -137,15 +95,15 @@ public sealed class ShellTests : IDisposable
     public void SecondRunOnOneDataDirectory_IsRefused_WhileARunWithItsOwnGoesAhead()
     {
         var shared = Path.Combine(root, "shared");
-        using var first = new Child(new[] { "--headless", "--seconds", "100000", "--data-dir", shared });
+        using var first = new GameProcess(new[] { "--headless", "--seconds", "100000", "--data-dir", shared });
         Assert.True(first.Started.Wait(TimeoutMs), "the first run did not start\n" + first.Output);
 
-        using var second = new Child(new[] { "--headless", "--seconds", "0.2", "--data-dir", shared });
-        Assert.Equal(1, second.Finish());
+        using var second = new GameProcess(new[] { "--headless", "--seconds", "0.2", "--data-dir", shared });
+        Assert.Equal(1, Finish(second));
         Assert.Contains($"Brickhold is already running with this data directory ({shared})", second.Output);
 
-        using var own = new Child(new[] { "--headless", "--seconds", "0.2", "--data-dir", Path.Combine(root, "own") });
-        Assert.Equal(0, own.Finish());
+        using var own = new GameProcess(new[] { "--headless", "--seconds", "0.2", "--data-dir", Path.Combine(root, "own") });
+        Assert.Equal(0, Finish(own));
         Assert.False(first.Process.HasExited, "the first run ended\n" + first.Output);
     }
 
@@ -160,11 +118,11 @@ public sealed class ShellTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         var data = Path.Combine(root, "data");
         var report = Path.Combine(root, "report.json");
-        using var child = new Child(new[] { "--headless", "--seconds", "100000", "--data-dir", data, "--report", report });
+        using var child = new GameProcess(new[] { "--headless", "--seconds", "100000", "--data-dir", data, "--report", report });
         Assert.True(child.SecondLevel.Wait(TimeoutMs), "the run did not get to the second level\n" + child.Output);
         Assert.Equal(0, kill(child.Process.Id, signal));
 
-        Assert.Equal(0, child.Finish());
+        Assert.Equal(0, Finish(child));
         var text = child.Output;
         Assert.Contains($"{name} received: progress and settings saved, quitting", text);
         Assert.Contains("ran ", text);
@@ -190,9 +148,9 @@ public sealed class ShellTests : IDisposable
         if (kind == "pipe") Assert.Equal(0, mkfifo(font, 0x1A4));
         else File.WriteAllBytes(font, new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0, 0x63, 0x6D, 0x61, 0x70 });
         var shot = Path.Combine(root, "shot.png");
-        using var child = new Child(new[] { "--seconds", "0.5", "--no-ads", "--data-dir", Path.Combine(root, "data"), "--screenshot", shot },
+        using var child = new GameProcess(new[] { "--seconds", "0.5", "--no-ads", "--data-dir", Path.Combine(root, "data"), "--screenshot", shot },
             new Dictionary<string, string> { ["BRICKHOLD_FONT"] = font });
-        Assert.Equal(0, child.Finish());
+        Assert.Equal(0, Finish(child));
         Assert.Equal(1, Count(child.Output, $"font {font} (from BRICKHOLD_FONT) is not usable"));
         Assert.True(File.Exists(shot), "no screenshot\n" + child.Output);
     }
