@@ -434,6 +434,13 @@ public class ControlsTests
                 g.Tap(Key.Escape);
                 Assert.True(g.World.Hint.SceneObject.ActiveSelf);
                 Assert.True(g.World.Hint.Panel.ActiveInHierarchy);
+                // Nor is it shown over the defeat, where its keys do nothing.
+                for (int i = 0; i < 10; i++) g.World.Player.PC.MinusHp();
+                g.Frame();
+                Assert.False(g.World.Hint.Panel.ActiveInHierarchy);
+                g.World.GC.RestartVoid();
+                g.Frame();
+                Assert.True(g.World.Hint.Panel.ActiveInHierarchy);
                 g.Input.SetKey(Key.D, true);
                 g.Frames(40);
                 g.Input.SetKey(Key.D, false);

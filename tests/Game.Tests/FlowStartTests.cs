@@ -114,6 +114,7 @@ public class FlowStartTests
         Assert.Equal(0, w.Host.Runtime.Log.Exceptions);
         Assert.Equal("WAVE 1", w.Wave);
         Assert.Equal(new[] { "Tutorial(Clone)" }, w.LayoutClones());
+        Assert.Equal(1, w.Store.GetInt("Lvl"));         // the save says what is played
     }
 
     [Fact]

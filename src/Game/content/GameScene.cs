@@ -230,6 +230,7 @@ public static class GameScene
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         player.PC.Keys = app?.GameSettings?.Keys;
         w.Hint = WalkHint.Create(s, app?.GameSettings, player.PlayerObject.Transform);
+        w.Hint.GC = gc;
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
         if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);

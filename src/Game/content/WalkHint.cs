@@ -6,12 +6,15 @@ namespace Brickhold.Game.Content;
 /// <summary>
 /// The first-start hint ("WASD / arrows or a gamepad to walk · Esc for the menu"), named after the
 /// current keys. It goes once the character has walked a little and is not shown at later starts.
-/// While the game stands still (the menu is open) its panel is put away: nothing is walked then.
+/// While the game stands still (the menu is open) or the character is down its panel is put away:
+/// nothing is walked then.
 /// </summary>
 public sealed class WalkHint : Behaviour
 {
     public GameSettings Settings;
     public Transform Player;
+    /// <summary>While the character is down the hint is put away too: it names keys that do nothing then.</summary>
+    public GameController GC;
     public UIText Caption;
     /// <summary>The bar itself, under this behaviour's holder.</summary>
     public SceneObject Panel;
@@ -51,8 +54,8 @@ public sealed class WalkHint : Behaviour
     public override void LateUpdate()
     {
         if (!shown) return;
-        bool held = Runtime.Current.IsTimeHeld;
-        if (Panel && Panel.ActiveSelf == held) Panel.SetActive(!held);
+        bool away = Runtime.Current.IsTimeHeld || (GC && GC.Defeated);
+        if (Panel && Panel.ActiveSelf == away) Panel.SetActive(!away);
     }
 
     public static string Text(KeyBindings keys) =>

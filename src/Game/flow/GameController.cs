@@ -118,8 +118,9 @@ public class GameController : Behaviour
         if (Progress.HasKey(LvlKey))
         {
             Lvl = Progress.GetInt(LvlKey);
-            // A damaged value must not index outside the layouts; level 1 is the tutorial.
-            if (Lvl < 1) Lvl = 1;
+            // A damaged value must not index outside the layouts; level 1 is the tutorial. The
+            // mended value is what is kept, so the file says what is played.
+            if (Lvl < 1) { Lvl = 1; Progress.SetInt(LvlKey, Lvl); }
         }
         else
         {
