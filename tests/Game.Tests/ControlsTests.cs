@@ -415,6 +415,28 @@ public class ControlsTests
         Assert.Equal(1, bought);
     }
 
+    [Fact]
+    public void LostFocus_ComesBackToThePauseMenu_ButNotOverTheDefeat()
+    {
+        using var g = new BootedGame();
+        var rt = g.App.Runtime;
+        rt.SetPaused(true);                             // the window lost the focus
+        Assert.True(g.Menu.IsOpen);
+        rt.SetPaused(false);
+        g.Frames(5);
+        Assert.True(g.Menu.IsOpen && rt.IsTimeHeld);
+        g.Tap(Key.Escape);
+        Assert.False(g.Menu.IsOpen);
+
+        for (int i = 0; i < 10; i++) g.World.Player.PC.MinusHp();
+        for (int i = 0; i < 600 && !g.World.Hud.LoseMenu.ActiveSelf; i++) g.Frame();
+        Assert.True(g.World.Hud.LoseMenu.ActiveSelf);
+        rt.SetPaused(true);
+        rt.SetPaused(false);
+        g.Frame();
+        Assert.False(g.Menu.IsOpen);
+    }
+
     // ---- the first-start hint ----
 
     [Fact]

@@ -66,6 +66,12 @@ public sealed class PauseMenu : Behaviour
         if (IsOpen) Resume(); else Open();
     }
 
+    // A window that loses the focus or is minimised comes back to this menu, not straight into play.
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused && !IsOpen) Open();
+    }
+
     /// <summary>Back (Esc, pad B) in the menu: closes the confirmation or the Controls page, else resumes.</summary>
     public void Back()
     {
