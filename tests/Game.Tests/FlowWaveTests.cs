@@ -139,9 +139,13 @@ public class FlowWaveTests
         w.WinWave(1);
         w.Host.Seconds(1);
         Assert.True(summary.Panel.ActiveSelf);
+        var summaryBox = summary.Panel.GetComponent<RectTransform>();
+        Assert.Equal(summary.Below + summary.StationShift, summaryBox.AnchoredPosition);   // beside the open menu
+        Assert.True(summary.StationShift.X < 0);
         w.GC.Active_Stolb_Upgrade_Controller = null;                 // walked off
         w.Host.Steps(1);
         Assert.True(summary.Panel.ActiveSelf);
+        Assert.Equal(summary.Below, summaryBox.AnchoredPosition);
         w.GC.StolbProverkaCost(station);                             // and onto a station again
         w.Host.Steps(1);
         Assert.False(summary.Panel.ActiveSelf);

@@ -12,6 +12,9 @@ public static class SummaryContent
 {
     const float TitleSize = 30f, LineSize = 26f;
     const float Height = 128f, Gap = 8f;
+    // Under the notice, the box reaches into the top-left corner of a station menu on the right of
+    // the narrowest canvas (1280 units wide); this much to the left clears it.
+    static readonly Vector2 StationShift = new Vector2(-110f, 0f);
     static readonly Color Outline = new Color(0f, 0f, 0f, 0.75f);
 
     /// <summary>Builds the summary under <paramref name="notice"/> (a screen-UI object) and hands it to the game controller.</summary>
@@ -45,6 +48,7 @@ public static class SummaryContent
             summary.Notice = notice;
             summary.Below = below;
             summary.Raised = raised;
+            summary.StationShift = StationShift;
             box.SceneObject.SetActive(false);
         }
         summary.GC = gc;

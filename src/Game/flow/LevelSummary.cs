@@ -27,6 +27,8 @@ public class LevelSummary : Behaviour
     /// <summary>The level-cleared notice: the box sits at <see cref="Below"/> it while it shows, then moves up to <see cref="Raised"/>, its place.</summary>
     public SceneObject Notice;
     public Vector2 Below, Raised;
+    /// <summary>Added to <see cref="Below"/> while a station menu is open, so the box keeps clear of it.</summary>
+    public Vector2 StationShift;
     /// <summary>Its station menus: the summary gives way for good once one opens after it (it would cover it).</summary>
     public GameController GC;
 
@@ -93,7 +95,7 @@ public class LevelSummary : Behaviour
         if (Time.TimeD >= hideAt || opened) { Panel.SetActive(false); return; }
         // Clear of the middle of the yard once the notice above it has gone.
         box ??= Panel.GetComponent<RectTransform>();
-        if (Notice && box != null) box.AnchoredPosition = Notice.ActiveSelf ? Below : Raised;
+        if (Notice && box != null) box.AnchoredPosition = Notice.ActiveSelf ? (station ? Below + StationShift : Below) : Raised;
     }
 
     public void Hide() { if (Panel) Panel.SetActive(false); }
