@@ -12,13 +12,9 @@ namespace Brickhold.Engine.Tests;
 /// Files in the data directory that are not what they claim to be, links, a full disk and a
 /// second holder of the directory. The special files exist on Linux; elsewhere those cases pass by.
 /// </summary>
-public sealed class StorageFaultTests : IDisposable
+public sealed class StorageFaultTests : TempDataDirectory
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "brickhold-faults-" + Guid.NewGuid().ToString("N"));
-    readonly LogSink log = new LogSink { Console = false };
-
-    public StorageFaultTests() => Directory.CreateDirectory(dir);
-    public void Dispose() { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+    public StorageFaultTests() : base("brickhold-faults-") { }
 
     [DllImport("libc", SetLastError = true)] static extern int mkfifo(string path, int mode);
 

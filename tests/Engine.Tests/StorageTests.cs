@@ -7,13 +7,9 @@ using Xunit;
 
 namespace Brickhold.Engine.Tests;
 
-public sealed class StorageTests : IDisposable
+public sealed class StorageTests : TempDataDirectory
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "brickhold-tests-" + Guid.NewGuid().ToString("N"));
-    readonly LogSink log = new LogSink { Console = false };
-
-    public StorageTests() => Directory.CreateDirectory(dir);
-    public void Dispose() { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+    public StorageTests() : base("brickhold-tests-") { }
 
     string FilePath => Path.Combine(dir, DataPaths.ProgressFileName);
     string[] Files() => Array.ConvertAll(Directory.GetFiles(dir), Path.GetFileName);
