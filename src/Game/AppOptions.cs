@@ -119,11 +119,10 @@ public sealed class AppOptions
 
     static int Int(string flag, string s)
     {
-        if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
-        // A well-formed number that does not fit is out of range, anything else is not a number.
-        bool digits = s.Length > 0;
-        for (int i = 0; i < s.Length; i++) if (!(char.IsAsciiDigit(s[i]) || (i == 0 && (s[i] == '-' || s[i] == '+') && s.Length > 1))) digits = false;
-        throw new FormatException(digits ? $"{flag}: value out of range" : $"{flag}: '{s}' is not a whole number");
+        // The parser tells a well-formed number that does not fit from one that is not a number.
+        try { return int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture); }
+        catch (OverflowException) { throw new FormatException($"{flag}: value out of range"); }
+        catch (FormatException) { throw new FormatException($"{flag}: '{s}' is not a whole number"); }
     }
 
     static double Number(string flag, string s)
