@@ -47,6 +47,7 @@ internal static class FontCheck
     {
         readonly byte[] d;
         int cmap, head, hhea, hmtx, hmtxLen, maxp, loca, locaLen, glyf, glyfLen, indexMap, numGlyphs, longMetrics;
+        bool longIndex;   // glyph offsets as 32-bit values, else 16-bit halves
         readonly HashSet<int> done = new HashSet<int>(), active = new HashSet<int>();
 
         public Walker(byte[] data) { d = data; }
@@ -88,13 +89,15 @@ internal static class FontCheck
 
             int unitsPerEm = U16(head + 18);
             if (unitsPerEm < 16 || unitsPerEm > 16384) throw new Bad("the em size is out of range");
-            if (U16(head + 50) > 1) throw new Bad("unknown glyph index format");
+            int indexFormat = U16(head + 50);
+            if (indexFormat > 1) throw new Bad("unknown glyph index format");
+            longIndex = indexFormat == 1;
             int height = S16(hhea + 4) - S16(hhea + 6);
             if (height < 16 || height > 4 * 16384) throw new Bad("the line height is out of range");
             numGlyphs = U16(maxp + 4);
             longMetrics = U16(hhea + 34);
             if (numGlyphs == 0 || longMetrics == 0) throw new Bad("no glyphs");
-            if (locaLen < (numGlyphs + 1) * (U16(head + 50) == 0 ? 2 : 4)) throw new Bad("the glyph index is shorter than the glyph count");
+            if (locaLen < (numGlyphs + 1) * (longIndex ? 4 : 2)) throw new Bad("the glyph index is shorter than the glyph count");
 
             FindIndexMap();
             Glyph(0, 0);   // the "missing" glyph is drawn for any codepoint the font lacks
@@ -208,15 +211,15 @@ internal static class FontCheck
         void Glyph(int g, int depth)
         {
             // Advance and side bearing: the last long metric is shared by the glyphs after it.
-            if (g < longMetrics) NeedIn(hmtx, hmtxLen, 4L * g, 4, "the glyph metrics");
-            else { NeedIn(hmtx, hmtxLen, 4L * (longMetrics - 1), 4, "the glyph metrics"); NeedIn(hmtx, hmtxLen, 4L * longMetrics + 2L * (g - longMetrics), 2, "the glyph metrics"); }
+            if (g < longMetrics) NeedMetrics(4L * g, 4);
+            else { NeedMetrics(4L * (longMetrics - 1), 4); NeedMetrics(4L * longMetrics + 2L * (g - longMetrics), 2); }
             if (done.Contains(g)) return;
             // The loader follows composite parts by recursion: a cycle would never end.
             if (!active.Add(g)) throw new Bad($"glyph {g} is a part of itself");
             if (depth > MaxCompositeDepth) throw new Bad("composite glyphs nest too deep");
             long g1, g2;
-            if (U16(head + 50) == 0) { g1 = U16(loca + g * 2L) * 2L; g2 = U16(loca + g * 2L + 2) * 2L; }
-            else { g1 = U32(loca + g * 4L); g2 = U32(loca + g * 4L + 4); }
+            if (longIndex) { g1 = U32(loca + g * 4L); g2 = U32(loca + g * 4L + 4); }
+            else { g1 = U16(loca + g * 2L) * 2L; g2 = U16(loca + g * 2L + 2) * 2L; }
             if (g1 == g2) { active.Remove(g); done.Add(g); return; }
             if (g1 > g2 || g2 > glyfLen) throw new Bad($"glyph {g} lies outside the glyph table");
             long at = glyf + g1, end = glyf + g2;
@@ -230,9 +233,9 @@ internal static class FontCheck
             done.Add(g);
         }
 
-        void NeedIn(long table, long tableLength, long offset, long length, string what)
+        void NeedMetrics(long offset, long length)
         {
-            if (offset < 0 || offset + length > tableLength) throw new Bad(what + " lie outside their table");
+            if (offset < 0 || offset + length > hmtxLen) throw new Bad("the glyph metrics lie outside their table");
         }
 
         void SimpleGlyph(int g, long at, long end, int contours)
