@@ -95,9 +95,7 @@ public class TutorialPacingTests
     [InlineData(3)]
     public void SlowNewcomer_SeesEveryCaption_AndBuysAPillar_BeforeTheTutorialEnds(int seed)
     {
-        using var app = GameApp.CreateInMemory(new AppOptions { Headless = true, Seed = seed });
-        app.Boot();
-        for (int i = 0; i < 600 && !(app.World?.GC && app.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex); i++) app.Loop.Frame(FrameTime);
+        using var app = InMemoryGame.Boot(seed);
         var p = new SlowPlayer(app);
         var w = app.World;
         var bag = w.Player.Bag;

@@ -18,9 +18,7 @@ public class YardLayoutTests
 
     static GameApp Boot()
     {
-        var app = GameApp.CreateInMemory(new AppOptions { Headless = true, Seed = 1 });
-        app.Boot();
-        for (int i = 0; i < 600 && !(app.World?.GC && app.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex); i++) app.Loop.Frame(1f / 60f);
+        var app = InMemoryGame.Boot(1);
         Assert.NotNull(app.World);
         return app;
     }

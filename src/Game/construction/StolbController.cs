@@ -35,7 +35,6 @@ public class StolbController : Behaviour
 
     const string PlayerTag = "Player";
     const string BuyRoutine = "BuildingIE";
-    public const string CostSuffix = "_Cost", OpenSuffix = "_Open";
     string costKey, openKey;
     static readonly WaitSeconds CoinPause = new WaitSeconds(0.1f);
 
@@ -49,8 +48,8 @@ public class StolbController : Behaviour
         Build_Object = SceneObject.GetChild(3);
         Psys = SceneObject.GetChild(4).GetComponent<ParticleEffect>();
         WallBuildBool = new bool[WallsBox?.Length ?? 0];
-        costKey = SceneObject.Name + CostSuffix;
-        openKey = SceneObject.Name + OpenSuffix;
+        costKey = SceneObject.Name + PayIn.CostSuffix;
+        openKey = SceneObject.Name + PayIn.OpenSuffix;
     }
 
     /// <summary>
@@ -97,7 +96,7 @@ public class StolbController : Behaviour
     {
         int was = Cost;
         Cost--;
-        Progress.SetInt(costKey ?? SceneObject.Name + CostSuffix, Cost);
+        Progress.SetInt(costKey ?? SceneObject.Name + PayIn.CostSuffix, Cost);
         if (Coin_Object) Effects.Coins(Coin_Object.Transform.Position);
         // A price of 1 (or a mis-set price of 0 or less) is settled by this coin, so no pillar takes coins forever.
         if (was > 1)
@@ -105,7 +104,7 @@ public class StolbController : Behaviour
             CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
             return;
         }
-        Progress.SetInt(openKey ?? SceneObject.Name + OpenSuffix, 1);
+        Progress.SetInt(openKey ?? SceneObject.Name + PayIn.OpenSuffix, 1);
         BuildingFinish();
         StopRoutine(BuyRoutine);
     }

@@ -93,8 +93,7 @@ public class FactoryUpgradeController : Behaviour
     /// <summary>The production animation's speed for the current level; level 1 keeps the animator's own.</summary>
     void ApplySpeed()
     {
-        if (Lvl < 2 || !Factory_Animator || SpeedBox == null || SpeedBox.Length == 0) return;
-        Factory_Animator.Speed = SpeedOf(Lvl, Factory_Animator.Speed, SpeedBox);
+        if (Factory_Animator) Factory_Animator.Speed = SpeedOf(Lvl, Factory_Animator.Speed, SpeedBox);
     }
 
     /// <summary>Playback speed of a level: level 1 the animator's own (<paramref name="own"/>), level L entry L − 1 (the last entry past the table's end).</summary>

@@ -2,7 +2,7 @@ using Brickhold.Engine;
 
 namespace Brickhold.Game;
 
-/// <summary>What the pay-in spots (artillery, tents; pillars for the dwell) share: their save keys, the dwell and the payment rule.</summary>
+/// <summary>What the pay-in spots (artillery, tents; pillars for the save keys and the dwell) share: their save keys, the dwell and the payment rule.</summary>
 static class PayIn
 {
     public const string CostSuffix = "_Cost", OpenSuffix = "_Open";
