@@ -101,8 +101,7 @@ public class PauseMenuSettingsTests
 
     static void Click(HeadlessHost host, Vector2 at)
     {
-        host.PointerDown(at);
-        host.PointerUp(at);
+        host.Click(at);
         host.Frame();
     }
 
