@@ -17,11 +17,9 @@ public class HudLayerTests
         public Vector2 MeasureText(string text, float sizePx) => new Vector2(text.Length * sizePx * 0.5f, sizePx);
     }
 
-    // As in the game: the station menu is built before the HUD and first shown long after it.
-    [Fact]
-    public void NoticesAndLoseMenu_AreOverAStationMenu_ThePauseMenuOverBoth()
+    // As in the game: the station menu is built before the HUD and the pause menu.
+    static (StationMenu, Hud, PauseMenu) Load(HeadlessHost host)
     {
-        using var host = new HeadlessHost(seed: 1);
         StationMenu station = null;
         Hud hud = null;
         PauseMenu pause = null;
@@ -31,6 +29,15 @@ public class HudLayerTests
             hud = HudContent.Create(s);
             pause = PauseMenu.Create(s, null, null, null);
         });
+        return (station, hud, pause);
+    }
+
+    // The station menu is first shown long after the HUD.
+    [Fact]
+    public void NoticesAndLoseMenu_AreOverAStationMenu_ThePauseMenuOverBoth()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var (station, hud, pause) = Load(host);
         host.Frame();
         station.Root.SetActive(true);
         hud.EnemyComingText_Object.SetActive(true);
@@ -69,15 +76,7 @@ public class HudLayerTests
     public void MenusAndNotices_FitTheScreen_ClearOfTheHud_AndAreOpaque(int width, int height)
     {
         using var host = new HeadlessHost(seed: 1);
-        StationMenu station = null;
-        Hud hud = null;
-        PauseMenu pause = null;
-        host.LoadScene(s =>
-        {
-            station = DefenseContent.Menu(s, "UI_Stolb_Uprgade_Menu", "TURRET", null, turret: true);
-            hud = HudContent.Create(s);
-            pause = PauseMenu.Create(s, null, null, null);
-        });
+        var (station, hud, pause) = Load(host);
         host.Runtime.ScreenWidth = width; host.Runtime.ScreenHeight = height;
         host.Frame();
         var screen = new PixelRect(0, 0, width, height);

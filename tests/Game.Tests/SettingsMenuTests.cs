@@ -75,12 +75,6 @@ public sealed class GameSettingsTests : IDisposable
 
 public class PauseMenuSettingsTests
 {
-    sealed class FakeWindow : IHostWindow
-    {
-        public bool IsFullscreen { get; set; }
-        public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
-    }
-
     sealed class Menu
     {
         public HeadlessHost Host;
@@ -107,8 +101,7 @@ public class PauseMenuSettingsTests
 
     static void Click(HeadlessHost host, Vector2 at)
     {
-        host.PointerDown(at);
-        host.PointerUp(at);
+        host.Click(at);
         host.Frame();
     }
 
@@ -140,7 +133,7 @@ public class PauseMenuSettingsTests
     public void Fullscreen_SettingAndCaptionFollowTheWindow_HoweverItWasSwitched()
     {
         using var host = new HeadlessHost(seed: 1);
-        var window = new FakeWindow();
+        var window = new FlagWindow();
         host.Runtime.Window = window;
         var m = Build(host);
         Assert.Equal("Fullscreen: off", m.Pause.FullscreenCaption.Text);

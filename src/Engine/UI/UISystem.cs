@@ -332,9 +332,11 @@ public sealed class UISystem
         }
         bool fresh = !best.wasActive;
         best.wasActive = true;
-        if (fresh && best.pinned && focusables.Contains(best.focused)) { }
-        else if (fresh && best.DefaultFocus != null && focusables.Contains(best.DefaultFocus)) best.focused = best.DefaultFocus;
-        else if (fresh || !focusables.Contains(best.focused)) best.focused = focusables.Count > 0 ? focusables[0] : null;
+        var first = focusables.Count > 0 ? focusables[0] : null;
+        // Just come up: a focus set beforehand wins, then the default, then the first button.
+        if (fresh && !(best.pinned && focusables.Contains(best.focused)))
+            best.focused = best.DefaultFocus != null && focusables.Contains(best.DefaultFocus) ? best.DefaultFocus : first;
+        else if (!focusables.Contains(best.focused)) best.focused = first;
         best.pinned = false;
     }
 

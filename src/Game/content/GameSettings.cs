@@ -15,6 +15,7 @@ public sealed class GameSettings
     public const int VolumeStep = 10;
 
     const string SoundKey = "sound", TicksKey = "ticks", FullscreenKey = "fullscreen";
+    const string WalkHintKey = "walkHintSeen";
     const string VolumeKey = "effects_volume", TicksVolumeKey = "ticks_volume";
     const string WindowX = "window_x", WindowY = "window_y", WindowWidth = "window_width", WindowHeight = "window_height";
 
@@ -34,7 +35,7 @@ public sealed class GameSettings
         sound = file.GetBool(SoundKey, true);
         ticks = file.GetBool(TicksKey, true);
         fullscreen = file.GetBool(FullscreenKey, false);
-        walkHintSeen = file.GetBool("walkHintSeen", false);
+        walkHintSeen = file.GetBool(WalkHintKey, false);
         Keys.Load(file);
         volume = StepVolume(file.GetInt(VolumeKey, 100));
         ticksVolume = StepVolume(file.GetInt(TicksVolumeKey, 100));
@@ -53,7 +54,7 @@ public sealed class GameSettings
     public bool Ticks { get => ticks; set { ticks = value; SaveBool(TicksKey, value); } }
     public bool Fullscreen { get => fullscreen; set { fullscreen = value; SaveBool(FullscreenKey, value); } }
     /// <summary>Set once the character has walked: the first-start hint is not shown again.</summary>
-    public bool WalkHintSeen { get => walkHintSeen; set { walkHintSeen = value; SaveBool("walkHintSeen", value); } }
+    public bool WalkHintSeen { get => walkHintSeen; set { walkHintSeen = value; SaveBool(WalkHintKey, value); } }
 
     void SaveKeys()
     {

@@ -62,7 +62,7 @@ public sealed class KeyBindings
     public bool TryBind(GameAction a, Key k, out string refusal)
     {
         refusal = null;
-        if (k == Key.None || !Enum.IsDefined(k)) { refusal = "That key cannot be used."; return false; }
+        if (!KeyNames.IsKnown(k)) { refusal = "That key cannot be used."; return false; }
         if (keys[(int)a] == k) return true;
         if (Array.IndexOf(reserved, k) >= 0)
         {
