@@ -253,6 +253,7 @@ public class GameController : Behaviour
         if (UI_Panel_Box != null)
             for (int i = 0; i < UI_Panel_Box.Length; i++) Hide(UI_Panel_Box[i]);
         if (PC) PC.ResetVoid();
+        if (Summary) Summary.Retry();
         // A replay is a new attempt: it is reported as a started level and gets its own notice.
         NextBool = false;
         replaying = true;
@@ -344,13 +345,15 @@ public class GameController : Behaviour
         if (Active_Factory_Upgrade_Controller) Active_Factory_Upgrade_Controller.ProverkaCen(Money);
     }
 
-    /// <summary>The money text of a balance, in single precision and the current culture.</summary>
+    /// <summary>
+    /// The money text of a balance: every coin up to 999,999 (with thousands separators, so it reads
+    /// against prices), then millions in single precision, "2.3KK".
+    /// </summary>
     internal static string FormatMoney(int money)
     {
+        if (money < 1000000) return money.ToString("#,0", CultureInfo.InvariantCulture);
         float a = MathF.Floor((float)money);
-        if (money < 1000) return a.ToString("F0");
-        if (money < 1000000) return (a / 1000f).ToString("F1") + "K";
-        return (a / 1000000f).ToString("F1") + "KK";
+        return (a / 1000000f).ToString("F1", CultureInfo.InvariantCulture) + "KK";
     }
 
     public void StolbBuyZapros(StolbController SC)
