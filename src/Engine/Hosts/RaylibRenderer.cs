@@ -677,7 +677,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return;
         if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return;
         if (depth < camNear) return;
-        float px = l.Size * focal / depth;
+        float px = l.Size * focal / depth * (Runtime.Current is Runtime rt && rt.TextScale > 0 ? rt.TextScale : 1f);
         if (px < 6f) return;
         if (px > 160f) px = 160f;
         var size = text.Measure(l.Text, px);
