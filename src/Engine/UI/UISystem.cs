@@ -171,6 +171,29 @@ public sealed class UISystem
         entries[index] = done;
     }
 
+    /// <summary>
+    /// Adds the pixel rectangle of every element the last layout drew something for (an image, a
+    /// button, a bar or a text), leaving out those covering more than <paramref name="maxScreenShare"/>
+    /// of the screen (dimming overlays): what world labels must keep clear of.
+    /// </summary>
+    public void DrawnRects(List<PixelRect> into, float maxScreenShare = 0.5f)
+    {
+        var rt = Runtime.Current;
+        float screen = rt != null ? (float)rt.ScreenWidth * rt.ScreenHeight : ReferenceWidth * ReferenceHeight;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            bool draws = e.Image != null && e.Image.Color.A > 0 && (e.Image.Circle || e.Image.Fill > 0)
+                || e.Button != null && e.Button.Color.A > 0
+                || e.Slider != null
+                || e.Text != null && !string.IsNullOrEmpty(e.Text.Text) && e.Text.Color.A > 0;
+            if (!draws) continue;
+            var px = e.Pixels;
+            if (px.W <= 0 || px.H <= 0 || px.W * px.H > maxScreenShare * screen) continue;
+            into.Add(px);
+        }
+    }
+
     // ---- drawing ----
 
     /// <summary>Lays out and draws every active element, parents before children, in child order.</summary>

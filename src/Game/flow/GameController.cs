@@ -86,6 +86,8 @@ public class GameController : Behaviour
 
     /// <summary>The countdown texts, "00 : 30" down to "00 : 01", built once.</summary>
     internal static readonly string[] CountdownTexts = BuildCountdownTexts();
+    /// <summary>A replay's countdown through its notice: the time to the wave, "00 : 33" down to "00 : 31".</summary>
+    internal static readonly string[] ReplayLeadTexts = { "00 : 33", "00 : 32", "00 : 31" };
 
     static readonly WaitSeconds ClearPause = new WaitSeconds(3f);     // level-cleared notice
     static readonly WaitSeconds FirstPause = new WaitSeconds(0.1f);   // first wave after the scene starts
@@ -493,8 +495,9 @@ public class GameController : Behaviour
     {
         StopSpawners(EnemySpawner_Box);
         bool cleared = Loading;
+        bool replay = replaying;
         // A replay of a lost level is no cleared level: it says so with its own notice.
-        var notice = replaying ? ReplayText : LevelClearText;
+        var notice = replay ? ReplayText : LevelClearText;
         if (cleared)
         {
             if (PC) PC.StartHeal();
@@ -506,7 +509,18 @@ public class GameController : Behaviour
                 Ads.Open();
             }
             won = false;
-            yield return ClearPause;
+            if (replay)
+            {
+                // After a restart the countdown is up at once, beside the notice: the player sees
+                // how long there is before the wave from the first moment.
+                Show(Timer_Object);
+                for (int i = 0; i < ReplayLeadTexts.Length; i++)
+                {
+                    if (Timer_Text) Timer_Text.Text = ReplayLeadTexts[i];
+                    yield return OneSecond;
+                }
+            }
+            else yield return ClearPause;
         }
         else yield return FirstPause;
 

@@ -28,7 +28,7 @@ public class LevelSummary : Behaviour
     /// <summary>The level-cleared notice: the box sits at <see cref="Below"/> it while it shows, then moves up to <see cref="Raised"/>, its place.</summary>
     public SceneObject Notice;
     public Vector2 Below, Raised;
-    /// <summary>Added to <see cref="Below"/> while a station menu is open, so the box keeps clear of it.</summary>
+    /// <summary>Added to its place while a station menu is open, so the box keeps clear of it.</summary>
     public Vector2 StationShift;
     /// <summary>Its station menus: the summary gives way for good once one opens after it (it would cover it).</summary>
     public GameController GC;
@@ -110,7 +110,8 @@ public class LevelSummary : Behaviour
         if (Time.TimeD >= hideAt || opened) { Panel.SetActive(false); return; }
         // Clear of the middle of the yard once the notice above it has gone.
         box ??= Panel.GetComponent<RectTransform>();
-        if (Notice && box != null) box.AnchoredPosition = Notice.ActiveSelf ? (station ? Below + StationShift : Below) : Raised;
+        // Beside an open station menu in either place: raised, it would still reach the menu's corner.
+        if (Notice && box != null) box.AnchoredPosition = (Notice.ActiveSelf ? Below : Raised) + (station ? StationShift : Vector2.Zero);
     }
 
     public void Hide() { if (Panel) Panel.SetActive(false); }
