@@ -48,6 +48,18 @@ public class LabelPlacementTests
         Assert.False(shown);
     }
 
+    // Wanted x (80 wide) on a 1280 px screen → placed x: read whole at either side.
+    [Theory]
+    [InlineData(-30f, 0f)]
+    [InlineData(500f, 500f)]
+    [InlineData(1250f, 1200f)]
+    public void ALabelReachingPastASide_IsMovedInToBeReadWhole(float x, float placedX)
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect>(), ScreenH, 1280f);
+        Assert.Equal(placedX, Place(p, 300, out _, x: x).X, 3);
+    }
+
     [Fact]
     public void LabelsPlacedFirst_KeepTheirPlace_LaterOnesGiveWay()
     {

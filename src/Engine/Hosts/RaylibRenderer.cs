@@ -673,7 +673,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // first, so the others give way to them.
         uiRects.Clear();
         if (scene != null) { scene.UI.Layout(); scene.UI.DrawnRects(uiRects); }
-        placement.Begin(uiRects, screenH);
+        placement.Begin(uiRects, screenH, screenW);
         placedLabels.Clear();
         for (int i = 0; i < labels.Count; i++) placedLabels.Add(default);
         for (int pass = 1; pass >= 0; pass--)
@@ -701,7 +701,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var size = text.Measure(l.Text, px);
         var box = Box(at, px, size, l.Backing.A > 0);
         if (!placement.Place(box, out var placed)) return none;
-        return new PlacedLabel { Shown = true, At = new Vector2(at.X, at.Y + placed.Y - box.Y), Px = px, Size = size };
+        return new PlacedLabel { Shown = true, At = at + new Vector2(placed.X - box.X, placed.Y - box.Y), Px = px, Size = size };
     }
 
     // The label's extent on screen: its text, and the plate around it when it has one.

@@ -19,14 +19,19 @@ public sealed class LabelPlacement
 
     readonly List<PixelRect> taken = new List<PixelRect>(64);
     readonly float[] candidates = new float[2 * Tries + 1];
-    float screenHeight;
+    float screenHeight, screenWidth;
 
-    /// <summary>Starts a frame: <paramref name="ui"/> holds the screen UI's drawn rectangles, which no label may cover.</summary>
-    public void Begin(List<PixelRect> ui, float screenHeight)
+    /// <summary>
+    /// Starts a frame: <paramref name="ui"/> holds the screen UI's drawn rectangles, which no label
+    /// may cover. With a <paramref name="screenWidth"/>, a label reaching past a side of the screen
+    /// is moved in far enough to be read whole.
+    /// </summary>
+    public void Begin(List<PixelRect> ui, float screenHeight, float screenWidth = 0f)
     {
         taken.Clear();
         if (ui != null) taken.AddRange(ui);
         this.screenHeight = screenHeight;
+        this.screenWidth = screenWidth;
     }
 
     /// <summary>
@@ -36,6 +41,8 @@ public sealed class LabelPlacement
     /// </summary>
     public bool Place(PixelRect wanted, out PixelRect placed)
     {
+        if (screenWidth > 0f && wanted.W < screenWidth)
+            wanted = new PixelRect(Math.Clamp(wanted.X, 0f, screenWidth - wanted.W), wanted.Y, wanted.W, wanted.H);
         // Best first by distance moved: the wanted place, then for each place found blocked the
         // spots just above and just below whatever blocks it.
         int count = 0, next = 0;

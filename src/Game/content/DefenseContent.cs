@@ -437,7 +437,7 @@ public static class DefenseContent
             range[i] = sphere != null ? sphere.Radius : 0f;
         }
         return new StationSheet(title,
-            new StationFigure("Damage per second", StationFigure.Product(damage, rate), "0.#"),
+            new StationFigure("Damage per second", StationFigure.Product(damage, rate), "0.0"),
             new StationFigure("Damage", damage, "0.0#"),
             new StationFigure("Shots per second", rate, "0.#"),
             new StationFigure("Range", range, "0.#", " m"));
@@ -460,7 +460,7 @@ public static class DefenseContent
             interval[i] = a.ShotCoolDown + a.RealCoolDown;
         }
         return new StationSheet(title,
-            new StationFigure("Damage per second", StationFigure.Quotient(damage, interval), "0.#"),
+            new StationFigure("Damage per second", StationFigure.Quotient(damage, interval), "0.0"),
             new StationFigure("Shell damage", damage, "0.0#"),
             new StationFigure("Blast radius", blast, "0.0#", " m"),
             new StationFigure("Interval", interval, "0.0#", " s"));
