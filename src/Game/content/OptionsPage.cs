@@ -193,8 +193,9 @@ public sealed class OptionsPage : Behaviour
 
     // ---- building ----
 
-    public static readonly Vector2 PageSize = new Vector2(520, 456);
-    public static readonly Vector2 SummaryPageSize = new Vector2(660, 260);
+    public static readonly Vector2 PageSize = new Vector2(460, 440);
+    // Narrow enough to pass between the wave caption and the countdown.
+    public static readonly Vector2 SummaryPageSize = new Vector2(600, 250);
     const float RowHeight = 50;
 
     /// <summary>
@@ -230,16 +231,16 @@ public sealed class OptionsPage : Behaviour
     {
         var card = Card(s, "OptionsPage", parent, PageSize, page);
         var t = card.Transform;
-        Ui.Text(s, "OptionsTitle", t, Ui.Top, new Vector2(480, 60), new Vector2(0, -42), "Options", 44, Palette.Gold);
+        Ui.Text(s, "OptionsTitle", t, Ui.Top, new Vector2(420, 60), new Vector2(0, -42), "Options", 44, Palette.Gold);
 
         float y = -116;
-        Ui.Text(s, "TextScaleLabel", t, Ui.Top, new Vector2(220, RowHeight), new Vector2(-110, y), "Text size", 28, Palette.UiText, TextAlign.Left);
+        Ui.Text(s, "TextScaleLabel", t, Ui.Top, new Vector2(200, RowHeight), new Vector2(-100, y), "Text size", 28, Palette.UiText, TextAlign.Left);
         var step = new Vector2(56, RowHeight);
-        Ui.Button(s, "TextSmaller", t, Ui.Top, step, new Vector2(52, y), "\u2212", page.TextSmaller, Palette.Metal, 34);
-        page.TextScaleCaption = Ui.Text(s, "TextScaleValue", t, Ui.Top, new Vector2(84, RowHeight), new Vector2(124, y), "100%", 26, Palette.UiText);
-        Ui.Button(s, "TextBigger", t, Ui.Top, step, new Vector2(196, y), "+", page.TextBigger, Palette.Metal, 34);
+        Ui.Button(s, "TextSmaller", t, Ui.Top, step, new Vector2(38, y), "\u2212", page.TextSmaller, Palette.Metal, 34);
+        page.TextScaleCaption = Ui.Text(s, "TextScaleValue", t, Ui.Top, new Vector2(84, RowHeight), new Vector2(110, y), "100%", 26, Palette.UiText);
+        Ui.Button(s, "TextBigger", t, Ui.Top, step, new Vector2(182, y), "+", page.TextBigger, Palette.Metal, 34);
 
-        var wide = new Vector2(448, RowHeight);
+        var wide = new Vector2(420, RowHeight);
         y -= 66;
         page.PaletteCaption = Caption(Ui.Button(s, "PaletteButton", t, Ui.Top, wide, new Vector2(0, y), "Colour-blind palette: off", page.TogglePalette, Palette.Metal, 28));
         y -= 66;
@@ -250,7 +251,7 @@ public sealed class OptionsPage : Behaviour
         var swatches = new (string Name, Color Colour)[] { ("Enemy", Palette.Enemy), ("Brick", Palette.Brick), ("Health", Color.Hex(0x4cd964)), ("Danger", Palette.Danger) };
         for (int i = 0; i < swatches.Length; i++)
         {
-            float x = -165 + 110 * i;
+            float x = -156 + 104 * i;
             var dot = Ui.Rect(s, "Swatch" + swatches[i].Name, t, Ui.Top, new Vector2(26, 26), new Vector2(x - 30, y));
             var img = dot.SceneObject.AddComponent<UIImage>();
             img.Circle = true; img.Color = swatches[i].Colour;
@@ -265,10 +266,10 @@ public sealed class OptionsPage : Behaviour
     {
         var card = Card(s, "LastLevelPage", parent, SummaryPageSize, page);
         var t = card.Transform;
-        page.SummaryTitle = Ui.Text(s, "LastLevelTitle", t, Ui.Top, new Vector2(620, 48), new Vector2(0, -40), "", 34, Palette.Gold);
+        page.SummaryTitle = Ui.Text(s, "LastLevelTitle", t, Ui.Top, new Vector2(580, 48), new Vector2(0, -40), "", 32, Palette.Gold);
         page.SummaryLines = new UIText[2];
         for (int i = 0; i < page.SummaryLines.Length; i++)
-            page.SummaryLines[i] = Ui.Text(s, "LastLevelLine" + i, t, Ui.Top, new Vector2(620, 36), new Vector2(0, -94 - 38 * i), "", 26, i == 0 ? Palette.UiText : Palette.Gold);
+            page.SummaryLines[i] = Ui.Text(s, "LastLevelLine" + i, t, Ui.Top, new Vector2(580, 36), new Vector2(0, -92 - 38 * i), "", 24, i == 0 ? Palette.UiText : Palette.Gold);
         Ui.Button(s, "LastLevelBackButton", t, Ui.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
         page.SummaryPanel = card.SceneObject;
     }
