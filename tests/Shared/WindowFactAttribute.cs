@@ -16,6 +16,6 @@ internal sealed class WindowFactAttribute : FactAttribute
     internal static readonly Lazy<string> NoDisplayReason = new(() =>
     {
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) return null;
-        return WindowHost.DisplayAvailable(out var why) ? null : $"no display: {why} (CI=true requires the window tests)";
+        return WindowHost.DisplayAvailable(out var why) ? null : $"no display: {why} (set CI=true to require the window tests)";
     });
 }
