@@ -52,7 +52,9 @@ public class LabelPlacementTests
     [Theory]
     [InlineData(-30f, 0f)]
     [InlineData(500f, 500f)]
-    [InlineData(1250f, 1200f)]
+    [InlineData(1230f, 1200f)]
+    [InlineData(-60f, -60f)]                 // its middle off the screen: it belongs to something out of view
+    [InlineData(1280f, 1280f)]
     public void ALabelReachingPastASide_IsMovedInToBeReadWhole(float x, float placedX)
     {
         var p = new LabelPlacement();

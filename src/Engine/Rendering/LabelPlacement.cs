@@ -24,7 +24,7 @@ public sealed class LabelPlacement
     /// <summary>
     /// Starts a frame: <paramref name="ui"/> holds the screen UI's drawn rectangles, which no label
     /// may cover. With a <paramref name="screenWidth"/>, a label reaching past a side of the screen
-    /// is moved in far enough to be read whole.
+    /// (its middle on it) is moved in far enough to be read whole.
     /// </summary>
     public void Begin(List<PixelRect> ui, float screenHeight, float screenWidth = 0f)
     {
@@ -41,7 +41,9 @@ public sealed class LabelPlacement
     /// </summary>
     public bool Place(PixelRect wanted, out PixelRect placed)
     {
-        if (screenWidth > 0f && wanted.W < screenWidth)
+        // Only a label whose middle is on the screen: one further out belongs to something out of view.
+        float middle = wanted.X + wanted.W / 2;
+        if (screenWidth > 0f && wanted.W < screenWidth && middle >= 0f && middle <= screenWidth)
             wanted = new PixelRect(Math.Clamp(wanted.X, 0f, screenWidth - wanted.W), wanted.Y, wanted.W, wanted.H);
         // Best first by distance moved: the wanted place, then for each place found blocked the
         // spots just above and just below whatever blocks it.
