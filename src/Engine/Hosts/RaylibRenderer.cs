@@ -677,10 +677,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return;
         if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return;
         if (depth < camNear) return;
-        float px = l.Size * focal / depth;
-        if (px < 6f) return;
-        if (px > 160f) px = 160f;
+        float px = LabelPlacement.Pixels(l.Size, focal, depth);
+        if (px <= 0f) return;
         var size = text.Measure(l.Text, px);
+        if (l.KeepOnScreen) at = LabelPlacement.KeepInside(at, size + new Vector2(px * 0.66f, px * 0.32f), screenW, screenH);
         if (l.Backing.A > 0)
         {
             // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.

@@ -46,6 +46,8 @@ public sealed class Label3D : Component
     public Color Backing = Color.Clear;
     /// <summary>Drawn after every label without it, so labels that cross it pass underneath.</summary>
     public bool OnTop;
+    /// <summary>Slid back inside the screen (whole, with a margin) when its point is near or past an edge.</summary>
+    public bool KeepOnScreen;
 }
 
 /// <summary>The camera the window host draws from.</summary>
