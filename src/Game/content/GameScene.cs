@@ -160,7 +160,7 @@ public static class GameScene
         {
             bool outer = i == 0 || i == Battlefield.PillarX.Length - 1;
             pillars[i] = ConstructionContent.Pillar(s, new Vector3(Battlefield.PillarX[i], 0, Battlefield.WallZ), outer ? OuterPillarCost : ConstructionContent.DefaultPillarCost,
-                startBuy: !outer, name: "Stolb_" + i, child5: DefenseContent.PillarStation);
+                startBuy: !outer, name: "Stolb_" + i, child5: DefenseContent.PillarStation, title: outer ? "OUTER PILLAR" : "PILLAR");
         }
         var walls = new List<WallRig>();
         for (int i = 0; i + 1 < pillars.Length; i++)
