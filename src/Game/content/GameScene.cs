@@ -173,7 +173,7 @@ public static class GameScene
         w.Walls = walls.ToArray();
         ConstructionContent.Wire(gc, pillars, w.Walls);
 
-        // Assistants, one per tent: each serves the wall nearest its tent, loading at the factory.
+        // Assistants, one per tent: each starts at the wall nearest its tent, loading at the factory.
         var tentUnlocks = new SceneObject[Battlefield.TentPads.Length];
         for (int i = 0; i < tentUnlocks.Length; i++)
         {
@@ -189,6 +189,14 @@ public static class GameScene
         // pads (shown from level 2 on), the factory's upgrade station.
         var defense = DefenseContent.Create(s, gc, pillars, factory, null, tentUnlocks);
         w.Defense = defense;
+        // Each worker serves every wall of its tent's side of the gate, and the tent shows which.
+        for (int i = 0; i < w.Assistants.Count && i < defense.Tents.Count; i++)
+        {
+            float x = Battlefield.TentPads[i].X;
+            var side = WorkerCoverage.SideWalls(w.Walls, x);
+            WorkerCoverage.Wire(s, w.Assistants[i], side);
+            WorkerCoverage.Create(s, defense.Tents[i], side, player.PlayerObject.Transform, x < 0 ? "west" : "east");
+        }
         var artBox = new List<SceneObject>();
         foreach (var a in defense.Artillery) artBox.Add(a.SpotRoot);
         foreach (var t in defense.Tents) artBox.Add(t.SpotRoot);
