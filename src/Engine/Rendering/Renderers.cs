@@ -32,6 +32,8 @@ public sealed class MeshRenderer : Component
     public bool CastShadow = true;
     /// <summary>A brief colour override (hit flashes) without touching the shared material; alpha 0 means none.</summary>
     public Color Tint = Color.Clear;
+    /// <summary>Where something solid hides it, a flat silhouette of it is drawn over what hides it.</summary>
+    public bool ShowThrough;
 }
 
 /// <summary>A text label in the world, drawn on top of the scene facing the camera.</summary>

@@ -99,6 +99,14 @@ public static class GameScene
         return arrow;
     }
 
+    /// <summary>The character's model shows as a silhouette wherever the factory or a building hides it.</summary>
+    static void ShowThrough(SceneObject character)
+    {
+        var parts = new List<MeshRenderer>();
+        character.GetComponentsInChildren(parts, true);
+        foreach (var r in parts) r.ShowThrough = true;
+    }
+
     static void Caption(Scene s, SceneObject arrow, string text)
     {
         var l = Content.Build.Label(s, "Caption", arrow.GetChild(0).Transform, new Vector3(0, 1.6f, 0), text, 0.75f, Palette.Gold);
@@ -146,6 +154,7 @@ public static class GameScene
         // The character and the factory it fetches bricks from.
         var player = PlayerContent.Create(s, Battlefield.PlayerStart);
         w.Player = player;
+        ShowThrough(player.PlayerObject);
         gc.PC = player.PC;
         FrameCamera(player);
         var factory = SupplyContent.CreateFactory(s, Battlefield.FactoryPos, 0f);
