@@ -144,7 +144,7 @@ public static class DefenseContent
     static readonly int[] TentCost = { 80, 120 };
 
     // --- Layout ---
-    const float PillarStationOffset = 2.9f;         // south of the pillar: clear of its pay-in volume and the wall's build volume
+    const float PillarStationOffset = 3.8f;         // south of the pillar: clear of its pay-in volume and the wall's build volume
     const float PieceStationOffset = 3.2f;          // south of an artillery piece
     static readonly Vector3 StationVolume = new Vector3(2.2f, 0.6f, 2.2f);  // low: the character's body reaches it, bullets fly over
     const float StationPadSize = 1.8f;              // the plate; the volume reaches a little past it, so stopping at its edge works
@@ -906,9 +906,10 @@ public static class DefenseContent
         Build.Prim(s, "Arrow", pad.Transform, PrimitiveShape.Cone, new Vector3(0, 0.09f, 0.2f), new Vector3(0.7f, 0.55f, 0.02f), Palette.UiText, 0.2f, 0.5f).Rotated(90, 0, 0);
         Build.Box(s, "ArrowStem", pad.Transform, new Vector3(0, 0.09f, -0.25f), new Vector3(0.24f, 0.02f, 0.45f), Palette.UiText);
         ReachRing.On(pad, ReachRing.Frame(s, pad.Transform, StationVolume.X, StationVolume.Z, new Vector3(0, 0.04f, 0), 0.1f));
-        var label = Build.Label(s, "Caption", pad.Transform, new Vector3(0, 0.9f, 0), caption, 0.45f, accent);
-        label.Outline = new Color(0f, 0f, 0f, 0.85f);
-        SpotIcons.Create(s, pad.Transform, new Vector3(0, 1.3f, 0), icon, accent);
+        var label = Build.Label(s, "Caption", pad.Transform, new Vector3(0, 0.9f, 0), caption, 0.5f, Palette.UiText);
+        label.Outline = new Color(0f, 0f, 0f, 0.9f);
+        label.Backing = accent.WithAlpha(0.85f);
+        SpotIcons.Create(s, pad.Transform, new Vector3(0, 1.35f, 0), icon, accent);
         return pad;
     }
 

@@ -42,10 +42,10 @@ public sealed class TurretPadCaption : Behaviour
         c.Title = title;
         var caption = pad.Find("Caption");
         c.Caption = caption ? caption.GetComponent<Label3D>() : null;
-        var row = Build.Node(s, "Price", pad.Transform, new Vector3(0, 2.05f, 0));
-        c.Price = Build.Label(s, "Cost", row.Transform, new Vector3(0.3f, 0, 0), "", 0.5f, Palette.Gold);
+        var row = Build.Node(s, "Price", pad.Transform, new Vector3(0, 2.15f, 0));
+        c.Price = Build.Label(s, "Cost", row.Transform, new Vector3(0.3f, 0, 0), "", 0.6f, Palette.Gold);
         c.Price.Outline = new Color(0f, 0f, 0f, 0.85f);
-        var coin = Build.Prim(s, "Coin", row.Transform, PrimitiveShape.Cylinder, new Vector3(-0.35f, 0, 0), new Vector3(0.32f, 0.06f, 0.32f), Palette.Gold, 0.7f, 0.25f)
+        var coin = Build.Prim(s, "Coin", row.Transform, PrimitiveShape.Cylinder, new Vector3(-0.4f, 0, 0), new Vector3(0.4f, 0.07f, 0.4f), Palette.Gold, 0.7f, 0.25f)
             .Rotated(-45f, 0, 0);
         coin.GetComponent<MeshRenderer>().CastShadow = false;
         c.PriceRow = row;
