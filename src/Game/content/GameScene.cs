@@ -93,7 +93,7 @@ public static class GameScene
     /// <summary>An arrow just over a pillar's pay-in ring, gone once the pillar stands.</summary>
     static SceneObject PillarArrow(Scene s, SceneObject root, string name, PillarRig pillar)
     {
-        var arrow = Content.Build.GuideArrow(s, root.Transform, name, pillar.Root.Transform.Position + new Vector3(0, 3.4f, 0), "Pay for the pillar").Hidden();
+        var arrow = Content.Build.GuideArrow(s, root.Transform, name, pillar.Root.Transform.Position + new Vector3(0, 4.6f, 0), "Pay for the pillar").Hidden();
         arrow.GetComponentInChildren<Label3D>(true).KeepOnScreen = true;
         arrow.AddComponent<TutorialPillarArrow>().Built = pillar.Built;
         return arrow;
