@@ -84,7 +84,7 @@ public class TutorialPacingTests
                     var vp = ViewMath.View(ct.Position, ct.Forward, ct.Up) * ViewMath.Perspective(cam.FieldOfView, sw / sh, cam.Near, cam.Far);
                     string where = $"'{l.Text}' at {Now:0.0} s on {sw}x{sh}";
                     if (!ViewMath.WorldToScreen(l.Transform.Position, vp, sw, sh, out var at, out float depth) || depth < cam.Near) { Offscreen ??= where + ": behind the eye"; continue; }
-                    float px = LabelPlacement.Pixels(l.Size, ViewMath.FocalPixels(cam.FieldOfView, sh), depth);
+                    float px = LabelPlacement.Pixels(l.Size, ViewMath.FocalPixels(cam.FieldOfView, sh), depth, l.KeepOnScreen ? sh : 0f);
                     if (px < 12f) { Offscreen ??= where + $": {px:0.0} px high"; continue; }
                     // A generous estimate of the drawn text's size: wider than the game's font sets it.
                     var size = new Vector2(l.Text.Length * px * 0.62f, px * 1.2f);

@@ -727,7 +727,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return;
         if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return;
         if (depth < camNear) return;
-        float px = LabelPlacement.Pixels(l.Size, focal, depth);
+        float px = LabelPlacement.Pixels(l.Size, focal, depth, l.KeepOnScreen ? screenH : 0f);
         if (px <= 0f) return;
         var size = text.Measure(l.Text, px);
         if (l.KeepOnScreen) at = LabelPlacement.KeepInside(at, size + new Vector2(px * 0.66f, px * 0.32f), screenW, screenH);

@@ -13,13 +13,20 @@ public static class LabelPlacement
     /// <summary>Gap kept between a label held on screen and the screen's edge.</summary>
     public const float EdgeMargin = 8f;
 
-    /// <summary>Text height in pixels of a label of world <paramref name="size"/> at <paramref name="depth"/>; 0 when too small to draw.</summary>
-    public static float Pixels(float size, float focal, float depth)
+    /// <summary>Largest text height of a label held on screen, as a share of the screen's height: its point may be far off, near the eye.</summary>
+    public const float MaxHeldShare = 0.06f;
+
+    /// <summary>
+    /// Text height in pixels of a label of world <paramref name="size"/> at <paramref name="depth"/>; 0 when
+    /// too small to draw. A label held on screen (<paramref name="screenHeight"/> given) is capped lower.
+    /// </summary>
+    public static float Pixels(float size, float focal, float depth, float screenHeight = 0f)
     {
         if (!(depth > 0)) return 0f;
         float px = size * focal / depth;
         if (px < MinPixels) return 0f;
-        return px > MaxPixels ? MaxPixels : px;
+        float max = screenHeight > 0f ? MathF.Min(MaxPixels, MaxHeldShare * screenHeight) : MaxPixels;
+        return px > max ? max : px;
     }
 
     /// <summary>
