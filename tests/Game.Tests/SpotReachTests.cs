@@ -126,4 +126,18 @@ public class SpotReachTests
         var icon = target.Find("Icon");
         Assert.True(icon && icon.ActiveInHierarchy, "an icon shows");
     }
+
+    /// <summary>The character, and only the character, is drawn as a silhouette where the factory or a building hides it.</summary>
+    [Fact]
+    public void Character_IsDrawnThroughWhatHidesIt_AndNothingElseIs()
+    {
+        using var g = new GameLaunch(GameLaunch.NewDir());
+        var all = new System.Collections.Generic.List<MeshRenderer>();
+        g.App.Runtime.Scene.FindComponents(all, true);
+        var mine = new System.Collections.Generic.List<MeshRenderer>();
+        g.W.Player.PlayerObject.GetComponentsInChildren(mine, true);
+        Assert.NotEmpty(mine);
+        Assert.All(mine, r => Assert.True(r.ShowThrough, r.SceneObject.Name));
+        Assert.Equal(mine.Count, all.Count(r => r.ShowThrough));
+    }
 }
