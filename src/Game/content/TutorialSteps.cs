@@ -40,8 +40,18 @@ public sealed class TutorialSteps : Behaviour
             PadArrow.SetActive(true);
         }
         var text = Pad.MenuOpen ? BuyText : PadText;
-        if (PadCaption && !ReferenceEquals(PadCaption.Text, text)) PadCaption.Text = text;
+        if (PadCaption && !ReferenceEquals(PadCaption.Text, text))
+        {
+            PadCaption.Text = text;
+            // With the menu open on the right of the screen, the caption ends at the arrow instead of centring on it.
+            var at = PadCaption.Transform.LocalPosition;
+            at.X = Pad.MenuOpen ? -text.Length * TextWidthPerChar * PadCaption.Size / 2f : 0f;
+            PadCaption.Transform.LocalPosition = at;
+        }
     }
+
+    /// <summary>A caption's width per character, in units of its size (a generous estimate for the game's font).</summary>
+    const float TextWidthPerChar = 0.55f;
 
     bool AnyStands()
     {
