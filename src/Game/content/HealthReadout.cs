@@ -6,8 +6,8 @@ namespace Brickhold.Game.Content;
 
 /// <summary>
 /// The builder's health in the HUD, always readable: a red cross and the number under the wave
-/// caption, red when low. In the tutorial and the first wave a caption under it names the one
-/// way to lose.
+/// caption, red when low. In the tutorial and the first wave a caption low on the left names the
+/// one way to lose.
 /// </summary>
 public class HealthReadout : Behaviour
 {
@@ -58,10 +58,12 @@ public class HealthReadout : Behaviour
         var number = Ui.Text(s, "Number", panel.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 52f), new Vector2(116f, 0f), "100", 42f, Palette.UiText, TextAlign.Left);
         number.Outline = new Color(0f, 0f, 0f, 0.75f);
 
-        var caption = Ui.Rect(s, "LoseRule", hudRoot.Transform, top, new Vector2(320f, 56f), new Vector2(28f, -166f), pivot: new Vector2(0f, 1f));
-        var l1 = Ui.Text(s, "Line1", caption.Transform, new Vector2(0.5f, 1f), new Vector2(320f, 26f), new Vector2(0f, -13f), LoseRule1, 22f, Palette.Gold, TextAlign.Left);
-        var l2 = Ui.Text(s, "Line2", caption.Transform, new Vector2(0.5f, 1f), new Vector2(320f, 26f), new Vector2(0f, -41f), LoseRule2, 22f, Palette.Gold, TextAlign.Left);
-        l1.Outline = l2.Outline = new Color(0f, 0f, 0f, 0.85f);
+        // The rule sits low on the left, clear of the wall labels along the top of the view and of
+        // the walk hint at the bottom centre.
+        var caption = Ui.Rect(s, "LoseRule", hudRoot.Transform, Vector2.Zero, new Vector2(250f, 66f), new Vector2(28f, 110f), pivot: Vector2.Zero);
+        caption.SceneObject.With<UIImage>(i => { i.Color = Palette.UiPanel; i.Roundness = 0.4f; });
+        Ui.Text(s, "Line1", caption.Transform, new Vector2(0.5f, 1f), new Vector2(230f, 26f), new Vector2(0f, -19f), LoseRule1, 22f, Palette.Gold);
+        Ui.Text(s, "Line2", caption.Transform, new Vector2(0.5f, 1f), new Vector2(230f, 26f), new Vector2(0f, -47f), LoseRule2, 22f, Palette.Gold);
 
         var r = panel.SceneObject.AddComponent<HealthReadout>();
         r.Number = number;

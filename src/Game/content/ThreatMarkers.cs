@@ -138,7 +138,9 @@ public class ThreatMarkers : Behaviour
                 label.Size = px < minPx ? minPx * depth / focal : baseSize[i];
                 px = label.Size * focal / depth;
                 var half = new Vector2(EstimateWidth(label.Text, px) / 2f + px * 0.33f, px * 0.66f);
-                if (p.X - half.X >= 0 && p.X + half.X <= w && p.Y - half.Y >= 0 && p.Y + half.Y <= h)
+                var rect = new PixelRect(p.X - half.X, p.Y - half.Y, 2 * half.X, 2 * half.Y);
+                // Whole on screen and not under a read-out of the HUD, or it becomes a marker.
+                if (rect.X >= 0 && rect.X + rect.W <= w && rect.Y >= 0 && rect.Y + rect.H <= h && !Blocked(rect))
                 {
                     label.Enabled = true;
                     Hide(m);
@@ -240,8 +242,8 @@ public class ThreatMarkers : Behaviour
 
     /// <summary>
     /// Puts a marker on the screen's edge where the line from the centre to <paramref name="far"/>
-    /// leaves it, then slides it along that edge until it is clear of the HUD and of the markers
-    /// placed before it; hidden when no place is free.
+    /// leaves it, then slides it along the edge (round the corners if need be) to the nearest
+    /// place clear of the HUD and of the markers placed before it; hidden when none is free.
     /// </summary>
     void Place(Marker m, Vector2 far, Vector2 size, PixelRect screen, float scale)
     {
@@ -254,17 +256,18 @@ public class ThreatMarkers : Behaviour
         // Scale the direction onto the inner rectangle's border.
         float tx = MathF.Abs(d.X) > 1e-6f ? (hi.X - c.X) / MathF.Abs(d.X) : float.MaxValue;
         float ty = MathF.Abs(d.Y) > 1e-6f ? (hi.Y - c.Y) / MathF.Abs(d.Y) : float.MaxValue;
-        float t = MathF.Min(tx, ty);
-        var edge = c + d * t;
-        bool onSide = tx < ty;                  // on the left or right edge: slide up and down
-        float step = (onSide ? size.Y : size.X) * 0.5f + margin;
+        var edge = c + d * MathF.Min(tx, ty);
+        float iw = hi.X - lo.X, ih = hi.Y - lo.Y, perimeter = 2 * (iw + ih);
+        float at = PerimeterOf(edge, lo, hi);
+        float step = MathF.Min(size.X, size.Y) * 0.5f + margin;
+        int tries = perimeter > 0 ? (int)(perimeter / step) + 1 : 1;
 
         Vector2 spot = default;
         bool found = false;
-        for (int k = 0; k < 40 && !found; k++)
+        for (int k = 0; k < tries && !found; k++)
         {
             float off = (k + 1) / 2 * step * (k % 2 == 0 ? 1 : -1);
-            var s = onSide ? new Vector2(edge.X, Math.Clamp(edge.Y + off, lo.Y, hi.Y)) : new Vector2(Math.Clamp(edge.X + off, lo.X, hi.X), edge.Y);
+            var s = PointOnPerimeter(at + off, lo, hi);
             var r = new PixelRect(s.X - size.X / 2 - margin, s.Y - size.Y / 2 - margin, size.X + 2 * margin, size.Y + 2 * margin);
             if (Blocked(r)) continue;
             spot = s;
@@ -283,6 +286,33 @@ public class ThreatMarkers : Behaviour
             float k2 = MathF.Min(half.X / MathF.Max(MathF.Abs(dir.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(dir.Y), 1e-6f));
             m.Pointer.AnchoredPosition = new Vector2(dir.X, -dir.Y) * k2;
         }
+    }
+
+    // The border of [lo, hi] walked clockwise on screen from the top left corner: top, right, bottom, left.
+    static float PerimeterOf(Vector2 p, Vector2 lo, Vector2 hi)
+    {
+        float iw = hi.X - lo.X, ih = hi.Y - lo.Y;
+        float dt = MathF.Abs(p.Y - lo.Y), dr = MathF.Abs(p.X - hi.X), db = MathF.Abs(p.Y - hi.Y), dl = MathF.Abs(p.X - lo.X);
+        float min = MathF.Min(MathF.Min(dt, dr), MathF.Min(db, dl));
+        if (min == dt) return Math.Clamp(p.X - lo.X, 0, iw);
+        if (min == dr) return iw + Math.Clamp(p.Y - lo.Y, 0, ih);
+        if (min == db) return iw + ih + Math.Clamp(hi.X - p.X, 0, iw);
+        return 2 * iw + ih + Math.Clamp(hi.Y - p.Y, 0, ih);
+    }
+
+    static Vector2 PointOnPerimeter(float t, Vector2 lo, Vector2 hi)
+    {
+        float iw = hi.X - lo.X, ih = hi.Y - lo.Y, per = 2 * (iw + ih);
+        if (per <= 0) return lo;
+        t %= per;
+        if (t < 0) t += per;
+        if (t <= iw) return new Vector2(lo.X + t, lo.Y);
+        t -= iw;
+        if (t <= ih) return new Vector2(hi.X, lo.Y + t);
+        t -= ih;
+        if (t <= iw) return new Vector2(hi.X - t, hi.Y);
+        t -= iw;
+        return new Vector2(lo.X, hi.Y - t);
     }
 
     bool Blocked(PixelRect r)

@@ -24,7 +24,7 @@ public class CameraZoom : Behaviour
     /// <summary>The rig's height above the ground (it rides at the character's walking height).</summary>
     public float Lift = 1.5f;
     /// <summary>Distance from the look point at the closest zoom and at the widest.</summary>
-    public float NearDistance = 25f, FarDistance = 58f;
+    public float NearDistance = 25f, FarDistance = 55f;
 
     /// <summary>Zoom change per wheel notch, and per second while a shoulder button is held.</summary>
     public const float WheelStep = 0.2f, PadRate = 1.4f;
