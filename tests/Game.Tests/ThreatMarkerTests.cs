@@ -118,6 +118,7 @@ public class ThreatMarkerTests
         var hud = w.Hud;
         w.Walls[1].WC.WallDestroyVoid(); w.Walls[1].WC.WallDestroyVoid();
         hud.EnemyComingText_Object.SetActive(true);
+        hud.WaveSlider_Object.SetActive(true);           // with the countdown: both places taken at once
         var spawner = w.Spawners[0];
         for (int i = 0; i < 5; i++)
         {
@@ -141,6 +142,8 @@ public class ThreatMarkerTests
                     ("health", R(w.Health.SceneObject)), ("notice", R(hud.EnemyComingText_Object)), ("banner", R(w.Threats.Banner)),
                 };
                 hudRects.Add(("countdown", R(hud.Timer_Object)));
+                hudRects.Add(("enemies bar", R(hud.WaveSlider_Object)));
+                hudRects.Add(("enemies caption", R(hud.WaveSlider_Object.GetChild(0))));
                 var shown = w.Threats.WallMarkers.Concat(w.Threats.EnemyMarkers).Where(Shown).Select(m => (m.Rect.SceneObject.Name, m.Rect.ScreenRect)).ToList();
                 string where = $"{width}x{height} at ({x}, {z}){(zoomed ? " zoomed out" : "")}";
                 Assert.Contains(shown, s => s.Name.StartsWith("EnemyMarker"));

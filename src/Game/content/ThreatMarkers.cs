@@ -337,7 +337,15 @@ public class ThreatMarkers : Behaviour
                 if (!c.SceneObject.ActiveSelf) continue;
                 var r = c.SceneObject.GetComponent<RectTransform>();
                 if (r == null || r.AnchorMin != r.AnchorMax) continue;
-                keepOut.Add(r.ScreenRect);
+                // With its own parts: a bar's caption hangs below the bar.
+                var box = r.ScreenRect;
+                for (int j = 0; j < c.ChildCount; j++)
+                {
+                    var part = c.GetChild(j);
+                    var pr = part.SceneObject.ActiveSelf ? part.SceneObject.GetComponent<RectTransform>() : null;
+                    if (pr != null && pr.AnchorMin == pr.AnchorMax) box = Union(box, pr.ScreenRect);
+                }
+                keepOut.Add(box);
             }
         }
         if (GC)
@@ -346,6 +354,13 @@ public class ThreatMarkers : Behaviour
             AddMenu(GC.Active_Art_Upgrade_Controller ? GC.Active_Art_Upgrade_Controller.UI_Art_Uprgade_Menu : null);
             AddMenu(GC.Active_Factory_Upgrade_Controller ? GC.Active_Factory_Upgrade_Controller.UI_Factory_Uprgade_Menu : null);
         }
+    }
+
+    static PixelRect Union(PixelRect a, PixelRect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        float x1 = MathF.Max(a.X + a.W, b.X + b.W), y1 = MathF.Max(a.Y + a.H, b.Y + b.H);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     void AddMenu(SceneObject menu)
