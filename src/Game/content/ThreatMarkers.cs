@@ -59,6 +59,7 @@ public class ThreatMarkers : Behaviour
     readonly List<PixelRect> keepOut = new List<PixelRect>(24);
     readonly List<SceneObject> enemies = new List<SceneObject>(64);
     int[] seenBreaches;
+    PixelRect[] labelRects;
     float[] baseSize;
     Color[] baseColor, baseBacking;
     double bannerUntil = -1;
@@ -72,6 +73,7 @@ public class ThreatMarkers : Behaviour
     {
         int n = Walls?.Length ?? 0;
         seenBreaches = new int[n];
+        labelRects = new PixelRect[n];
         baseSize = new float[n];
         baseColor = new Color[n];
         baseBacking = new Color[n];
@@ -143,19 +145,36 @@ public class ThreatMarkers : Behaviour
                 if (rect.X >= 0 && rect.X + rect.W <= w && rect.Y >= 0 && rect.Y + rect.H <= h && !Blocked(rect))
                 {
                     label.Enabled = true;
+                    labelRects[i] = rect;
                     Hide(m);
                     continue;
                 }
             }
             label.Enabled = false;
-            if (m == null) continue;
-            m.Text.Text = label.Text;
-            m.Text.Color = alarm ? AlarmText : Palette.UiText;
-            m.Plate.Color = alarm ? (pulse ? AlarmPlate : AlarmPlateDim) : CalmPlate;
-            Place(m, Toward(p, front, w, h), WallMarkerSize * scale, screen, scale);
+            ToMarker(i, m, Toward(p, front, w, h), alarm, pulse, screen, scale);
         }
 
         PlaceEnemies(vp, w, h, screen, scale);
+
+        // A label that a marker placed after it now covers goes to the edge too.
+        for (int i = 0; i < walls; i++)
+        {
+            var label = Walls[i] ? Walls[i].CountLabel : null;
+            if (!label || !label.Enabled || !Walls[i].IsOpen || !Blocked(labelRects[i])) continue;
+            label.Enabled = false;
+            var r = labelRects[i];
+            var m = WallMarkers != null && i < WallMarkers.Length ? WallMarkers[i] : null;
+            ToMarker(i, m, Toward(new Vector2(r.X + r.W / 2, r.Y + r.H / 2), true, w, h), Alarmed(i), ((int)(Time.time * 6f) & 1) == 0, screen, scale);
+        }
+    }
+
+    void ToMarker(int i, Marker m, Vector2 far, bool alarm, bool pulse, PixelRect screen, float scale)
+    {
+        if (m == null) return;
+        m.Text.Text = Walls[i].CountLabel.Text;
+        m.Text.Color = alarm ? AlarmText : Palette.UiText;
+        m.Plate.Color = alarm ? (pulse ? AlarmPlate : AlarmPlateDim) : CalmPlate;
+        Place(m, far, WallMarkerSize * scale, screen, scale);
     }
 
     void CheckBreaches()
