@@ -55,6 +55,9 @@ public readonly struct InputEvent
         }
     }
 
+    /// <summary>No screen is larger than this on a side; a recorded size beyond it is damage.</summary>
+    public const int MaxScreen = 16384;
+
     static bool HasPosition(InputEventKind k) => k is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp
         or InputEventKind.Hover or InputEventKind.PadStick;
 
@@ -76,7 +79,11 @@ public readonly struct InputEvent
         if (kind < InputEventKind.KeyDown || kind > InputEventKind.Screen || phase > FramePhase.End)
             throw new InvalidDataException($"an input record of unknown kind {b & 31} (phase {b >> 5})");
         int code = r.Read7BitEncodedInt(), code2 = 0;
-        if (kind == InputEventKind.Screen) code2 = r.Read7BitEncodedInt();
+        if (kind == InputEventKind.Screen)
+        {
+            code2 = r.Read7BitEncodedInt();
+            if (code < 1 || code2 < 1 || code > MaxScreen || code2 > MaxScreen) throw new InvalidDataException($"a screen size of {code}x{code2}");
+        }
         var pos = HasPosition(kind) ? new Vector2(r.ReadSingle(), r.ReadSingle()) : default;
         return new InputEvent(kind, code, code2, pos);
     }

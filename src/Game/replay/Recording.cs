@@ -169,6 +169,8 @@ public static class Recording
             n = b.Read7BitEncodedInt();
             for (int i = 0; i < n; i++) h.Settings.Add(new KeyValuePair<string, string>(b.ReadString(), b.ReadString()));
             if (b.BaseStream.Position != body.Length) throw new BadRecordingException(Where() + "damaged: its header has bytes it does not use");
+            if (h.ScreenWidth < 1 || h.ScreenHeight < 1 || h.ScreenWidth > Engine.InputEvent.MaxScreen || h.ScreenHeight > Engine.InputEvent.MaxScreen || h.Levels < 0)
+                throw new BadRecordingException(Where() + $"damaged: its header holds a screen of {h.ScreenWidth}x{h.ScreenHeight} and {h.Levels} levels");
             s.Header = h;
 
             while (r.BaseStream.Position < bytes.Length)
