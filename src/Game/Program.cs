@@ -16,7 +16,7 @@ public static class Program
 {
     public const int ExitCannotRun = 1, ExitUsage = 2, ExitException = 3, ExitInvariant = 4, ExitOutputLost = 5, ExitReplayParted = 6;
 
-    sealed class WindowControls : IHostWindow
+    internal sealed class WindowControls : IHostWindow
     {
         readonly WindowHost host;
         public WindowControls(WindowHost host) { this.host = host; }

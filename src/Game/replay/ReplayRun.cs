@@ -142,6 +142,7 @@ public static class ReplayRun
         using (host)
         {
             app.Runtime.Audio = new RaylibAudio();
+            app.Runtime.Window = new Program.WindowControls(host);
             app.Boot();
             // The recorded screen size, not the window's: the UI lays out as it did.
             app.Runtime.ScreenWidth = s.Header.ScreenWidth;
