@@ -22,6 +22,8 @@ public sealed class AppOptions
     /// <summary>--checksum-log PATH: "frame checksum" lines every --checksum-every N frames (default 60).</summary>
     public string ChecksumLog;
     public int? ChecksumEvery;
+    /// <summary>--record FILE: the session is written to FILE as it is played; --replay FILE plays one back.</summary>
+    public string Record, Replay;
     public int? BenchFrames;
     public int Width = 1280, Height = 720;
     /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
@@ -34,7 +36,7 @@ public sealed class AppOptions
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
         "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]\n" +
-        "                 [--checksum-log PATH] [--checksum-every N]";
+        "                 [--checksum-log PATH] [--checksum-every N] [--record FILE] [--replay FILE]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -88,6 +90,14 @@ public sealed class AppOptions
                         o.ChecksumEvery = Int(a, Next());
                         if (o.ChecksumEvery < 1) throw new FormatException("--checksum-every must be at least 1");
                         break;
+                    case "--record":
+                        o.Record = Next();
+                        if (string.IsNullOrWhiteSpace(o.Record)) throw new FormatException("--record: the file name is empty");
+                        break;
+                    case "--replay":
+                        o.Replay = Next();
+                        if (string.IsNullOrWhiteSpace(o.Replay)) throw new FormatException("--replay: the file name is empty");
+                        break;
                     case "--bench-frames":
                         o.BenchFrames = Int(a, Next());
                         if (o.BenchFrames < 1) throw new FormatException("--bench-frames must be at least 1");
@@ -128,6 +138,14 @@ public sealed class AppOptions
         else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
         if (o.ChecksumEvery != null && o.ChecksumLog == null) return "--checksum-every needs --checksum-log PATH";
         if (o.ChecksumLog != null && !o.Headless) return "--checksum-log works with --headless only";
+        if (o.Replay != null)
+        {
+            // The recording holds the seed, the options and the input; these would contradict it.
+            string clash = o.Record != null ? "--record" : o.Seed != null ? "--seed" : o.Autoplay ? (o.AutoplayThrifty ? "--autoplay-thrifty" : "--autoplay")
+                : o.Levels != null ? "--levels" : o.Seconds != null ? "--seconds" : o.Report != null ? "--report" : o.ChecksumLog != null ? "--checksum-log"
+                : o.SizeGiven ? "--size" : o.Screenshot != null ? "--screenshot" : o.BenchFrames != null ? "--bench-frames" : null;
+            if (clash != null) return $"{clash} does nothing with --replay: the recording holds the run's seed, options and input";
+        }
         return null;
     }
 

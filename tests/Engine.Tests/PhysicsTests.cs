@@ -442,4 +442,46 @@ public class PhysicsTests
         mover.Move(Vector3.Zero);
         Assert.InRange(mover.Transform.Position.X, 0.95f, 1.0f);
     }
+
+    /// <summary>
+    /// The mover's result does not hang on the dynamic tree's layout (which follows the order bodies
+    /// were re-inserted in, not the order they were made in): a capsule pushed out of a corner
+    /// where several boxes overlap it ends bit for bit at the same point after the tree is rebuilt
+    /// in reverse order.
+    /// </summary>
+    [Fact]
+    public void CharacterMover_EndsAtTheSamePoint_WhateverTheTreeLayout()
+    {
+        Vector3 Run(bool rebuildReversed)
+        {
+            using var host = new HeadlessHost();
+            CharacterMover mover = null;
+            var boxes = new List<BoxCollider>();
+            host.LoadScene(s =>
+            {
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i * MathF.PI / 3f;
+                    var b = Box(s, "Box" + i, new Vector3(1.1f * MathF.Cos(a), 1, 1.1f * MathF.Sin(a)), new Vector3(1.2f, 2, 0.9f + 0.1f * i));
+                    boxes.Add(b.GetComponent<BoxCollider>());
+                }
+                var p = s.Create("Player");
+                p.Transform.Position = new Vector3(0.05f, 0, 0.02f);
+                mover = Add<CharacterMover>(p);
+            });
+            host.Frame();
+            if (rebuildReversed)
+            {
+                foreach (var b in boxes) b.Enabled = false;
+                host.Frame();
+                for (int i = boxes.Count - 1; i >= 0; i--) { boxes[i].Enabled = true; host.Frame(); }
+            }
+            mover.Move(new Vector3(0.3f, 0, 0.1f));
+            return mover.Transform.Position;
+        }
+        var a = Run(false);
+        var b = Run(true);
+        Assert.Equal(a, b);
+        Assert.NotEqual(new Vector3(0.35f, 0, 0.12f), a);
+    }
 }

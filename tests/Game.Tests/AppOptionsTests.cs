@@ -30,6 +30,10 @@ public class AppOptionsTests
     [InlineData("--headless --seconds 1 --checksum-every 5", "--checksum-every needs --checksum-log PATH")]
     [InlineData("--headless --seconds 1 --checksum-log s.txt --checksum-every 0", "--checksum-every must be at least 1")]
     [InlineData("--checksum-log s.txt", "--checksum-log works with --headless only")]
+    [InlineData("--replay r.rec --autoplay", "--autoplay does nothing with --replay: the recording holds the run's seed, options and input")]
+    [InlineData("--headless --replay r.rec --seed 3", "--seed does nothing with --replay: the recording holds the run's seed, options and input")]
+    [InlineData("--replay r.rec --record s.rec", "--record does nothing with --replay: the recording holds the run's seed, options and input")]
+    [InlineData("--replay|", "--replay: the file name is empty")]
     public void BadFlags_AreRefusedWithAReason(string args, string reason)
     {
         // '|' separates arguments where one is empty or blank.

@@ -93,6 +93,7 @@ public sealed class Runtime : IDisposable
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
+        Input.Journal?.Record(InputEvent.Of(InputEventKind.Pause, paused ? 1 : 0));
         Paused = paused;
         Scene?.BroadcastPause(paused);
         if (paused) Store?.Flush();

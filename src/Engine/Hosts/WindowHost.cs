@@ -194,6 +194,13 @@ public sealed class WindowHost : IDisposable
         if (disposed || Rl.WindowShouldClose() || Runtime.QuitRequested) return false;
         if (ExitAfterSeconds > 0 && Runtime.Clock.FrameTime >= ExitAfterSeconds) return false;
         Runtime.MakeCurrent();
+        if (FrameSource != null)
+        {
+            // A replay: the recorded input, time step and screen size stand in for the window's.
+            if (!FrameSource()) return false;
+            Draw();
+            return true;
+        }
         UpdateScreenSize();
 
         bool minimised = Rl.IsWindowMinimized();
@@ -222,7 +229,18 @@ public sealed class WindowHost : IDisposable
             ReadInput();
             Loop.Frame(Rl.GetFrameTime());
         }
+        Draw();
+        return true;
+    }
 
+    /// <summary>
+    /// When set, each frame comes from here instead of the window's input and clock (a recorded
+    /// session played back): it plays one frame and says whether there was one to play.
+    /// </summary>
+    public Func<bool> FrameSource;
+
+    void Draw()
+    {
         Rl.BeginDrawing();
         renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
         if (ScreenshotPath != null && !screenshotTaken && Runtime.Clock.FrameTime >= ScreenshotAtSeconds)
@@ -236,7 +254,6 @@ public sealed class WindowHost : IDisposable
             }
         }
         Rl.EndDrawing();
-        return true;
     }
 
     /// <summary>Draws the current state once more and saves it as a PNG at the given path (directories are created). True on success.</summary>

@@ -15,8 +15,6 @@ public sealed partial class PhysicsWorld
     SceneObject moverObject;
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
-    readonly DynamicTree.SweepCastFilterPre sweepPre;
-    readonly DynamicTree.SweepCastFilterPost sweepPost;
     readonly CapsuleShape moverShape = new CapsuleShape(0.5f, 1f);
     readonly List<IDynamicTreeProxy> nearby = new List<IDynamicTreeProxy>(16);
 
@@ -233,7 +231,4 @@ public sealed partial class PhysicsWorld
             if (tr.owner == moverObject) return false;
         return true;
     }
-
-    // Hits at zero are overlaps at the start; depenetration deals with those.
-    static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 }

@@ -43,8 +43,6 @@ public sealed partial class PhysicsWorld : IDisposable
         this.scene = scene;
         rayPre = RayPre;
         rayPost = RayPost;
-        sweepPre = MoverAccepts;
-        sweepPost = SweepPost;
     }
 
     /// <summary>Registered colliders (enabled or not) and bodies; for tests and diagnostics.</summary>
