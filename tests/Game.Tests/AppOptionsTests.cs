@@ -27,6 +27,8 @@ public class AppOptionsTests
     [InlineData("--report r.json", "--report works with --headless only; a window run writes no report")]
     [InlineData("--headless --seconds 1 --screenshot s.png", "--screenshot needs the window; it does nothing with --headless")]
     [InlineData("--headless --seconds 1 --bench-frames 10", "--bench-frames measures the window; it does nothing with --headless")]
+    [InlineData("--headless --seconds 1 --levels 3", "--levels works with --autoplay only; without the bot no level is played to a target")]
+    [InlineData("--bench-frames 2147483647", "--bench-frames is at most 1000000")]
     public void BadFlags_AreRefusedWithAReason(string args, string reason)
     {
         // '|' separates arguments where one is empty or blank.
