@@ -50,6 +50,7 @@ public static class Program
         // nor write it over the game's own files.
         var paths = DataPaths.Resolve(options.DataDir);
         if (options.Report != null && (OwnFileAt(paths, options.Report) ?? CheckOutputPath(options.Report)) is string badReport) return Usage($"--report: cannot write {options.Report}: {badReport}");
+        if (options.ChecksumLog != null && (OwnFileAt(paths, options.ChecksumLog) ?? CheckOutputPath(options.ChecksumLog)) is string badLog) return Usage($"--checksum-log: cannot write {options.ChecksumLog}: {badLog}");
         if (options.Screenshot != null)
         {
             if ((OwnFileAt(paths, options.Screenshot) ?? CheckOutputPath(options.Screenshot)) is string badShot) return Usage($"--screenshot: cannot write {options.Screenshot}: {badShot}");
