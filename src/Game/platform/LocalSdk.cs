@@ -22,7 +22,7 @@ public sealed class LocalSdk : IPublishingSdk
     /// <summary>How long the card stays up unless skipped.</summary>
     public const double CardSeconds = 3;
     /// <summary>Size at which the events file is rotated (the older part kept as "sdk-events.jsonl.1").</summary>
-    public const long MaxEventsBytes = 4 << 20;
+    public long MaxEventsBytes = 4 << 20;
 
     readonly string eventsFile;
     readonly bool adsEnabled;
