@@ -32,6 +32,8 @@ public sealed class AppOptions
 
     /// <summary>Window size bounds: below this nothing fits, above it no display shows it.</summary>
     public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
+    /// <summary>Most frames one --bench-frames run measures (its times are kept in memory): over an hour at 240 Hz.</summary>
+    public const int MaxBenchFrames = 1_000_000;
 
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
@@ -101,6 +103,7 @@ public sealed class AppOptions
                     case "--bench-frames":
                         o.BenchFrames = Int(a, Next());
                         if (o.BenchFrames < 1) throw new FormatException("--bench-frames must be at least 1");
+                        if (o.BenchFrames > MaxBenchFrames) throw new FormatException($"--bench-frames is at most {MaxBenchFrames}");
                         break;
                     case "--size":
                         var size = Next();
@@ -136,6 +139,7 @@ public sealed class AppOptions
             if (o.BenchFrames != null) return "--bench-frames measures the window; it does nothing with --headless";
         }
         else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
+        if (o.Levels != null && !o.Autoplay) return "--levels works with --autoplay only; without the bot no level is played to a target";
         if (o.ChecksumEvery != null && o.ChecksumLog == null) return "--checksum-every needs --checksum-log PATH";
         if (o.ChecksumLog != null && !o.Headless) return "--checksum-log works with --headless only";
         if (o.Replay != null)

@@ -350,6 +350,10 @@ public class ControlsTests
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I", ["key.buy"] = "Banana" }, Key.W, false };
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "Up" }, Key.W, false };       // a fixed key
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "265" }, Key.W, false };      // a code, not a name
+        // One exact name is a key: a list would merge its keys ("Escape, W" into LeftSuper, "A, W" into W).
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "Escape, W" }, Key.W, false };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "A, W" }, Key.W, false };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I " }, Key.W, false };
     }
 
     [Theory, MemberData(nameof(StoredKeys))]

@@ -193,4 +193,21 @@ public class FlowProgressTests
         Assert.Equal(GameController.MaxMoney, w.GC.Balance);
         Assert.Equal(GameController.MaxMoney, w.Store.GetInt("Money"));
     }
+
+    // saved level → level played; clearing it goes one up, never past the top (the counter cannot wrap)
+    [Theory]
+    [InlineData(int.MaxValue, GameController.MaxLevel, GameController.MaxLevel)]
+    [InlineData(GameController.MaxLevel, GameController.MaxLevel, GameController.MaxLevel)]
+    [InlineData(GameController.MaxLevel - 1, GameController.MaxLevel - 1, GameController.MaxLevel)]
+    [InlineData(int.MinValue, 1, 2)]
+    public void SavedLevel_IsKeptInRangeOnLoad_AndWhenItRises(int saved, int loaded, int afterClear)
+    {
+        using var w = new FlowWorld(seed: st => st.SetInt("Lvl", saved));
+        Assert.Equal(loaded, w.GC.Level);
+        Assert.Equal(loaded, w.Store.GetInt("Lvl"));
+        w.Host.Seconds(31);                                 // into the wave
+        w.WinWave();
+        Assert.Equal(afterClear, w.GC.Level);
+        Assert.Equal(afterClear, w.Store.GetInt("Lvl"));
+    }
 }

@@ -242,6 +242,7 @@ public static class GameScene
         player.PC.Keys = app?.GameSettings?.Keys;
         w.Hint = WalkHint.Create(s, app?.GameSettings, player.PlayerObject.Transform);
         w.Hint.GC = gc;
+        if (app?.Runtime.Store is FileProgressStore store) SaveNotice.Create(s, store, app.Settings);
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
         if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);

@@ -7,7 +7,7 @@ namespace Brickhold.Game.Content;
 /// Player settings (sound, effects volume, ticks and their volume, fullscreen, the window's place,
 /// keys, whether the walk hint was seen), kept in their own file beside the progress store so that
 /// a progress reset keeps them. Without a file (tests) they live in memory. Values read from the
-/// file are brought into range: a volume to a whole step, a window size to at least the smallest window.
+/// file are brought into range: a volume to a whole step, a window size to between the smallest and the largest window.
 /// </summary>
 public sealed class GameSettings
 {
@@ -45,8 +45,8 @@ public sealed class GameSettings
         int w = file.GetInt(WindowWidth, 0), h = file.GetInt(WindowHeight, 0);
         if (w > 0 && h > 0)
         {
-            w = Math.Max(WindowPlacement.MinWidth, w);
-            h = Math.Max(WindowPlacement.MinHeight, h);
+            w = Math.Clamp(w, WindowPlacement.MinWidth, WindowPlacement.MaxWidth);
+            h = Math.Clamp(h, WindowPlacement.MinHeight, WindowPlacement.MaxHeight);
             window = file.HasKey(WindowX) && file.HasKey(WindowY)
                 ? WindowPlacement.At(file.GetInt(WindowX), file.GetInt(WindowY), w, h)
                 : WindowPlacement.Sized(w, h);
@@ -81,7 +81,11 @@ public sealed class GameSettings
     public void KeepWindow(WindowPlacement p)
     {
         fullscreen = p.Fullscreen;
-        if (p.Width > 0 && p.Height > 0) window = p.HasPosition ? WindowPlacement.At(p.X, p.Y, p.Width, p.Height) : WindowPlacement.Sized(p.Width, p.Height);
+        if (p.Width > 0 && p.Height > 0)
+        {
+            int width = Math.Min(p.Width, WindowPlacement.MaxWidth), height = Math.Min(p.Height, WindowPlacement.MaxHeight);
+            window = p.HasPosition ? WindowPlacement.At(p.X, p.Y, width, height) : WindowPlacement.Sized(width, height);
+        }
         if (file == null) return;
         file.SetBool(FullscreenKey, fullscreen);
         if (window is WindowPlacement w)

@@ -124,7 +124,8 @@ public sealed class KeyBindings
             var name = SettingName(Actions[i]);
             var s = file.GetString(name);
             if (s == null) continue;
-            if (!KeyNames.TryParse(s, out var k) || Array.IndexOf(reserved, k) >= 0) { bad = $"{name} = \"{s}\" is not a key that can be bound"; break; }
+            // One exact key name: the enum parser would also take a list ("A, W") and merge its keys.
+            if (!KeyNames.TryParse(s, out var k) || k.ToString() != s || Array.IndexOf(reserved, k) >= 0) { bad = $"{name} = \"{s}\" is not a key that can be bound"; break; }
             read[i] = k;
         }
         for (int i = 0; i < read.Length && bad == null; i++)

@@ -75,6 +75,8 @@ public class GameController : Behaviour
     // --- Game start and level loading ---
 
     public const string LvlKey = "Lvl";
+    /// <summary>Highest level: far past any reachable one, so the counter can never wrap (the last one replays).</summary>
+    public const int MaxLevel = 1_000_000;
     public const string MoneyKey = "Money";
     const string EnemyTag = "Enemy";
     const string TrackStartedLine = "trackLevelStarted: ";
@@ -121,6 +123,7 @@ public class GameController : Behaviour
             // A damaged value must not index outside the layouts; level 1 is the tutorial. The
             // mended value is what is kept, so the file says what is played.
             if (Lvl < 1) { Lvl = 1; Progress.SetInt(LvlKey, Lvl); }
+            if (Lvl > MaxLevel) { Lvl = MaxLevel; Progress.SetInt(LvlKey, Lvl); }
         }
         else
         {
@@ -463,7 +466,8 @@ public class GameController : Behaviour
     public void ShowInter()
     {
         Ads.Offer();
-        Log.Info(CellInterLine);
+        // With adverts off there is nothing to tell.
+        if (Platform.Sdk?.AdsEnabled != false) Log.Info(CellInterLine);
     }
 
     // --- Wave cycle ---
@@ -573,7 +577,7 @@ public class GameController : Behaviour
         Log.Info(TrackCompletedLine + Lvl.ToString());
         if (Summary) Summary.Close(Lvl);
         won = true;
-        Lvl++;
+        if (Lvl < MaxLevel) Lvl++;
         Progress.SetInt(LvlKey, Lvl);
         NextBool = false;
         LevelGeneration();

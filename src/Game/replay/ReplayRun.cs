@@ -114,7 +114,7 @@ public static class ReplayRun
                 code = Headless(app, s, given.Replay);
             }
             else code = Window(app, s, given.Replay);
-            signals.Report();
+            signals.Report(app.SaveProblem());
             if (code == 0 && app.Runtime.Log.Exceptions > 0) code = Program.ExitException;
             return code;
         }
