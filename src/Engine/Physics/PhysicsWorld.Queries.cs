@@ -39,6 +39,16 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask, bool hitTriggers)
     {
+        if (!MeasureTimings) return CastRay(origin, direction, out hit, layerMask, hitTriggers);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool any = CastRay(origin, direction, out hit, layerMask, hitTriggers);
+        Timings.RayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        Timings.Rays++;
+        return any;
+    }
+
+    bool CastRay(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask, bool hitTriggers)
+    {
         hit = default;
         if (world == null || disposed || !IsFinite(origin)) return false;
         float len = direction.Length();

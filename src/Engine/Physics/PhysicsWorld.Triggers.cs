@@ -254,6 +254,7 @@ public sealed partial class PhysicsWorld
     internal void DispatchTriggers()
     {
         if (previous.Count == 0 && current.Count == 0) return;
+        long t0 = MeasureTimings ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         // Swap first: callbacks may show, hide or clone objects, but never touch these lists.
         var prev = previous; var cur = current;
         previous = cur; current = prev;
@@ -266,6 +267,7 @@ public sealed partial class PhysicsWorld
             else { Deliver(cur[j], TriggerEvent.Stay); i++; j++; }
         }
         current.Clear();
+        if (MeasureTimings) Timings.DispatchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     static void Deliver(in TriggerPair p, TriggerEvent kind)

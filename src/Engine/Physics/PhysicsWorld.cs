@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Registered colliders (enabled or not) and bodies; for tests and diagnostics.</summary>
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
+    internal IReadOnlyList<ColliderEntry> Entries => colliders;
 
     World EnsureWorld()
     {
@@ -432,14 +434,36 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- the step ----
 
+    /// <summary>Where the physics steps' time went, summed while <see cref="MeasureTimings"/> is on (benchmarks).</summary>
+    public struct StepTimings
+    {
+        /// <summary>Steps taken and trigger passes delivered while measuring.</summary>
+        public long Steps;
+        /// <summary>Stopwatch ticks in Jitter's own World.Step.</summary>
+        public long JitterTicks;
+        /// <summary>Stopwatch ticks in the bridge's share of the step: syncing colliders and bodies, write-back, the trigger sweep.</summary>
+        public long BridgeTicks;
+        /// <summary>Stopwatch ticks delivering trigger messages, the behaviours' handlers included.</summary>
+        public long DispatchTicks;
+        /// <summary>Ray casts made, and the ticks spent in them (wherever they were cast from).</summary>
+        public long Rays, RayTicks;
+    }
+
+    /// <summary>Turns on <see cref="Timings"/>; off, the step reads no clock.</summary>
+    public bool MeasureTimings;
+    public StepTimings Timings;
+
     internal void Step(float dt)
     {
         current.Clear();
         if (world == null || disposed) return;
 
+        long t0 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+        long t1 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
+        long t2 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
 
         bool moved = false;
         for (int i = 0; i < bodies.Count; i++) moved |= WriteBack(bodies[i]);
@@ -451,6 +475,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 if ((e.OwnBody != null || e.Loose) && e.Group != null) Follow(e);
             }
         CollectTriggerPairs();
+        if (MeasureTimings)
+        {
+            long t3 = Stopwatch.GetTimestamp();
+            Timings.Steps++;
+            Timings.JitterTicks += t2 - t1;
+            Timings.BridgeTicks += (t1 - t0) + (t3 - t2);
+        }
     }
 
     /// <summary>Picks up Enabled, IsTrigger, size and scale changes, and places an own body at its transform.</summary>
