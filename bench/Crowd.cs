@@ -22,7 +22,7 @@ public static class Crowd
     public readonly record struct Result(
         int Wanted, double AvgAlive, long Frames, double WallSeconds, double BytesPerFrame, int Gen0, int Gen1, int Gen2,
         double JitterUs, double BridgeUs, double DispatchUs, double RaysPerFrame, double RayUs, double StepsPerFrame,
-        int Colliders, int Bodies, double TriggerPairs, double RawUs, int RawPairs, int Exceptions)
+        int Colliders, int Bodies, double TriggerPairs, double RawUs, int RawPairs, double RawSolidUs, double SyncUs, double SweepUs, int Exceptions)
     {
         public double FrameUs => WallSeconds * 1e6 / Math.Max(1, Frames);
         public double Ratio => Frames * (double)Dt / WallSeconds;
@@ -97,10 +97,12 @@ public static class Crowd
             raw = mirror.Time(500);
             rawPairs = mirror.PairCount;
         }
+        double rawSolid;
+        using (var mirror = new RawMirror(physics, triggers: false)) rawSolid = mirror.Time(500);
         return new Result(wanted, aliveSum / (double)((frames + 29) / 30), frames, sw.Elapsed.TotalSeconds, (double)bytes / frames,
             GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
             us(t.JitterTicks), us(t.BridgeTicks), us(t.DispatchTicks), (double)t.Rays / frames, us(t.RayTicks), (double)t.Steps / frames,
-            physics.ColliderCount, physics.BodyCount, (double)pairSum / frames, raw, rawPairs, app.Runtime.Log.Exceptions);
+            physics.ColliderCount, physics.BodyCount, (double)pairSum / frames, raw, rawPairs, rawSolid, us(t.SyncTicks), us(t.SweepTicks), app.Runtime.Log.Exceptions);
     }
 
     public static void RunAll(int level, double seconds, IReadOnlyList<int> counts, bool sight)
@@ -113,9 +115,9 @@ public static class Crowd
             Console.Error.WriteLine($"  crowd {n}: {r.FrameUs:F0} us/frame");
         }
         Console.WriteLine($"\ncrowds{(sight ? " round the character" : "")} on level {level}, {seconds:F0} s each (per frame of 1/60 s; the physics step is per 0.02 s step)");
-        Console.WriteLine($"{"wanted",6} {"alive",6} {"us/frame",9} {"x real",7} {"jitter",7} {"bridge",7} {"dispatch",8} {"rays",6} {"ray us",7} {"step us",8} {"raw us",7} {"x raw",6} {"B/frame",8} {"gen0/1/2",9} {"pairs",6} {"exc",4}");
+        Console.WriteLine($"{"wanted",6} {"alive",6} {"us/frame",9} {"x real",7} {"jitter",7} {"bridge",7} {"(sync",6} {"sweep)",7} {"dispatch",8} {"rays",6} {"ray us",7} {"step us",8} {"raw us",7} {"x raw",6} {"solids",7} {"jit x",6} {"B/frame",8} {"gen0/1/2",9} {"pairs",6} {"exc",4}");
         foreach (var r in rows)
-            Console.WriteLine($"{r.Wanted,6} {r.AvgAlive,6:F0} {r.FrameUs,9:F0} {r.Ratio,7:F0} {r.JitterUs,7:F0} {r.BridgeUs,7:F0} {r.DispatchUs,8:F0} {r.RaysPerFrame,6:F0} {r.RayUs,7:F0} {r.EngineStepUs,8:F0} {r.RawUs,7:F0} {r.EngineStepUs / r.RawUs,6:F2} {r.BytesPerFrame,8:F0} {r.Gen0 + "/" + r.Gen1 + "/" + r.Gen2,9} {r.TriggerPairs,6:F0} {r.Exceptions,4}");
+            Console.WriteLine($"{r.Wanted,6} {r.AvgAlive,6:F0} {r.FrameUs,9:F0} {r.Ratio,7:F0} {r.JitterUs,7:F0} {r.BridgeUs,7:F0} {r.SyncUs,6:F0} {r.SweepUs,7:F0} {r.DispatchUs,8:F0} {r.RaysPerFrame,6:F0} {r.RayUs,7:F0} {r.EngineStepUs,8:F0} {r.RawUs,7:F0} {r.EngineStepUs / r.RawUs,6:F2} {r.RawSolidUs,7:F0} {r.JitterUs / r.StepsPerFrame / r.RawSolidUs,6:F2} {r.BytesPerFrame,8:F0} {r.Gen0 + "/" + r.Gen1 + "/" + r.Gen2,9} {r.TriggerPairs,6:F0} {r.Exceptions,4}");
         if (rows.Count >= 2)
         {
             var a = rows[0]; var b = rows[^1];

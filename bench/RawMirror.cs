@@ -56,7 +56,8 @@ public sealed class RawMirror : IDisposable
         return ((ignored[ta.Layer] >> tb.Layer) & 1) == 0;
     }
 
-    public RawMirror(PhysicsWorld from)
+    /// <param name="triggers">false: only the solid colliders, so the step is Jitter's own work for the scene's contacts.</param>
+    public RawMirror(PhysicsWorld from, bool triggers = true)
     {
         onOverlap = OnOverlap;
         world.Gravity = PhysicsWorld.Gravity;
@@ -70,7 +71,7 @@ public sealed class RawMirror : IDisposable
         var copies = new Dictionary<RigidBody, RigidBody>();
         foreach (var e in from.Entries)
         {
-            if (e.Shape == null) continue;
+            if (e.Shape == null || (!triggers && e.IsTrigger)) continue;
             int layer = e.Collider.owner.Layer;
             var shape = Copy(e, layer);
             if (e.Owner != null)

@@ -443,6 +443,8 @@ public sealed partial class PhysicsWorld : IDisposable
         public long JitterTicks;
         /// <summary>Stopwatch ticks in the bridge's share of the step: syncing colliders and bodies, write-back, the trigger sweep.</summary>
         public long BridgeTicks;
+        /// <summary>Of the bridge's share: syncing colliders and bodies before the step, and the trigger sweep after it.</summary>
+        public long SyncTicks, SweepTicks;
         /// <summary>Stopwatch ticks delivering trigger messages, the behaviours' handlers included.</summary>
         public long DispatchTicks;
         /// <summary>Ray casts made, and the ticks spent in them (wherever they were cast from).</summary>
@@ -474,13 +476,16 @@ public sealed partial class PhysicsWorld : IDisposable
                 var e = colliders[i];
                 if ((e.OwnBody != null || e.Loose) && e.Group != null) Follow(e);
             }
+        long t3 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         CollectTriggerPairs();
         if (MeasureTimings)
         {
-            long t3 = Stopwatch.GetTimestamp();
+            long t4 = Stopwatch.GetTimestamp();
             Timings.Steps++;
             Timings.JitterTicks += t2 - t1;
-            Timings.BridgeTicks += (t1 - t0) + (t3 - t2);
+            Timings.BridgeTicks += (t1 - t0) + (t4 - t2);
+            Timings.SyncTicks += t1 - t0;
+            Timings.SweepTicks += t4 - t3;
         }
     }
 
