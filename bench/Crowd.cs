@@ -75,6 +75,9 @@ public static class Crowd
         physics.MeasureTimings = true;
         long frames = (long)(seconds * 60), bytes = 0, aliveSum = 0, pairSum = 0;
         var sw = new Stopwatch();
+        // Jitter's own phase timings, last step of each frame (BENCH_JITTER_PHASES=1).
+        double[] jitterPhases = Environment.GetEnvironmentVariable("BENCH_JITTER_PHASES") != null ? new double[16] : null;
+        long lastSteps = 0; int phaseSamples = 0;
         for (long f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -83,6 +86,12 @@ public static class Crowd
             app.Loop.Frame(Dt);
             sw.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (jitterPhases != null && physics.Timings.Steps != lastSteps)
+            {
+                lastSteps = physics.Timings.Steps; phaseSamples++;
+                var dt = physics.JitterWorld.DebugTimings;
+                for (int k = 0; k < dt.Length && k < jitterPhases.Length; k++) jitterPhases[k] += dt[k];
+            }
             pairSum += physics.TriggerPairCount;
             // Counting walks the tag list; every 30th frame is enough for an average.
             if (f % 30 == 0) aliveSum += Alive(scene, scratch);
@@ -94,11 +103,34 @@ public static class Crowd
         int rawPairs;
         using (var mirror = new RawMirror(physics))
         {
-            raw = mirror.Time(500);
+            raw = mirror.Time(150);
             rawPairs = mirror.PairCount;
         }
         double rawSolid;
-        using (var mirror = new RawMirror(physics, triggers: false)) rawSolid = mirror.Time(500);
+        using (var mirror = new RawMirror(physics, triggers: false))
+        {
+            rawSolid = mirror.Time(150);
+            if (jitterPhases != null)
+            {
+                var names = Enum.GetNames(typeof(Jitter2.World.Timings));
+                var rawPh = new double[16];
+                for (int k = 0; k < 100; k++) { mirror.Step(); var dt = mirror.JitterTimings; for (int m = 0; m < dt.Length && m < 16; m++) rawPh[m] += dt[m]; }
+                var ids = new Dictionary<ulong, string>();
+                foreach (var e in physics.Entries) if (e.Shape != null) ids[e.Shape.ShapeId] = e.Collider.owner.Name + "/L" + e.Collider.owner.Layer;
+                var kinds = new SortedDictionary<string, int>();
+                foreach (var c in physics.JitterWorld.RawData.ActiveContacts)
+                {
+                    string k = (ids.GetValueOrDefault(c.Key.Key1, "?") + " - " + ids.GetValueOrDefault(c.Key.Key2, "?"));
+                    kinds[k] = kinds.GetValueOrDefault(k) + 1;
+                }
+                foreach (var kv in kinds) Console.WriteLine($"    contact {kv.Key}: {kv.Value}");
+                var set = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(physics.JitterWorld.DynamicTree);
+                Console.WriteLine($"    candidate pairs in Jitter's set: {set?.GetType().GetProperty("Count")?.GetValue(set)}, slots {(set?.GetType().GetField("Slots")?.GetValue(set) as Array)?.Length}");
+                Console.WriteLine($"  Jitter phases, us per step, engine / raw solids ({wanted} wanted); active contacts {physics.JitterWorld.RawData.ActiveContacts.Length} / {mirror.ActiveContacts}:");
+                for (int k = 0; k < names.Length && k < 16; k++)
+                    Console.WriteLine($"    {names[k],-20} {jitterPhases[k] * 1000 / Math.Max(1, phaseSamples),7:F1} {rawPh[k] * 1000 / 100,7:F1}");
+            }
+        }
         return new Result(wanted, aliveSum / (double)((frames + 29) / 30), frames, sw.Elapsed.TotalSeconds, (double)bytes / frames,
             GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
             us(t.JitterTicks), us(t.BridgeTicks), us(t.DispatchTicks), (double)t.Rays / frames, us(t.RayTicks), (double)t.Steps / frames,

@@ -15,8 +15,8 @@ namespace Brickhold.Bench;
 /// A raw Jitter2 world copied from a live engine scene: every collider in the world becomes the same
 /// primitive at the same pose, on a body of the same kind (the Rigidbody's, a static one of its own,
 /// or, for a trigger no Rigidbody carries, a static body placed by position each step after the
-/// body it rides on). Moving bodies keep the velocity they had, walking back the other way every two
-/// seconds, so the crowd stays where it was. Trigger overlaps come from Jitter's candidate pairs
+/// body it rides on). Moving bodies keep the velocity they had, so over the few seconds timed they
+/// press on what they were pressing on, as the game's walkers do. Trigger overlaps come from Jitter's candidate pairs
 /// confirmed by the exact convex test; layer pairs the scene ignores are kept out of the candidate
 /// pairs, as a hand-written game on Jitter2 would do. The engine's physics step divided by this
 /// one's is the bridge's overhead.
@@ -24,7 +24,6 @@ namespace Brickhold.Bench;
 public sealed class RawMirror : IDisposable
 {
     const float Dt = 0.02f;
-    const int TurnSteps = 100;
 
     interface ITagged { int Layer { get; } bool Trigger { get; } }
     sealed class TBox : BoxShape, ITagged { public int Layer { get; init; } public bool Trigger { get; init; } public TBox(JVector s) : base(s) { } }
@@ -42,6 +41,8 @@ public sealed class RawMirror : IDisposable
     public int Bodies { get; private set; }
     public int Shapes { get; private set; }
     public int PairCount => pairs;
+    public ReadOnlySpan<double> JitterTimings => world.DebugTimings;
+    public int ActiveContacts => world.RawData.ActiveContacts.Length;
 
     sealed class Contacts : IBroadPhaseFilter
     {
@@ -135,8 +136,6 @@ public sealed class RawMirror : IDisposable
     public void Step()
     {
         steps++;
-        if (steps % TurnSteps == 0)
-            for (int i = 0; i < movers.Count; i++) movers[i] = (movers[i].body, -movers[i].velocity);
         for (int i = 0; i < movers.Count; i++) movers[i].body.Velocity = movers[i].velocity;
         world.Step(Dt, false);
         for (int i = 0; i < riders.Count; i++)
@@ -162,7 +161,7 @@ public sealed class RawMirror : IDisposable
     /// <summary>Microseconds per step over <paramref name="count"/> steps, after a short warm-up.</summary>
     public double Time(int count)
     {
-        for (int i = 0; i < 50; i++) Step();
+        for (int i = 0; i < 10; i++) Step();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) Step();
         return sw.Elapsed.TotalMilliseconds * 1000.0 / count;

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
     internal IReadOnlyList<ColliderEntry> Entries => colliders;
+    internal World JitterWorld => world;
 
     World EnsureWorld()
     {
