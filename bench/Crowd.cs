@@ -73,6 +73,7 @@ public static class Crowd
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         physics.Timings = default;
         physics.MeasureTimings = true;
+        var sampler = AllocationSampler.StartIfAsked();
         long frames = (long)(seconds * 60), bytes = 0, aliveSum = 0, pairSum = 0;
         var sw = new Stopwatch();
         // Jitter's own phase timings, last step of each frame (BENCH_JITTER_PHASES=1).
@@ -97,6 +98,7 @@ public static class Crowd
             if (f % 30 == 0) aliveSum += Alive(scene, scratch);
         }
         physics.MeasureTimings = false;
+        sampler?.Report();
         var t = physics.Timings;
         double us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
         double raw;
