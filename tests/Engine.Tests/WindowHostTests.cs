@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Tests;
 using Xunit;
 using Xunit.Abstractions;
 using Rl = Raylib_cs.Raylib;
@@ -202,15 +203,9 @@ public class WindowHostTests
 
     // ---- the one real window of this test assembly ----
 
-    [Fact]
+    [WindowFact]
     public void Window_RendersSceneAndUi_AndSavesScreenshot()
     {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!WindowHost.DisplayAvailable() && !ci)
-        {
-            output.WriteLine("skipped: no display (set CI=true to require the window test)");
-            return;
-        }
 
         var path = Path.Combine(Path.GetTempPath(), $"brickhold-smoke-{Environment.ProcessId}.png");
         using var headless = new HeadlessHost(seed: 1);

@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Threading;
 using Brickhold.Engine;
+using Brickhold.Tests;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -133,17 +134,12 @@ public sealed class ShellTests : IDisposable
         Assert.Equal(doc.RootElement.GetProperty("finalLevel").GetInt32(), progress.RootElement.GetProperty(GameController.LvlKey).GetInt32());
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("truncated")]
     [InlineData("pipe")]
     public void BadFontFile_IsNamedOnce_AndTheWindowRunsWithAnotherFont(string kind)
     {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!OperatingSystem.IsLinux() || (!WindowHost.DisplayAvailable() && !ci))
-        {
-            output.WriteLine("skipped: no display (set CI=true to require the window tests)");
-            return;
-        }
+        if (!OperatingSystem.IsLinux()) return;
         var font = Path.Combine(root, "bad.ttf");
         if (kind == "pipe") Assert.Equal(0, mkfifo(font, 0x1A4));
         else File.WriteAllBytes(font, new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0, 0x63, 0x6D, 0x61, 0x70 });

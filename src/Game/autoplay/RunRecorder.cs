@@ -11,6 +11,8 @@ public sealed class LevelRecord
     public double StartedAt, EndedAt;
     public bool Cleared;
     public int Kills, MoneyEarned, MoneySpent, BricksLaid, BricksKnockedOut, Defeats, Restarts;
+    /// <summary>The simulation's checksum in the frame the level ended (or the run stopped).</summary>
+    public ulong Checksum;
     public double Seconds => EndedAt - StartedAt;
 }
 
