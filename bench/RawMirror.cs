@@ -62,6 +62,8 @@ public sealed class RawMirror : IDisposable
     {
         onOverlap = OnOverlap;
         world.Gravity = PhysicsWorld.Gravity;
+        // As the engine's world solves.
+        world.SolveMode = from.JitterWorld?.SolveMode ?? world.SolveMode;
         world.BroadPhaseFilter = new Contacts();
         world.EnableAuxiliaryContactPoints = false;
         for (int a = 0; a < 32; a++)
