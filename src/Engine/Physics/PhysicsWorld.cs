@@ -375,6 +375,10 @@ public sealed partial class PhysicsWorld : IDisposable
         scale = ps * t.LocalScale;
     }
 
+    /// <summary>The lossy scale alone, as <see cref="GetWorldPose"/> works it out.</summary>
+    static Vector3 GetWorldScale(Transform t) =>
+        t.parent == null ? t.LocalScale : GetWorldScale(t.parent) * t.LocalScale;
+
     const MotionAxes AngularAxes = MotionAxes.AngularX | MotionAxes.AngularY | MotionAxes.AngularZ;
 
     static MotionAxes Axes(Freeze f)
@@ -520,7 +524,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Quaternion rot = e.Rot;
         if (moved)
         {
-            GetWorldPose(t, out pos, out rot, out scale);
+            // A shape on a Rigidbody goes where its body goes: only its scale matters here.
+            if (e.Owner != null) scale = GetWorldScale(t);
+            else GetWorldPose(t, out pos, out rot, out scale);
             e.RememberPose(t);
         }
         bool rebuild = scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims;
@@ -542,7 +548,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Attach(e, owner);
             return;
         }
-        if (!moved) return;
+        if (!moved || e.Owner != null) return;
         Place(e, pos, rot);
     }
 
