@@ -25,6 +25,8 @@ public sealed class AppOptions
     /// <summary>--record FILE: the session is written to FILE as it is played; --replay FILE plays one back.</summary>
     public string Record, Replay;
     public int? BenchFrames;
+    /// <summary>Enemies the frame-time benchmark puts on the field (--bench-crowd).</summary>
+    public int? BenchCrowd;
     public int Width = 1280, Height = 720;
     /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
     public bool SizeGiven;
@@ -37,7 +39,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
-        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]\n" +
+        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N [--bench-crowd N]] [--size WxH]\n" +
         "                 [--checksum-log PATH] [--checksum-every N] [--record FILE] [--replay FILE]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
@@ -105,6 +107,10 @@ public sealed class AppOptions
                         if (o.BenchFrames < 1) throw new FormatException("--bench-frames must be at least 1");
                         if (o.BenchFrames > MaxBenchFrames) throw new FormatException($"--bench-frames is at most {MaxBenchFrames}");
                         break;
+                    case "--bench-crowd":
+                        o.BenchCrowd = Int(a, Next());
+                        if (o.BenchCrowd < 1) throw new FormatException("--bench-crowd must be at least 1");
+                        break;
                     case "--size":
                         var size = Next();
                         var parts = size.Split('x');
@@ -140,6 +146,7 @@ public sealed class AppOptions
         }
         else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
         if (o.Levels != null && !o.Autoplay) return "--levels works with --autoplay only; without the bot no level is played to a target";
+        if (o.BenchCrowd != null && o.BenchFrames == null) return "--bench-crowd needs --bench-frames N";
         if (o.ChecksumEvery != null && o.ChecksumLog == null) return "--checksum-every needs --checksum-log PATH";
         if (o.ChecksumLog != null && !o.Headless) return "--checksum-log works with --headless only";
         if (o.Replay != null)

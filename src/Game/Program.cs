@@ -229,7 +229,7 @@ public static class Program
                 // them to get walking, then the measured frames.
                 host.PauseWhenUnfocused = false;
                 for (int i = 0; i < 600 && app.World == null && host.Frame(); i++) { }
-                int crowd = Content.BenchScene.Populate(app.World);
+                int crowd = Content.BenchScene.Populate(app.World, options.BenchCrowd ?? Content.BenchScene.DefaultEnemies);
                 for (int i = 0; i < 120 && host.Frame(); i++) { }
                 var t = host.BenchFrames(options.BenchFrames.Value);
                 Console.WriteLine($"{t} ({crowd} enemies placed on the field)");

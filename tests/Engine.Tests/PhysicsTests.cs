@@ -158,11 +158,16 @@ public class PhysicsTests
     // ---- raycasts ----
 
     [Theory]
-    [InlineData(~0, false, "Wall", 4.5f)]
-    [InlineData(~0, true, "Mist", 1.5f)]
-    [InlineData(~(1 << 3), false, "Back", 7.5f)]
-    [InlineData(1 << 5, false, null, 0f)]
-    public void Raycast_ReportsTheNearestColliderOnTheMask(int mask, bool hitTriggers, string expected, float distance)
+    [InlineData(~0, false, "Wall", 4.5f, float.PositiveInfinity)]
+    [InlineData(~0, true, "Mist", 1.5f, float.PositiveInfinity)]
+    [InlineData(~(1 << 3), false, "Back", 7.5f, float.PositiveInfinity)]
+    [InlineData(1 << 5, false, null, 0f, float.PositiveInfinity)]
+    // Bounded: only hits nearer than the limit.
+    [InlineData(~0, false, "Wall", 4.5f, 4.6f)]
+    [InlineData(~0, false, null, 0f, 4.4f)]
+    [InlineData(~0, true, null, 0f, 1.4f)]
+    [InlineData(~0, true, "Mist", 1.5f, 2f)]
+    public void Raycast_ReportsTheNearestColliderOnTheMask(int mask, bool hitTriggers, string expected, float distance, float maxDistance)
     {
         using var host = new HeadlessHost();
         host.LoadScene(s =>
@@ -175,7 +180,7 @@ public class PhysicsTests
         });
         host.Frame();
         // A direction of length 10: distances still come out in world units.
-        bool hit = Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 10), out var h, mask, hitTriggers);
+        bool hit = host.Scene.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 10), maxDistance, out var h, mask, hitTriggers);
         Assert.Equal(expected != null, hit);
         if (!hit) return;
         Assert.Equal(expected, h.SceneObject.Name);

@@ -50,6 +50,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly List<MeshRenderer> renderers = new List<MeshRenderer>();
     readonly List<Label3D> labels = new List<Label3D>();
     readonly List<CapsuleCollider> bodies = new List<CapsuleCollider>();
+    // Beside each renderer, the standing body it is part of (see ShadedByBody), or null.
+    readonly List<Component> rendererBodies = new List<Component>();
     readonly List<CharacterMover> movers = new List<CharacterMover>();
     Texture2D dot;
 
@@ -148,20 +150,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>One walk over the shown objects, sorting out every component the frame draws from, in scene order.</summary>
     void Gather(Scene scene)
     {
-        cameras.Clear(); lights.Clear(); renderers.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
+        cameras.Clear(); lights.Clear(); renderers.Clear(); rendererBodies.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
     }
 
-    void Gather(SceneObject o)
+    /// <param name="body">The nearest standing body (a solid capsule or a character mover) at or above <paramref name="o"/>, if any.</param>
+    void Gather(SceneObject o, Component body = null)
     {
         if (!o.activeSelf) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CapsuleCollider { IsTrigger: false } or CharacterMover) { body = comps[i]; break; }
+        for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer r: renderers.Add(r); break;
+                case MeshRenderer r: renderers.Add(r); rendererBodies.Add(body); break;
                 case CapsuleCollider c: bodies.Add(c); break;
                 case Label3D l: labels.Add(l); break;
                 case CharacterMover m: movers.Add(m); break;
@@ -170,8 +175,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         var ch = o.Transform.children;
-        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner);
+        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner, body);
     }
+
+    /// <summary>
+    /// Whether a part under <paramref name="body"/> leaves its shadow to the body's contact shadow:
+    /// a crowd's parts (a dozen blobs each, overlapping under the feet) read as one shadow anyway.
+    /// A body that draws no contact shadow (its capsule switched off) leaves its parts their own.
+    /// </summary>
+    static bool ShadedByBody(Component body) => body switch
+    {
+        CapsuleCollider c => c.Enabled && !c.IsTrigger,
+        CharacterMover m => m.Enabled,
+        _ => false,
+    };
 
     // ---- sky ----
 
@@ -352,7 +369,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Enabled) Collect(r);
+            if (r.Enabled) Collect(r, ShadedByBody(rendererBodies[i]));
         }
         DrawBatches(opaque);
     }
@@ -398,7 +415,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return Matrix4x4.Transpose(m);
     }
 
-    void Collect(MeshRenderer r)
+    void Collect(MeshRenderer r, bool shadedByBody)
     {
         var mat = r.SharedMaterial;
         var color = BaseColor(r);
@@ -407,7 +424,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var placed = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * world;
         var shape = (uint)r.Shape < 6u ? r.Shape : PrimitiveShape.Cube;
         // A blob on the ground may be in view while the part above it is not, and the other way round.
-        if (r.CastShadow && shape != PrimitiveShape.Plane) CollectShadow(placed);
+        if (r.CastShadow && !shadedByBody && shape != PrimitiveShape.Plane) CollectShadow(placed);
         // Bounding sphere of the unit shape (a sphere's is tight; the rest fit in the unit cube).
         float extent = MathF.Sqrt(MathF.Max(MathF.Max(
             new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),

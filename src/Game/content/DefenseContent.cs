@@ -288,7 +288,7 @@ public static class DefenseContent
         // Turret bullets fly downwards past the cleaners' reach: a clip removes each one after its life.
         b.With<Deactiver>();
         var clip = new AnimationClip("Life", TurretBulletLife, false);
-        clip.Events.Add(new AnimationEvent(TurretBulletLife, nameof(Deactiver.DestroySelf)));
+        clip.Events.Add(new AnimationEvent(TurretBulletLife, nameof(BulletController.Expire)));
         var c = new AnimatorController { Name = "TurelBullet" };
         c.AddState(clip);
         b.With<Animator>().Controller = c;

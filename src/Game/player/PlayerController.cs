@@ -412,7 +412,7 @@ public class PlayerController : Behaviour
             if (!Physics.Raycast(origin, dir, out hit, lm)) continue;
             if (hit.Tag == EnemyTag)
             {
-                if (Bullet_Object) SceneObject.Instantiate(Bullet_Object, origin, Bullet_Position.Rotation);
+                if (Bullet_Object) BulletController.Fire(Bullet_Object, origin, Bullet_Position.Rotation);
                 if (FirePS) FirePS.Play();
                 Sounds.Play(Sounds.Shot);
                 if (GC) GC.BrickVibr();
