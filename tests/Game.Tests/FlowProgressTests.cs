@@ -45,7 +45,7 @@ public class FlowProgressTests
             Assert.Equal(4, wall.WC.Build_Count);
             var station = g.W.Defense.Turrets.First(t => t.Pillar == left).Station;
             Assert.True(station.SceneObject.ActiveInHierarchy);
-            station.OnTriggerEnter(g.W.Player.PlayerObject.GetComponent<Collider>());
+            g.StopOn(station);
             Assert.Same(station, g.GC.Active_Stolb_Upgrade_Controller);
 
             var right = Right(g);
@@ -77,7 +77,7 @@ public class FlowProgressTests
             g.Pay(Left(g), Left(g).SC.Cost);
             var station = g.W.Defense.Turrets.First(t => t.Pillar != Left(g) && t.Station.SceneObject.ActiveInHierarchy).Station;
             level = station.Lvl;
-            station.OnTriggerEnter(g.W.Player.PlayerObject.GetComponent<Collider>());
+            g.StopOn(station);
             g.GC.Stolb_Upgrade();
             Assert.Equal(level + 1, station.Lvl);
             balance = g.GC.Balance;

@@ -138,6 +138,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawMeshes();
             DrawShadows();
             DrawTranslucent();
+            DrawSilhouettes();
             DrawParticles(scene);
             End3D();
             DrawLabels();
@@ -317,6 +318,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public Mesh Mesh;
         public Matrix4x4[] Items = new Matrix4x4[32];
         public int Count;
+        /// <summary>Instances of show-through renderers: their silhouettes, and the same instances drawn again over them.</summary>
+        public Batch Silhouette, Again;
 
         public void Add(in Matrix4x4 m)
         {
@@ -446,7 +449,54 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 batch = see ? shapeTranslucent[Slot(shape, lod)] : shapeOpaque[Slot(shape, lod)];
                 break;
         }
-        batch.Add(Pack(model, color, mat != null ? mat.Emission : 0f, mat != null ? mat.Gloss : 0.2f, mat != null && mat.Unlit));
+        var packed = Pack(model, color, mat != null ? mat.Emission : 0f, mat != null ? mat.Gloss : 0.2f, mat != null && mat.Unlit);
+        batch.Add(packed);
+        if (r.ShowThrough && !see) AddShowThrough(batch, model, packed);
+    }
+
+    // ---- silhouettes ----
+
+    static readonly Color SilhouetteColor = new Color(0.35f, 0.75f, 1f, 0.55f);
+    readonly List<Batch> showThrough = new List<Batch>();
+
+    void AddShowThrough(Batch batch, in Matrix4x4 model, in Matrix4x4 packed)
+    {
+        if (batch.Silhouette == null)
+        {
+            batch.Silhouette = new Batch { Mesh = batch.Mesh };
+            batch.Again = new Batch { Mesh = batch.Mesh };
+            showThrough.Add(batch);
+        }
+        batch.Silhouette.Add(Pack(model, SilhouetteColor, 0f, 0f, true));
+        batch.Again.Add(packed);
+    }
+
+    /// <summary>
+    /// Show-through renderers: a flat silhouette over everything, then the renderers again with the
+    /// depth test, which covers the silhouette wherever nothing hides them (same geometry, same depth).
+    /// </summary>
+    void DrawSilhouettes()
+    {
+        bool any = false;
+        for (int i = 0; i < showThrough.Count; i++) any |= showThrough[i].Silhouette.Count > 0;
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < showThrough.Count; i++) DrawBatch(showThrough[i].Silhouette);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            for (int i = 0; i < showThrough.Count; i++) DrawBatch(showThrough[i].Again);
+        }
+        for (int i = 0; i < showThrough.Count; i++) showThrough[i].Silhouette.Count = showThrough[i].Again.Count = 0;
+    }
+
+    void DrawBatch(Batch b)
+    {
+        if (b.Count == 0) return;
+        fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
     }
 
     // Capsules keep round caps under stretching: one mesh per height-to-width ratio (in tenths).
@@ -694,10 +744,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return;
         if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return;
         if (depth < camNear) return;
-        float px = l.Size * focal / depth;
-        if (px < 6f) return;
-        if (px > 160f) px = 160f;
+        float px = LabelPlacement.Pixels(l.Size, focal, depth, l.KeepOnScreen ? screenH : 0f);
+        if (px <= 0f) return;
         var size = text.Measure(l.Text, px);
+        if (l.KeepOnScreen) at = LabelPlacement.KeepInside(at, size + new Vector2(px * 0.66f, px * 0.32f), screenW, screenH);
         if (l.Backing.A > 0)
         {
             // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
