@@ -117,7 +117,8 @@ public class ControlsTests
         ("TicksVolumeUp", "TTTTTT", "DDRR"),
         ("FullscreenButton", "DDD", "SDS"),
         ("ControlsButton", "DDDD", "DDDD"),
-        ("ResetButton", "DDDDD", "SSSSS"),
+        ("OptionsButton", "DDDDD", "SSSSS"),
+        ("ResetButton", "DDDDDD", "SSSSSS"),
         ("QuitButton", "U", "U"),
     };
 
@@ -159,6 +160,7 @@ public class ControlsTests
             ["TicksVolumeUp"] = () => settings.TicksVolume == 100,
             ["FullscreenButton"] = () => window.IsFullscreen && settings.Fullscreen,
             ["ControlsButton"] = () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
+            ["OptionsButton"] = () => g.Menu.Pages.OptionsOpen && g.Focused == "TextSmaller",
             ["ResetButton"] = () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
             ["QuitButton"] = () => g.App.Runtime.QuitRequested,
         };
@@ -172,10 +174,10 @@ public class ControlsTests
             Select();
             Assert.True(effects[entry](), $"{entry} did not take effect");
             // Pages and dialogs close with Back and hand the focus back to the menu.
-            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf)
+            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf || g.Menu.Pages.OptionsOpen)
             {
                 Back();
-                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf);
+                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf && !g.Menu.Pages.OptionsOpen);
                 Assert.Equal(entry, g.Focused);
             }
             if (g.Menu.IsOpen) { Back(); Assert.False(g.Menu.IsOpen); }

@@ -173,7 +173,7 @@ public class FlowProgressTests
     [InlineData(-7, 0, "0")]
     [InlineData(int.MinValue, 0, "0")]
     [InlineData(int.MaxValue, GameController.MaxMoney, "1000.0KK")]
-    [InlineData(1500, 1500, "1.5K")]
+    [InlineData(1500, 1500, "1,500")]
     public void SavedBalance_IsKeptInRangeOnLoad(int saved, int balance, string text)
     {
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", saved); });

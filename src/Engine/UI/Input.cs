@@ -282,6 +282,11 @@ public sealed class InputState
     }
 
     public bool IsKeyHeld(Key k) => (uint)k < KeySlots && held[(int)k];
+    /// <summary>
+    /// Held now, or pressed this frame and not taken: a tap shorter than a frame reads as held for
+    /// that one frame (for keys that act while held, such as walking), unless a menu took it.
+    /// </summary>
+    public bool HeldThisFrame(Key k) => (uint)k < KeySlots && (held[(int)k] || pressed[(int)k]);
     /// <summary>True in the frame the key went down (unless something took the press).</summary>
     public bool WasKeyPressed(Key k) => (uint)k < KeySlots && pressed[(int)k];
     public bool AnyKeyHeld => heldCount > 0;
@@ -330,6 +335,8 @@ public static class Input
 {
     static InputState S => Runtime.Current.Input;
     public static bool GetKey(Key k) => S.IsKeyHeld(k);
+    /// <summary>Held now or tapped since the last frame (see <see cref="InputState.HeldThisFrame"/>).</summary>
+    public static bool GetKeyThisFrame(Key k) => S.HeldThisFrame(k);
     public static bool GetKeyDown(Key k) => S.WasKeyPressed(k);
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerHeld => S.PointerHeld;

@@ -47,6 +47,8 @@ public static class GameScene
         cam.LocalPosition = new Vector3(0, CameraDistance * System.MathF.Sin(rad) - Battlefield.PlayerStart.Y, CameraLead - CameraDistance * System.MathF.Cos(rad));
         cam.LocalRotation = Euler.ToQuaternion(CameraPitch, 0, 0);
         player.Camera.FieldOfView = CameraFov;
+        // A 4:3 window sees as wide as a 16:9 one (the factory and the flanks stay in view), a little taller.
+        player.Camera.KeepWidthAspect = 16f / 9f;
     }
 
     /// <summary>
