@@ -117,7 +117,8 @@ public class ControlsTests
         ("TicksVolumeUp", "TTTTTT", "DDRR"),
         ("FullscreenButton", "DDD", "SDS"),
         ("ControlsButton", "DDDD", "DDDD"),
-        ("ResetButton", "DDDDD", "SSSSS"),
+        ("OptionsButton", "DDDDD", "SSSSS"),
+        ("ResetButton", "DDDDDD", "SSSSSS"),
         ("QuitButton", "U", "U"),
     };
 
@@ -159,6 +160,7 @@ public class ControlsTests
             ["TicksVolumeUp"] = () => settings.TicksVolume == 100,
             ["FullscreenButton"] = () => window.IsFullscreen && settings.Fullscreen,
             ["ControlsButton"] = () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
+            ["OptionsButton"] = () => g.Menu.Pages.OptionsOpen && g.Focused == "TextSmaller",
             ["ResetButton"] = () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
             ["QuitButton"] = () => g.App.Runtime.QuitRequested,
         };
@@ -172,10 +174,10 @@ public class ControlsTests
             Select();
             Assert.True(effects[entry](), $"{entry} did not take effect");
             // Pages and dialogs close with Back and hand the focus back to the menu.
-            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf)
+            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf || g.Menu.Pages.OptionsOpen)
             {
                 Back();
-                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf);
+                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf && !g.Menu.Pages.OptionsOpen);
                 Assert.Equal(entry, g.Focused);
             }
             if (g.Menu.IsOpen) { Back(); Assert.False(g.Menu.IsOpen); }
@@ -350,6 +352,10 @@ public class ControlsTests
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I", ["key.buy"] = "Banana" }, Key.W, false };
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "Up" }, Key.W, false };       // a fixed key
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "265" }, Key.W, false };      // a code, not a name
+        // One exact name is a key: a list would merge its keys ("Escape, W" into LeftSuper, "A, W" into W).
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "Escape, W" }, Key.W, false };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "A, W" }, Key.W, false };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I " }, Key.W, false };
     }
 
     [Theory, MemberData(nameof(StoredKeys))]

@@ -103,7 +103,7 @@ public class FlowDefeatTests
         w.Host.Seconds(31);
         var texts = new System.Collections.Generic.List<UIText>();
         w.Hud.LoseMenu.GetComponentsInChildren(texts, includeHidden: true);
-        Assert.Contains("You were overrun", texts.Select(t => t.Text));
+        Assert.Contains(texts, t => t.Text.StartsWith("Your builder fell"));
         w.GC.LoseVoid();
         w.GC.RestartVoid();
         var replay = w.Hud.ReplayText;
@@ -160,10 +160,13 @@ public class FlowDefeatTests
         if (replay) { w.GC.LoseVoid(); w.GC.RestartVoid(); }
         else w.WinWave();
         var notice = replay ? w.Hud.ReplayText : w.Hud.LevelClearText;
+        // A replay's countdown shows from the restart on, counting the notice's seconds down to the wave.
+        Assert.Equal(replay ? "00 : 33" : null, w.Timer);
         for (int i = 0; i < 6; i++)
         {
             Assert.True(notice.ActiveSelf);
-            Assert.Null(w.Timer);
+            if (replay) Assert.Contains(w.Timer, GameController.ReplayLeadTexts);
+            else Assert.Null(w.Timer);
             Assert.False(w.Hud.EnemyComingText_Object.ActiveSelf);
             w.Host.Seconds(0.49);
         }

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 
 namespace Brickhold.Engine;
@@ -56,7 +57,21 @@ public sealed class Label3D : Component
 public sealed class Camera : Component
 {
     public float FieldOfView = 50f;
+    /// <summary>
+    /// A screen narrower than this aspect (width ÷ height) widens the vertical angle, so the view
+    /// keeps the width it has at this aspect instead of cutting off the sides; 0 keeps the angle.
+    /// </summary>
+    public float KeepWidthAspect;
     public float Near = 0.3f, Far = 400f;
+
+    /// <summary>The vertical field of view in degrees on a screen of this aspect (see <see cref="KeepWidthAspect"/>).</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        if (!(KeepWidthAspect > 0f) || !(aspect > 0f) || aspect >= KeepWidthAspect) return FieldOfView;
+        float half = Math.Clamp(FieldOfView, 1f, 179f) * (MathF.PI / 360f);
+        float widened = 2f * MathF.Atan(MathF.Tan(half) * KeepWidthAspect / aspect) * (180f / MathF.PI);
+        return MathF.Min(widened, 150f);
+    }
     public Color Background = Color.Hex(0x9fd3f0);
     public static Camera Main => Scene.Current?.FindComponent<Camera>();
 }

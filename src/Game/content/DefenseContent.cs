@@ -155,7 +155,7 @@ public static class DefenseContent
     // piece's station pad south of it (from 2.3 out) stays within reach.
     static readonly Vector3 PieceFootprint = new Vector3(4.4f, 1.6f, 4.4f);
     const float MenuWidth = 380f;
-    const int FigureRows = 3;                       // the most figures a sheet has (turret, artillery)
+    const int FigureRows = 4;                       // the most figures a sheet has (turret, artillery)
     /// <summary>Only the character's body opens a station's menu.</summary>
     static readonly int StationMask = Layers.Mask(Layers.Player);
     static readonly int TurretRayMask = Layers.Mask(Layers.Enemy);
@@ -291,7 +291,7 @@ public static class DefenseContent
         // Turret bullets fly downwards past the cleaners' reach: a clip removes each one after its life.
         b.With<Deactiver>();
         var clip = new AnimationClip("Life", TurretBulletLife, false);
-        clip.Events.Add(new AnimationEvent(TurretBulletLife, nameof(Deactiver.DestroySelf)));
+        clip.Events.Add(new AnimationEvent(TurretBulletLife, nameof(BulletController.Expire)));
         var c = new AnimatorController { Name = "TurelBullet" };
         c.AddState(clip);
         b.With<Animator>().Controller = c;
@@ -424,7 +424,7 @@ public static class DefenseContent
         st.Card = m.Card;
     }
 
-    /// <summary>What each turret level gives, read off the level models: bullet damage, shots per second, range.</summary>
+    /// <summary>What each turret level gives, read off the level models: damage per second, bullet damage, shots per second, range.</summary>
     public static StationSheet TurretSheet(string title, TurelController[] levels)
     {
         var damage = new float[levels.Length];
@@ -440,12 +440,13 @@ public static class DefenseContent
             range[i] = sphere != null ? sphere.Radius : 0f;
         }
         return new StationSheet(title,
+            new StationFigure("Damage per second", StationFigure.Product(damage, rate), "0.0"),
             new StationFigure("Damage", damage, "0.0#"),
             new StationFigure("Shots per second", rate, "0.#"),
             new StationFigure("Range", range, "0.#", " m"));
     }
 
-    /// <summary>What each artillery level gives, read off the level models: shell damage, blast radius, seconds between shots.</summary>
+    /// <summary>What each artillery level gives, read off the level models: damage per second (of one shell's blast), shell damage, blast radius, seconds between shots.</summary>
     public static StationSheet ArtillerySheet(string title, ArtFiringSC[] levels)
     {
         var damage = new float[levels.Length];
@@ -462,6 +463,7 @@ public static class DefenseContent
             interval[i] = a.ShotCoolDown + a.RealCoolDown;
         }
         return new StationSheet(title,
+            new StationFigure("Damage per second", StationFigure.Quotient(damage, interval), "0.0"),
             new StationFigure("Shell damage", damage, "0.0#"),
             new StationFigure("Blast radius", blast, "0.0#", " m"),
             new StationFigure("Interval", interval, "0.0#", " s"));
@@ -989,10 +991,11 @@ public static class DefenseContent
         }
         else m.Lvl_Text = Ui.Text(s, "Lvl_Text", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f), StationText.Lvl(1), 36f, Palette.UiText);
 
-        var figures = Ui.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 150f), new Vector2(0f, -196f), MenuInset, 0.2f);
-        card.Heading = Ui.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 32f), new Vector2(0f, -22f), StationSheet.NextHeading, 24f, Palette.Gold);
+        // Between the level text (its bottom 109 under the top) and the buy button (its top 296 under it).
+        var figures = Ui.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
+        card.Heading = Ui.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
         for (int i = 0; i < FigureRows; i++)
-            card.Rows[i] = Ui.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 34f), new Vector2(0f, -56f - 32f * i), "", 25f, Palette.UiText);
+            card.Rows[i] = Ui.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -52f - 31f * i), "", 24f, Palette.UiText);
         m.Card = card;
 
         var bottom = new Vector2(0.5f, 0f);

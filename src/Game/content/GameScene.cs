@@ -19,6 +19,9 @@ public sealed class GameWorld
     public readonly List<AssistantRig> Assistants = new List<AssistantRig>();
     public readonly List<EnemySpawner> Spawners = new List<EnemySpawner>();
     public DefenseRig Defense;
+    public HealthReadout Health;
+    public ThreatMarkers Threats;
+    public CameraZoom Zoom;
 }
 
 /// <summary>
@@ -44,6 +47,8 @@ public static class GameScene
         cam.LocalPosition = new Vector3(0, CameraDistance * System.MathF.Sin(rad) - Battlefield.PlayerStart.Y, CameraLead - CameraDistance * System.MathF.Cos(rad));
         cam.LocalRotation = Euler.ToQuaternion(CameraPitch, 0, 0);
         player.Camera.FieldOfView = CameraFov;
+        // A 4:3 window sees as wide as a 16:9 one (the factory and the flanks stay in view), a little taller.
+        player.Camera.KeepWidthAspect = 16f / 9f;
     }
 
     /// <summary>
@@ -150,6 +155,7 @@ public static class GameScene
         w.GC = gc;
 
         Battlefield.Create(s);
+        FieldBorder.Create(s);
 
         // The character and the factory it fetches bricks from.
         var player = PlayerContent.Create(s, Battlefield.PlayerStart);
@@ -270,11 +276,19 @@ public static class GameScene
         w.Hud = hud;
         hud.Bind(gc);
         SummaryContent.Create(s, hud.LevelClearText, gc);
+        w.Health = HealthReadout.Create(s, hud.Root);
+        w.Health.GC = gc; w.Health.PC = player.PC;
+        w.Threats = ThreatMarkers.Create(s, gc, player.Camera, System.Array.ConvertAll(w.Walls, r => r.WC), hud.Root);
+        w.Zoom = player.Camera.SceneObject.AddComponent<CameraZoom>();
+        w.Zoom.Camera = player.Camera.Transform;
+        w.Zoom.Pitch = CameraPitch; w.Zoom.Lead = CameraLead; w.Zoom.Lift = Battlefield.PlayerStart.Y; w.Zoom.NearDistance = CameraDistance;
+        w.Zoom.Settings = app?.GameSettings; w.Zoom.Keys = app?.GameSettings?.Keys;
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         player.PC.Keys = app?.GameSettings?.Keys;
         w.Hint = WalkHint.Create(s, app?.GameSettings, player.PlayerObject.Transform);
         w.Hint.GC = gc;
+        if (app?.Runtime.Store is FileProgressStore store) SaveNotice.Create(s, store, app.Settings);
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
         if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
