@@ -10,6 +10,9 @@ public sealed class LevelRecord
     public int Level;
     public double StartedAt, EndedAt;
     public bool Cleared;
+    /// <summary>Kills by <see cref="EnemyKind"/>.</summary>
+    public readonly int[] KillsByKind = new int[KindCount];
+    public const int KindCount = (int)EnemyKind.Brute + 1;
     public int Kills, MoneyEarned, MoneySpent, BricksLaid, BricksKnockedOut, Defeats, Restarts;
     public double Seconds => EndedAt - StartedAt;
 }
@@ -72,6 +75,7 @@ public sealed class RunRecorder
                 var e = enemyObjects[i].GetComponent<EnemyController>();
                 if (e == null || !e.IsDead || !counted.Add(e)) continue;
                 rec.Kills++;
+                rec.KillsByKind[(int)e.Kind]++;
                 rewards += e.MoneyPlus;
             }
         }

@@ -34,7 +34,6 @@ public class GameController : Behaviour
     public Art_Controller_SC Active_Art_Upgrade_Controller;
     public FactoryUpgradeController Active_Factory_Upgrade_Controller;
     int Lvl = 1;
-    int LvlRandom = 16;                 // layout index used for every level past the end of Lvl_Box
     public SceneObject[] Lvl_Box;       // level layouts by level number; 0 unused, 1 stays hidden
     SceneObject Lvl_Object;             // clone of the layout in play
     public SceneObject[] UI_Panel_Box;  // panels hidden at a restart
@@ -167,11 +166,8 @@ public class GameController : Behaviour
         Loading = true;
     }
 
-    /// <summary>
-    /// Index of the layout used past the end of the list. The list should reach index 16; a shorter
-    /// one falls back to its last entry instead of failing.
-    /// </summary>
-    int OverflowIndex() => LvlRandom < Lvl_Box.Length ? LvlRandom : Lvl_Box.Length - 1;
+    /// <summary>Index of the layout used past the end of the list: the later layouts in turn.</summary>
+    int OverflowIndex() => EndlessWaves.LayoutIndex(Lvl, Lvl_Box.Length);
 
     void LevelLoading()
     {
@@ -210,6 +206,7 @@ public class GameController : Behaviour
         if (index >= 0) Hide(Lvl_Box[index]);
         if (template)
         {
+            EndlessWaves.Prepare(template, Lvl);
             Lvl_Object = Instantiate(template);
             Lvl_Object.SetActive(true);
         }
@@ -559,10 +556,16 @@ public class GameController : Behaviour
         }
     }
 
-    public void MobDeath()
+    /// <summary>Every enemy death, with its kind (records and kill counts listen).</summary>
+    public event Action<EnemyKind> Killed;
+
+    public void MobDeath() => MobDeath(EnemyKind.Ordinary);
+
+    public void MobDeath(EnemyKind kind)
     {
         Mob_Spawn--;
-        if (Summary) Summary.Kill();
+        if (Summary) Summary.Kill(kind);
+        Killed?.Invoke(kind);
         if (WaveSlider) WaveSlider.Value -= 1;
         if (Mob_Spawn == 0) EndWawe();
     }

@@ -6,7 +6,8 @@ using Brickhold.Engine;
 namespace Brickhold.Game;
 
 /// <summary>The figures of one level, from its start to the moment it was cleared.</summary>
-public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned, int CoinsSpent, int BricksLaid, double Seconds);
+public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned, int CoinsSpent, int BricksLaid, double Seconds,
+    int RunnerKills = 0, int BruteKills = 0);
 
 /// <summary>
 /// Counts what happens in the level in play (kills, coins earned and spent, bricks laid, time) and,
@@ -33,6 +34,7 @@ public class LevelSummary : Behaviour
     public GameController GC;
 
     int kills, earned, spent, bricks;
+    int runners, brutes;                // of the kills: the endless kinds
     double startedAt;
     bool started;
     double hideAt;
@@ -47,11 +49,19 @@ public class LevelSummary : Behaviour
     void Begin()
     {
         kills = earned = spent = bricks = 0;
+        runners = brutes = 0;
         startedAt = Time.TimeD;
         started = true;
     }
 
-    public void Kill() => kills++;
+    public void Kill() => Kill(EnemyKind.Ordinary);
+
+    public void Kill(EnemyKind kind)
+    {
+        kills++;
+        if (kind == EnemyKind.Runner) runners++;
+        else if (kind == EnemyKind.Brute) brutes++;
+    }
 
     public void Earned(int coins) { if (coins > 0) earned += coins; }
 
@@ -71,7 +81,7 @@ public class LevelSummary : Behaviour
     public void Close(int level)
     {
         double seconds = started ? Math.Max(0, Time.TimeD - startedAt) : 0;
-        var f = new LevelFigures(level, kills, earned, spent, bricks, seconds);
+        var f = new LevelFigures(level, kills, earned, spent, bricks, seconds, runners, brutes);
         Last = f;
         Write(f);
         Begin();
@@ -108,9 +118,18 @@ public class LevelSummary : Behaviour
         if (Title) Title.Text = "Level " + N(f.Level) + " cleared";
         if (Lines == null) return;
         if (Lines.Length > 0 && Lines[0])
-            Lines[0].Text = "Kills " + N(f.Kills) + "     Bricks laid " + N(f.BricksLaid) + "     Time " + Clock(f.Seconds);
+            Lines[0].Text = "Kills " + N(f.Kills) + KindsText(f) + "     Bricks laid " + N(f.BricksLaid) + "     Time " + Clock(f.Seconds);
         if (Lines.Length > 1 && Lines[1])
             Lines[1].Text = "Coins earned " + N(f.CoinsEarned) + "     Coins spent " + N(f.CoinsSpent);
+    }
+
+    // The endless kinds among the kills, where there were any: " (6 runners, 1 brute)".
+    static string KindsText(LevelFigures f)
+    {
+        if (f.RunnerKills == 0 && f.BruteKills == 0) return "";
+        string r = f.RunnerKills > 0 ? N(f.RunnerKills) + (f.RunnerKills == 1 ? " runner" : " runners") : null;
+        string b = f.BruteKills > 0 ? N(f.BruteKills) + (f.BruteKills == 1 ? " brute" : " brutes") : null;
+        return " (" + (r != null && b != null ? r + ", " + b : r ?? b) + ")";
     }
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
