@@ -64,7 +64,7 @@ public static class Levels
         HealthGrowth: 1.06f, HealthCap: 1_000_000,
         DamageEvery: 5, Damage1Cap: 12, Damage2Cap: 20,
         BigEvery: 6, BigMinFloor: 2, BigMaxFloor: 3,
-        PlayerDamageStep: 0.04f, PlayerDamageCap: 40f,
+        PlayerDamageStep: 0.04f, PlayerDamageCap: 6f,
         RunnerShareStart: 0.04f, RunnerShareStep: 0.012f, RunnerShareCap: 0.3f,
         BruteFromLevel: 20, BruteShareStart: 0.01f, BruteShareStep: 0.005f, BruteShareCap: 0.08f);
 

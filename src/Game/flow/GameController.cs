@@ -260,9 +260,15 @@ public class GameController : Behaviour
         Hide(LoseMenu);
     }
 
+    /// <summary>The character's fall (speed and records listen).</summary>
+    public event Action Lost;
+    /// <summary>A level cleared, with its number, once its summary is closed (speed and records listen).</summary>
+    public event Action<int> LevelCleared;
+
     public void LoseVoid()
     {
         defeated = true;
+        Lost?.Invoke();
         CloseStationMenus();
         if (Summary) Summary.Hide();
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, false);
@@ -485,6 +491,7 @@ public class GameController : Behaviour
     /// <summary>The wave routine: pause, wall save, countdown, spawners on, wave bar.</summary>
     IEnumerator StartWawe()
     {
+        wavePhase = WavePhase.Pause;
         StopSpawners(EnemySpawner_Box);
         bool cleared = Loading;
         // A replay of a lost level is no cleared level: it says so with its own notice.
@@ -509,8 +516,8 @@ public class GameController : Behaviour
             Hide(notice);
             Ads.Close();
         }
-        if (WC_Box != null)
-            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
+        SaveWalls();
+        wavePhase = WavePhase.Countdown;
         Show(Timer_Object);
         SetTimer(0);
         yield return OneSecond;
@@ -521,13 +528,63 @@ public class GameController : Behaviour
             yield return OneSecond;
         }
 
+        ReleaseWave();
+        yield return ComingPause;
+        EndComing();
+    }
+
+    enum WavePhase { None, Pause, Countdown, Coming }
+    WavePhase wavePhase;
+
+    /// <summary>True from a cleared level's pause to the end of the countdown: the wave may be started at once.</summary>
+    public bool CountingDown => wavePhase == WavePhase.Pause || wavePhase == WavePhase.Countdown;
+
+    /// <summary>
+    /// Starts the counting-down wave at once, doing what the rest of the pause and the countdown
+    /// would have done: the notice goes, the walls are saved (if the pause had not got there yet),
+    /// the spawners start and the enemies-coming notice shows.
+    /// </summary>
+    public void StartNow()
+    {
+        if (!CountingDown || defeated) return;
+        StopRoutine(WaveRoutine);
+        if (wavePhase == WavePhase.Pause)
+        {
+            Hide(LevelClearText);
+            Hide(ReplayText);
+            Ads.Close();
+            SaveWalls();
+        }
+        ReleaseWave();
+        StartRoutine(WaveRoutine, Coming());
+    }
+
+    IEnumerator Coming()
+    {
+        yield return ComingPause;
+        EndComing();
+    }
+
+    void SaveWalls()
+    {
+        if (WC_Box != null)
+            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
+    }
+
+    // The countdown's end: the spawners start under the enemies-coming notice.
+    void ReleaseWave()
+    {
+        wavePhase = WavePhase.Coming;
         Hide(Timer_Object);
         Show(EnemyComingText_Object);
         Sounds.Play(Sounds.WaveStart);
         if (EnemySpawner_Box != null)
             for (int i = 0; i < EnemySpawner_Box.Length; i++) if (EnemySpawner_Box[i]) EnemySpawner_Box[i].StartVoid();
-        yield return ComingPause;
+    }
 
+    void EndComing()
+    {
+        wavePhase = WavePhase.None;
         Hide(EnemyComingText_Object);
         Show(WaveSlider_Object);
         StopRoutine(WaveRoutine);
@@ -575,6 +632,7 @@ public class GameController : Behaviour
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, true);
         Log.Info(TrackCompletedLine + Lvl.ToString());
         if (Summary) Summary.Close(Lvl);
+        LevelCleared?.Invoke(Lvl);
         won = true;
         Lvl++;
         Progress.SetInt(LvlKey, Lvl);
