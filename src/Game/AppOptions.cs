@@ -19,6 +19,9 @@ public sealed class AppOptions
     public bool AutoplayThrifty;
     public int? Levels;
     public string Report;
+    /// <summary>--checksum-log PATH: "frame checksum" lines every --checksum-every N frames (default 60).</summary>
+    public string ChecksumLog;
+    public int? ChecksumEvery;
     public int? BenchFrames;
     public int Width = 1280, Height = 720;
     /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
@@ -30,7 +33,8 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
-        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]";
+        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]\n" +
+        "                 [--checksum-log PATH] [--checksum-every N]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -76,6 +80,14 @@ public sealed class AppOptions
                         o.Report = Next();
                         if (string.IsNullOrWhiteSpace(o.Report)) throw new FormatException("--report: the file name is empty");
                         break;
+                    case "--checksum-log":
+                        o.ChecksumLog = Next();
+                        if (string.IsNullOrWhiteSpace(o.ChecksumLog)) throw new FormatException("--checksum-log: the file name is empty");
+                        break;
+                    case "--checksum-every":
+                        o.ChecksumEvery = Int(a, Next());
+                        if (o.ChecksumEvery < 1) throw new FormatException("--checksum-every must be at least 1");
+                        break;
                     case "--bench-frames":
                         o.BenchFrames = Int(a, Next());
                         if (o.BenchFrames < 1) throw new FormatException("--bench-frames must be at least 1");
@@ -114,6 +126,8 @@ public sealed class AppOptions
             if (o.BenchFrames != null) return "--bench-frames measures the window; it does nothing with --headless";
         }
         else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
+        if (o.ChecksumEvery != null && o.ChecksumLog == null) return "--checksum-every needs --checksum-log PATH";
+        if (o.ChecksumLog != null && !o.Headless) return "--checksum-log works with --headless only";
         return null;
     }
 

@@ -31,6 +31,8 @@ public sealed class HeadlessRun
         Session = run;
         // The invariants are watched whenever the bot plays; a plain timed run only frames the loop.
         run.CheckInvariants = o.Autoplay;
+        using var checksums = OpenChecksumLog(o);
+        if (checksums != null) { run.ChecksumLog = checksums; run.ChecksumEvery = o.ChecksumEvery ?? 60; }
 
         bool reached = false;
         int levels = o.Levels ?? 0;
@@ -38,6 +40,7 @@ public sealed class HeadlessRun
             reached = run.PlayLevels(levels, o.Seconds ?? SecondsPerLevel * levels);
         else run.PlaySeconds(o.Seconds ?? 60);
         app.Runtime.Store.Flush();
+        run.Finish();
 
         var inv = CultureInfo.InvariantCulture;
         string reportError = o.Report != null ? WriteReport(o.Report, RunReport.Build(run, o.Seed, levels, reached)) : null;
@@ -60,6 +63,15 @@ public sealed class HeadlessRun
         if (exceptions > 0) return Program.ExitException;
         if (run.Violations > 0) return Program.ExitInvariant;
         return 0;
+    }
+
+    static StreamWriter OpenChecksumLog(AppOptions o)
+    {
+        if (o.ChecksumLog == null) return null;
+        var path = Path.GetFullPath(o.ChecksumLog);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return new StreamWriter(path, false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
     }
 
     // Null when written, else the reason (a full disk, a directory that went away).

@@ -45,6 +45,7 @@ public static class Program
         }
         // Outputs are checked before playing: a long run must not end with nowhere to put its result.
         if (options.Report != null && CheckOutputPath(options.Report) is string badReport) return Usage($"--report: cannot write {options.Report}: {badReport}");
+        if (options.ChecksumLog != null && CheckOutputPath(options.ChecksumLog) is string badLog) return Usage($"--checksum-log: cannot write {options.ChecksumLog}: {badLog}");
         if (options.Screenshot != null)
         {
             if (CheckOutputPath(options.Screenshot) is string badShot) return Usage($"--screenshot: cannot write {options.Screenshot}: {badShot}");

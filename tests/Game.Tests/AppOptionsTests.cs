@@ -27,6 +27,9 @@ public class AppOptionsTests
     [InlineData("--report r.json", "--report works with --headless only; a window run writes no report")]
     [InlineData("--headless --seconds 1 --screenshot s.png", "--screenshot needs the window; it does nothing with --headless")]
     [InlineData("--headless --seconds 1 --bench-frames 10", "--bench-frames measures the window; it does nothing with --headless")]
+    [InlineData("--headless --seconds 1 --checksum-every 5", "--checksum-every needs --checksum-log PATH")]
+    [InlineData("--headless --seconds 1 --checksum-log s.txt --checksum-every 0", "--checksum-every must be at least 1")]
+    [InlineData("--checksum-log s.txt", "--checksum-log works with --headless only")]
     public void BadFlags_AreRefusedWithAReason(string args, string reason)
     {
         // '|' separates arguments where one is empty or blank.

@@ -11,33 +11,51 @@ public class AutoplayTests
 {
     const int RunTimeoutMs = 120000;
 
-    /// <summary>The headless command, twice with one seed in two processes: the same report once the timing is dropped.</summary>
+    /// <summary>
+    /// The headless command, twice with one seed in two processes over three levels: the same report
+    /// once the timing is dropped (per-level checksums included), and the same checksum log.
+    /// </summary>
     [Fact]
     public void HeadlessReport_IsTheSame_ForOneSeed_ApartFromTiming()
     {
         var dir = ReportJson.TempDir("report");
         try
         {
-            string Run(int n)
+            (string report, string sums) Run(int n)
             {
                 var data = Path.Combine(dir, "data" + n);
                 var report = Path.Combine(dir, "report" + n + ".json");
-                using var p = new GameProcess($"--headless --autoplay --levels 1 --seed 5 --data-dir {data} --report {report}");
+                var sums = Path.Combine(dir, "sums" + n + ".txt");
+                using var p = new GameProcess($"--headless --autoplay --levels 3 --seed 5 --data-dir {data} --report {report} --checksum-log {sums} --checksum-every 30");
                 Assert.True(p.Finish(RunTimeoutMs), "the run did not finish");
                 Assert.True(p.Process.ExitCode == 0, $"exit code {p.Process.ExitCode}\n{p.Output}");
-                return ReportJson.WithoutTiming(File.ReadAllBytes(report));
+                return (ReportJson.WithoutTiming(File.ReadAllBytes(report)), File.ReadAllText(sums));
             }
             var first = Run(1);
-            Assert.Equal(first, Run(2));
+            var second = Run(2);
+            Assert.Equal(first.report, second.report);
+            Assert.Equal(first.sums, second.sums);
 
-            using var doc = JsonDocument.Parse(first);
+            using var doc = JsonDocument.Parse(first.report);
             var root = doc.RootElement;
             Assert.True(root.GetProperty("reached").GetBoolean());
-            var level1 = root.GetProperty("levels")[0];
+            var levels = root.GetProperty("levels");
+            Assert.Equal(4, levels.GetArrayLength());
+            var level1 = levels[0];
             Assert.Equal(1, level1.GetProperty("level").GetInt32());
             Assert.True(level1.GetProperty("cleared").GetBoolean());
             Assert.True(level1.GetProperty("kills").GetInt32() > 0);
             Assert.True(level1.GetProperty("seconds").GetDouble() > 0);
+            // Every cleared level ends in a state of its own; the level just begun holds the state the
+            // run stopped in, which is the run's checksum. The log holds a line every 30 frames.
+            var sums = new HashSet<string>();
+            foreach (var l in levels.EnumerateArray()) Assert.Matches("^[0-9a-f]{16}$", l.GetProperty("checksum").GetString());
+            for (int i = 0; i < 3; i++) sums.Add(levels[i].GetProperty("checksum").GetString());
+            Assert.Equal(3, sums.Count);
+            Assert.Equal(root.GetProperty("checksum").GetString(), levels[3].GetProperty("checksum").GetString());
+            var lines = first.sums.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(root.GetProperty("frames").GetInt64() / 30, lines.Length);
+            Assert.StartsWith("30 ", lines[0]);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -114,14 +114,11 @@ public sealed partial class PhysicsWorld
         {
             Depenetrate(ref c, r, half);
             var remaining = delta;
-            var tree = world.DynamicTree;
             for (int iter = 0; iter < SlideIterations; iter++)
             {
                 float len = remaining.Length();
                 if (len < 1e-6f) break;
-                JVector from = c, sweep = remaining;
-                if (!tree.SweepCastCapsule(r, half, JQuaternion.Identity, from, sweep, 1f, sweepPre, sweepPost,
-                        out _, out _, out _, out var hitNormal, out float lambda))
+                if (!SweepMover(c, remaining, r, half, out var hitNormal, out float lambda))
                 {
                     c += remaining;
                     break;
@@ -150,6 +147,8 @@ public sealed partial class PhysicsWorld
             nearby.Clear();
             var box = new JBoundingBox(c - ext, c + ext);
             tree.Query(nearby, box);
+            // Each push moves the mover for the next test: go in registration order, not the tree's.
+            SortByOrder(nearby);
             bool pushed = false;
             for (int i = 0; i < nearby.Count; i++)
             {
@@ -173,6 +172,54 @@ public sealed partial class PhysicsWorld
         }
         nearby.Clear();
     }
+
+    /// <summary>
+    /// The first solid collider the mover's capsule meets along <paramref name="sweep"/> (lambda in
+    /// units of it, 0..1). The candidates are swept one by one in registration order and a later one
+    /// wins only when strictly nearer, so a tie goes the same way on every run: the tree's own sweep
+    /// takes whichever its layout visits last, and that layout follows the order bodies woke in.
+    /// </summary>
+    bool SweepMover(Vector3 c, Vector3 sweep, float r, float half, out Vector3 normal, out float lambda)
+    {
+        normal = default;
+        lambda = 1f;
+        bool any = false;
+        var ext = new Vector3(r, half + r, r) + new Vector3(Skin);
+        var box = new JBoundingBox(Vector3.Min(c, c + sweep) - ext, Vector3.Max(c, c + sweep) + ext);
+        nearby.Clear();
+        world.DynamicTree.Query(nearby, box);
+        SortByOrder(nearby);
+        var support = SupportPrimitives.CreateCapsule(r, half);
+        JVector from = c, dir = sweep;
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var p = nearby[i];
+            if (!MoverAccepts(p) || p is not ISweepTestable st) continue;
+            if (!st.Sweep(support, JQuaternion.Identity, from, dir, out _, out _, out var n, out float l)) continue;
+            // Hits at zero are overlaps at the start; depenetration deals with those.
+            if (!(l > 0f) || l > lambda || (any && l == lambda)) continue;
+            any = true;
+            lambda = l;
+            normal = n;
+        }
+        nearby.Clear();
+        return any;
+    }
+
+    /// <summary>Insertion sort by the colliders' registration order (the lists are a handful long; no allocation).</summary>
+    static void SortByOrder(List<IDynamicTreeProxy> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int k = OrderOf(x);
+            int j = i - 1;
+            while (j >= 0 && OrderOf(list[j]) > k) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+
+    static int OrderOf(IDynamicTreeProxy p) => p is IColliderShape s ? s.Entry.Order : int.MaxValue;
 
     /// <summary>Solid colliders on the mover's layers, not on the mover's own object or its children.</summary>
     bool MoverAccepts(IDynamicTreeProxy p)

@@ -51,11 +51,27 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
 
+    // Jitter's solver hands islands to its own static worker pool whatever Step is told, and that
+    // pool is shared by every world in the process (tests run games side by side). One thread: the
+    // calling one, so a step is the same on every run and no two games share workers.
+    static readonly object singleThreaded = MakeSingleThreaded();
+
+    static object MakeSingleThreaded()
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount != 1) pool.ChangeThreadCount(1);
+        return pool;
+    }
+
     World EnsureWorld()
     {
         if (world == null)
         {
+            _ = singleThreaded;
             world = new World();
+            // Contacts and constraints solved island by island in a stable order, not in the order
+            // the pair set's hash layout found them: a run is the same in every process.
+            world.SolveMode = SolveMode.Deterministic;
             world.Gravity = Gravity;
             world.BroadPhaseFilter = new ContactFilter(this);
             world.NarrowPhaseFilter = new MotionAxesFilter();

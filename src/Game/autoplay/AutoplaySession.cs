@@ -24,6 +24,14 @@ public sealed class AutoplaySession
     long allocatedAtStart, allocated;
     int gen0, gen1, gen2;
     readonly Stopwatch wall = new Stopwatch();
+    readonly StateChecksum checksum = new StateChecksum();
+
+    /// <summary>When set, "frame checksum" lines go here every <see cref="ChecksumEvery"/> frames (to find where two runs part).</summary>
+    public System.IO.TextWriter ChecksumLog;
+    public int ChecksumEvery = 60;
+
+    /// <summary>The simulation's checksum now.</summary>
+    public ulong Checksum() => checksum.Compute(App);
 
     public AutoplaySession(GameApp app)
     {
@@ -59,13 +67,39 @@ public sealed class AutoplaySession
         }
         else
         {
+            int levels = Recorder.Levels.Count;
             Recorder.Observe();
+            // The level that just ended gets the state it ended in.
+            if (Recorder.Levels.Count != levels) Recorder.Levels[levels - 1].Checksum = Checksum();
             if (CheckInvariants) Invariants.Check();
             MeasuredFrames++;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         }
         wall.Stop();
+        if (ChecksumLog != null && ChecksumEvery > 0 && App.Runtime.Clock.FrameCount % ChecksumEvery == 0)
+            WriteChecksumLine();
     }
+
+    // "frame checksum  clock physics game enemies stations store": the parts tell what parted first.
+    void WriteChecksumLine()
+    {
+        var sb = new System.Text.StringBuilder(128);
+        sb.Append(App.Runtime.Clock.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(' ').Append(StateHash.Format(Checksum())).Append(' ');
+        foreach (var p in checksum.Parts) sb.Append(' ').Append(StateHash.Format(p));
+        ChecksumLog.WriteLine(sb.ToString());
+    }
+
+    /// <summary>Ends the run: the level in progress gets the state the run stopped in.</summary>
+    public ulong Finish()
+    {
+        ulong sum = Checksum();
+        if (Recorder != null && Recorder.Current != null) Recorder.Current.Checksum = sum;
+        FinalChecksum = sum;
+        ChecksumLog?.Flush();
+        return sum;
+    }
+
+    public ulong FinalChecksum { get; private set; }
 
     /// <summary>Plays until the level after <paramref name="lastLevel"/> is reached, the game quits, or the game time limit passes.</summary>
     public bool PlayLevels(int lastLevel, double gameSecondsLimit)

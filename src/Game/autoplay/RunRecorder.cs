@@ -14,6 +14,8 @@ public sealed class LevelRecord
     public readonly int[] KillsByKind = new int[KindCount];
     public const int KindCount = (int)EnemyKind.Brute + 1;
     public int Kills, MoneyEarned, MoneySpent, BricksLaid, BricksKnockedOut, Defeats, Restarts;
+    /// <summary>The simulation's checksum in the frame the level ended (or the run stopped).</summary>
+    public ulong Checksum;
     public double Seconds => EndedAt - StartedAt;
 }
 

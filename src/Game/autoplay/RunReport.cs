@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Brickhold.Game.Autoplay;
 
 /// <summary>
-/// The JSON report of a headless run. Everything outside "timing" follows from the seed alone,
-/// so two runs with one seed give the same report once "timing" is dropped.
+/// The JSON report of a headless run. Everything outside "timing" follows from the seed and the
+/// options alone, so two runs with one seed give the same report once "timing" is dropped. Each
+/// level carries the simulation's checksum in the frame it ended, and the run the one it stopped in.
 /// </summary>
 public static class RunReport
 {
@@ -43,6 +44,7 @@ public static class RunReport
                     w.WriteNumber("bricksKnockedOut", l.BricksKnockedOut);
                     w.WriteNumber("defeats", l.Defeats);
                     w.WriteNumber("restarts", l.Restarts);
+                    w.WriteString("checksum", Engine.StateHash.Format(l.Checksum));
                     w.WriteEndObject();
                     for (int k = 0; k < byKind.Length; k++) byKind[k] += l.KillsByKind[k];
                     kills += l.Kills; earned += l.MoneyEarned; spent += l.MoneySpent;
@@ -62,6 +64,7 @@ public static class RunReport
             w.WriteNumber("restarts", restarts);
             w.WriteEndObject();
 
+            w.WriteString("checksum", Engine.StateHash.Format(run.FinalChecksum));
             w.WriteNumber("exceptions", run.Exceptions);
             w.WriteNumber("invariantViolations", run.Violations);
             w.WriteStartArray("violationLines");
