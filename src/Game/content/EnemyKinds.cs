@@ -67,7 +67,8 @@ public static class EnemyKinds
         model.Transform.LocalScale = new Vector3(0.78f, 1.08f, 0.78f);
         // Hunched forward, as if always at a sprint.
         Find(model, "Fall").Transform.LocalRotation = Euler.ToQuaternion(14, 0, 0);
-        ec.MyAnimator.Speed = 1.6f;
+        // Its legs keep up with its pace; its blows keep the ordinary tempo.
+        ec.MyAnimator.Controller.States["Walk"].Speed = RunnerSpeed / EnemyContent.OrdinarySpeed;
         Paint(model, RunnerBody, RunnerDark);
         Find(model, "Club").SetActive(false);
         Find(model, "HornL").SetActive(false);
@@ -96,7 +97,7 @@ public static class EnemyKinds
         model.Transform.LocalScale = new Vector3(BruteSize * 1.08f, BruteSize, BruteSize);
         var sensor = root.GetChild(1).GetComponent<SphereCollider>();
         if (sensor != null) sensor.Radius *= k;
-        ec.MyAnimator.Speed = 0.8f;
+        ec.MyAnimator.Controller.States["Walk"].Speed = 0.8f;
         Paint(model, BruteBody, BruteDark);
         var body = Find(model, "Body").Transform;
         Build.Prim(s, "Breastplate", body, PrimitiveShape.Cube, new Vector3(0, 0.5f, 0.28f), new Vector3(0.7f, 0.5f, 0.08f), Armour, 0.6f);

@@ -65,7 +65,7 @@ public static class Levels
         DamageEvery: 5, Damage1Cap: 12, Damage2Cap: 20,
         BigEvery: 6, BigMinFloor: 2, BigMaxFloor: 3,
         PlayerDamageStep: 0.04f, PlayerDamageCap: 6f,
-        RunnerShareStart: 0.04f, RunnerShareStep: 0.012f, RunnerShareCap: 0.3f,
+        RunnerShareStart: 0.02f, RunnerShareStep: 0.013f, RunnerShareCap: 0.3f,
         BruteFromLevel: 20, BruteShareStart: 0.01f, BruteShareStep: 0.005f, BruteShareCap: 0.08f);
 
     /// <summary>The wave of any level: the table's row up to 16, the endless rule after it.</summary>
