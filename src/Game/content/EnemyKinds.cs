@@ -33,9 +33,9 @@ public static class EnemyKinds
 
     static readonly Color RunnerBody = Color.Hex(0xf3e27a);
     static readonly Color RunnerDark = Color.Hex(0x3c6e71);
-    static readonly Color BruteBody = Color.Hex(0x4a5563);
+    static readonly Color BruteBody = Color.Hex(0x5c6b73);
     static readonly Color BruteDark = Color.Hex(0x222831);
-    static readonly Color Armour = Color.Hex(0xd9d4c7);
+    static readonly Color Armour = Color.Hex(0xeee6d2);
     static readonly Color RunnerBar = Color.Hex(0xf3e27a);
     static readonly Color BruteBar = Color.Hex(0xff8c1a);
 

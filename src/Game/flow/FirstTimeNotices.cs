@@ -52,6 +52,13 @@ public class FirstTimeNotices : Behaviour
             }
 
         double now = Runtime.Current.Clock.RealTime;
+        // The lose menu is the only thing on screen while the character is down: a notice waits for the replay.
+        if (GC && GC.Defeated)
+        {
+            if (showing >= 0) { due[showing] = true; showing = -1; }
+            if (Banner && Banner.ActiveSelf) Banner.SetActive(false);
+            return;
+        }
         if (showing >= 0 && now < hideAt) return;
         showing = -1;
         for (int i = 0; i < due.Length; i++)
