@@ -23,6 +23,8 @@ public sealed class AppOptions
     public string ChecksumLog;
     public int? ChecksumEvery;
     public int? BenchFrames;
+    /// <summary>--bench-speed N: the game speed (1 to 3) the measured frames run at.</summary>
+    public int? BenchSpeed;
     public int Width = 1280, Height = 720;
     /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
     public bool SizeGiven;
@@ -34,7 +36,7 @@ public sealed class AppOptions
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
         "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]\n" +
-        "                 [--checksum-log PATH] [--checksum-every N]";
+        "                 [--checksum-log PATH] [--checksum-every N] [--bench-speed 1|2|3]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -92,6 +94,10 @@ public sealed class AppOptions
                         o.BenchFrames = Int(a, Next());
                         if (o.BenchFrames < 1) throw new FormatException("--bench-frames must be at least 1");
                         break;
+                    case "--bench-speed":
+                        o.BenchSpeed = Int(a, Next());
+                        if (o.BenchSpeed < 1 || o.BenchSpeed > GameSpeed.MaxFactor) throw new FormatException($"--bench-speed is 1 to {GameSpeed.MaxFactor}");
+                        break;
                     case "--size":
                         var size = Next();
                         var parts = size.Split('x');
@@ -126,6 +132,7 @@ public sealed class AppOptions
             if (o.BenchFrames != null) return "--bench-frames measures the window; it does nothing with --headless";
         }
         else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
+        if (o.BenchSpeed != null && o.BenchFrames == null) return "--bench-speed needs --bench-frames N";
         if (o.ChecksumEvery != null && o.ChecksumLog == null) return "--checksum-every needs --checksum-log PATH";
         if (o.ChecksumLog != null && !o.Headless) return "--checksum-log works with --headless only";
         return null;

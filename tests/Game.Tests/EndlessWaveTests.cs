@@ -77,7 +77,7 @@ public class EndlessWaveTests
         Assert.True(g.Until(() => g.GC.SpawnedEnemies >= 4, 60));
         var enemies = Enemies(g);
         Assert.NotEmpty(enemies);
-        Assert.All(enemies, e => Assert.Contains(e.Hp_Max, new float[] { row.Hp1, row.Hp2, EnemyKinds.RunnerHealth(row.Hp1), EnemyKinds.BruteHealth(row.Hp2) }));
+        Assert.All(enemies, e => Assert.Contains(e.Hp_Max, HealthsOf(row)));
 
         // Clear it: the spawners stop at once, every enemy falls, the next level follows.
         foreach (var sp in g.W.Spawners) sp.StopVoid();
@@ -89,6 +89,28 @@ public class EndlessWaveTests
         Assert.Equal(level + 1, g.Store.GetInt(GameController.LvlKey));
         Assert.Equal(0, g.App.Runtime.Log.Exceptions);
     }
+
+    [Fact]
+    public void DefeatInAnEndlessLevel_ReplaysThatLevelsOwnWave_FromItsSavedWalls()
+    {
+        using var g = new GameLaunch(GameLaunch.NewDir("{\"Lvl\": 50, \"Wall_Build_Count_1\": 9}"));
+        var row = Levels.Row(50);
+        Assert.True(g.Until(() => g.GC.SpawnedEnemies >= 3, 60));
+        g.W.Walls[0].WC.WallDestroyVoid();
+        g.GC.LoseVoid();
+        g.GC.RestartVoid();
+        g.Frame();
+        Assert.Equal(50, g.GC.Level);
+        Assert.Equal("WAVE 50", g.W.Hud.WaveText.Text);
+        Assert.Equal(row.Quota, g.GC.Max_Mobs);
+        Assert.Equal(0, g.GC.SpawnedEnemies);
+        Assert.Equal(9, g.W.Walls[0].WC.Build_Count);
+        Assert.Empty(Enemies(g));
+        Assert.True(g.Until(() => g.GC.SpawnedEnemies >= 1, 40));
+        Assert.All(Enemies(g), e => Assert.Contains(e.Hp_Max, HealthsOf(row)));
+    }
+
+    static float[] HealthsOf(WaveRow row) => new float[] { row.Hp1, row.Hp2, EnemyKinds.RunnerHealth(row.Hp1), EnemyKinds.BruteHealth(row.Hp2) };
 
     static System.Collections.Generic.List<EnemyController> Enemies(GameLaunch g)
     {
