@@ -103,7 +103,7 @@ public class FlowDefeatTests
         w.Host.Seconds(31);
         var texts = new System.Collections.Generic.List<UIText>();
         w.Hud.LoseMenu.GetComponentsInChildren(texts, includeHidden: true);
-        Assert.Contains("You were overrun", texts.Select(t => t.Text));
+        Assert.Contains(texts, t => t.Text.StartsWith("Your builder fell"));
         w.GC.LoseVoid();
         w.GC.RestartVoid();
         var replay = w.Hud.ReplayText;

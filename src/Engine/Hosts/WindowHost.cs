@@ -355,6 +355,8 @@ public sealed class WindowHost : IDisposable
 
         if (Rl.IsCursorOnScreen()) input.Hover(Rl.GetMousePosition());
         else input.HasHover = false;
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
 
         // Pointer 0 is the mouse (the library also reports the first touch as the mouse).
         var m = Rl.GetMousePosition();

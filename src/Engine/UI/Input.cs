@@ -234,6 +234,12 @@ public sealed class InputState
         HoverPosition = pos; hasHover = true;
     }
 
+    /// <summary>Mouse-wheel travel since the last frame, in notches (positive: away from the user).</summary>
+    public float Wheel;
+
+    /// <summary>Adds wheel travel; it reads in the next frame and is then cleared.</summary>
+    public void Scroll(float notches) => Wheel += notches;
+
     public void SetKey(Key k, bool down)
     {
         if (!KeyNames.IsKnown(k)) return;
@@ -315,6 +321,7 @@ public sealed class InputState
     {
         for (int i = 0; i < pressedThisFrame.Count; i++) pressed[(int)pressedThisFrame[i]] = false;
         pressedThisFrame.Clear();
+        Wheel = 0f;
         Pad.EndFrame();
     }
 }
@@ -326,5 +333,7 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.WasKeyPressed(k);
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerHeld => S.PointerHeld;
+    /// <summary>Wheel notches this frame (positive: away from the user).</summary>
+    public static float Wheel => S.Wheel;
     public static GamepadState Pad => S.Pad;
 }

@@ -19,6 +19,9 @@ public sealed class GameWorld
     public readonly List<AssistantRig> Assistants = new List<AssistantRig>();
     public readonly List<EnemySpawner> Spawners = new List<EnemySpawner>();
     public DefenseRig Defense;
+    public HealthReadout Health;
+    public ThreatMarkers Threats;
+    public CameraZoom Zoom;
 }
 
 /// <summary>
@@ -115,6 +118,7 @@ public static class GameScene
         w.GC = gc;
 
         Battlefield.Create(s);
+        FieldBorder.Create(s);
 
         // The character and the factory it fetches bricks from.
         var player = PlayerContent.Create(s, Battlefield.PlayerStart);
@@ -226,6 +230,13 @@ public static class GameScene
         w.Hud = hud;
         hud.Bind(gc);
         SummaryContent.Create(s, hud.LevelClearText, gc);
+        w.Health = HealthReadout.Create(s, hud.Root);
+        w.Health.GC = gc; w.Health.PC = player.PC;
+        w.Threats = ThreatMarkers.Create(s, gc, player.Camera, System.Array.ConvertAll(w.Walls, r => r.WC), hud.Root);
+        w.Zoom = player.Camera.SceneObject.AddComponent<CameraZoom>();
+        w.Zoom.Camera = player.Camera.Transform;
+        w.Zoom.Pitch = CameraPitch; w.Zoom.Lead = CameraLead; w.Zoom.Lift = Battlefield.PlayerStart.Y; w.Zoom.NearDistance = CameraDistance;
+        w.Zoom.Settings = app?.GameSettings; w.Zoom.Keys = app?.GameSettings?.Keys;
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         player.PC.Keys = app?.GameSettings?.Keys;

@@ -16,12 +16,14 @@ public sealed class GameSettings
 
     const string SoundKey = "sound", TicksKey = "ticks", FullscreenKey = "fullscreen";
     const string WalkHintKey = "walkHintSeen";
+    const string ZoomKey = "camera_zoom";
     const string VolumeKey = "effects_volume", TicksVolumeKey = "ticks_volume";
     const string WindowX = "window_x", WindowY = "window_y", WindowWidth = "window_width", WindowHeight = "window_height";
 
     readonly SettingsFile file;
     bool sound = true, ticks = true, fullscreen, walkHintSeen;
     int volume = 100, ticksVolume = 100;
+    int zoom;
     WindowPlacement? window;
 
     /// <summary>The rebindable keys; a change is written at once.</summary>
@@ -39,6 +41,7 @@ public sealed class GameSettings
         Keys.Load(file);
         volume = StepVolume(file.GetInt(VolumeKey, 100));
         ticksVolume = StepVolume(file.GetInt(TicksVolumeKey, 100));
+        zoom = Math.Clamp(file.GetInt(ZoomKey, 0), 0, 100);
         int w = file.GetInt(WindowWidth, 0), h = file.GetInt(WindowHeight, 0);
         if (w > 0 && h > 0)
         {
@@ -67,6 +70,9 @@ public sealed class GameSettings
     public int EffectsVolume { get => volume; set { volume = StepVolume(value); SaveInt(VolumeKey, volume); } }
     /// <summary>Loudness of the ticks, 0–100 % in steps, on top of the effects volume.</summary>
     public int TicksVolume { get => ticksVolume; set { ticksVolume = StepVolume(value); SaveInt(TicksVolumeKey, ticksVolume); } }
+
+    /// <summary>How far the camera is zoomed out, 0 (close on the builder) to 100 (the whole field).</summary>
+    public int CameraZoom { get => zoom; set { int z = Math.Clamp(value, 0, 100); if (z == zoom) return; zoom = z; SaveInt(ZoomKey, zoom); } }
 
     /// <summary>The window's last windowed place and size (null until a window has been closed once).</summary>
     public WindowPlacement? Window => window;

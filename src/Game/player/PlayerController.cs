@@ -271,6 +271,16 @@ public class PlayerController : Behaviour
 
     // --- Health, healing and defeat ---
 
+    /// <summary>The name of the enemy whose blow landed last, for the lose menu; null after a reset.</summary>
+    public string LastBlowFrom { get; private set; }
+
+    /// <summary>A blow from this enemy.</summary>
+    public void MinusHp(EnemyController from)
+    {
+        if (!UIBlock && from) LastBlowFrom = from.SceneObject.Name;
+        MinusHp();
+    }
+
     public void MinusHp()
     {
         // A blow that lands after the lethal one (a second attacker mid-swing) must not report the defeat again.
@@ -322,6 +332,7 @@ public class PlayerController : Behaviour
             Player.EulerAngles = StartRotation;
         }
         UIBlock = false;
+        LastBlowFrom = null;
         Release(false);
         if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, false);
         if (PlayerBag) PlayerBag.SetActive(true);
