@@ -27,6 +27,8 @@ public sealed class AppOptions
     public int? BenchFrames;
     /// <summary>Enemies the frame-time benchmark puts on the field (--bench-crowd).</summary>
     public int? BenchCrowd;
+    /// <summary>--bench-speed N: the game speed (1 to 3) the measured frames run at.</summary>
+    public int? BenchSpeed;
     public int Width = 1280, Height = 720;
     /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
     public bool SizeGiven;
@@ -39,8 +41,8 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
-        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N [--bench-crowd N]] [--size WxH]\n" +
-        "                 [--checksum-log PATH] [--checksum-every N] [--record FILE] [--replay FILE]";
+        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N [--bench-crowd N] [--bench-speed 1|2|3]]\n" +
+        "                 [--size WxH] [--checksum-log PATH] [--checksum-every N] [--record FILE] [--replay FILE]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -111,6 +113,10 @@ public sealed class AppOptions
                         o.BenchCrowd = Int(a, Next());
                         if (o.BenchCrowd < 1) throw new FormatException("--bench-crowd must be at least 1");
                         break;
+                    case "--bench-speed":
+                        o.BenchSpeed = Int(a, Next());
+                        if (o.BenchSpeed < 1 || o.BenchSpeed > GameSpeed.MaxFactor) throw new FormatException($"--bench-speed is 1 to {GameSpeed.MaxFactor}");
+                        break;
                     case "--size":
                         var size = Next();
                         var parts = size.Split('x');
@@ -147,6 +153,7 @@ public sealed class AppOptions
         else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
         if (o.Levels != null && !o.Autoplay) return "--levels works with --autoplay only; without the bot no level is played to a target";
         if (o.BenchCrowd != null && o.BenchFrames == null) return "--bench-crowd needs --bench-frames N";
+        if (o.BenchSpeed != null && o.BenchFrames == null) return "--bench-speed needs --bench-frames N";
         if (o.ChecksumEvery != null && o.ChecksumLog == null) return "--checksum-every needs --checksum-log PATH";
         if (o.ChecksumLog != null && !o.Headless) return "--checksum-log works with --headless only";
         if (o.Replay != null)

@@ -230,9 +230,10 @@ public static class Program
                 host.PauseWhenUnfocused = false;
                 for (int i = 0; i < 600 && app.World == null && host.Frame(); i++) { }
                 int crowd = Content.BenchScene.Populate(app.World, options.BenchCrowd ?? Content.BenchScene.DefaultEnemies);
+                app.Runtime.Speed = options.BenchSpeed ?? 1;
                 for (int i = 0; i < 120 && host.Frame(); i++) { }
                 var t = host.BenchFrames(options.BenchFrames.Value);
-                Console.WriteLine($"{t} ({crowd} enemies placed on the field)");
+                Console.WriteLine($"{t} ({crowd} enemies placed on the field, speed x{options.BenchSpeed ?? 1})");
                 return 0;
             }
             host.Run();

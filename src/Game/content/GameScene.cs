@@ -292,6 +292,7 @@ public static class GameScene
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
         if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
+        EndlessContent.Create(s, w, app);
 
         // Feedback last: effects pool, the sound set, click sounds on every bound button.
         Effects.Create(s);

@@ -78,6 +78,7 @@ public class BulletController : Behaviour
         var enemy = other.GetComponent<EnemyController>();
         if (enemy == null) return;
         spent = true;
+        if (ForwardPos) enemy.Push(ForwardPos.Position - MyTransform.Position);
         enemy.ShotVoid(Damage);
         Retire();
     }
