@@ -338,4 +338,17 @@ public class WindowHostTests
         o.Transform.Position = at;
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material(name, color);
     }
+
+    // the label's centre, its size, where it is drawn on a 1280x720 screen
+    [Theory]
+    [InlineData(640, 360, 200, 40, 640, 360)]       // inside: unmoved
+    [InlineData(20, 360, 200, 40, 108, 360)]        // past the left edge: whole, 8 px in
+    [InlineData(1400, -50, 200, 40, 1172, 28)]      // off the top right corner
+    [InlineData(640, 700, 2000, 40, 640, 692)]      // wider than the screen: centred across it
+    public void KeepInside_SlidesALabelWholeOntoTheScreen_ByTheLeastMove(float x, float y, float w, float h, float wantX, float wantY)
+    {
+        var at = LabelPlacement.KeepInside(new Vector2(x, y), new Vector2(w, h), 1280, 720);
+        Assert.Equal(wantX, at.X, 3);
+        Assert.Equal(wantY, at.Y, 3);
+    }
 }

@@ -323,7 +323,9 @@ public class DefenseStationTests
         foreach (var t in rig.Turrets) titles.Add(t.Station.Sheet.Title);
         foreach (var a in rig.Artillery) titles.Add(a.Station.Sheet.Title);
         Assert.Equal(rig.Turrets.Count + rig.Artillery.Count, titles.Count);
-        foreach (var t in rig.Turrets) Assert.Equal(t.Station.Sheet.Title, t.Station.SceneObject.Find("Caption").GetComponent<Label3D>().Text);
+        // A pad under a pillar without a turret offers one instead.
+        foreach (var t in rig.Turrets)
+            Assert.Equal(t.Station.Lvl > 0 ? t.Station.Sheet.Title : TurretPadCaption.BuildText, t.Station.SceneObject.Find("Caption").GetComponent<Label3D>().Text);
         Assert.Equal(Battlefield.TentPads.Length, rig.Tents.Count);
         Assert.Equal(0, f.Host.Runtime.Log.Exceptions);
         Assert.Equal(0, f.Host.Runtime.Log.Warnings);

@@ -87,8 +87,10 @@ public class FlowStartTests
     [Theory]
     [InlineData(17, 3, "Layout_3(Clone)", 3)]
     [InlineData(17, 16, "Layout_16(Clone)", 16)]
-    [InlineData(17, 17, "Layout_16(Clone)", 16)]
-    [InlineData(17, 40, "Layout_16(Clone)", 16)]
+    [InlineData(17, 17, "Layout_12(Clone)", 12)]  // past the campaign the later layouts take turns
+    [InlineData(17, 21, "Layout_16(Clone)", 16)]
+    [InlineData(17, 22, "Layout_12(Clone)", 12)]
+    [InlineData(17, 40, "Layout_15(Clone)", 15)]
     [InlineData(6, 5, "Layout_5(Clone)", 5)]
     [InlineData(6, 9, "Layout_5(Clone)", 5)]   // a short list falls back to its last layout
     public void LayoutIndex_PastTheEndOfTheList_UsesTheOverflowLayout(int layouts, int level, string clone, int index)
@@ -96,7 +98,8 @@ public class FlowStartTests
         using var w = new FlowWorld(layouts, st => st.SetInt("Lvl", level));
         Assert.Equal(new[] { clone }, w.LayoutClones());
         Assert.False(w.Layouts[index].ActiveSelf);
-        Assert.Equal(FlowWorld.QuotaOf(index), w.GC.Max_Mobs);
+        // An endless level carries its own rising wave, whichever layout it borrows.
+        Assert.Equal(level >= Content.EndlessWaves.FirstLevel ? Content.Levels.Row(level).Quota : FlowWorld.QuotaOf(index), w.GC.Max_Mobs);
         Assert.Equal(0, w.Host.Runtime.Log.Exceptions);
 
         // The next level replaces the layout: one in play at a time.

@@ -110,4 +110,18 @@ public class FlowWalletTests
         Assert.Equal(0, w.Haptics.Ticks);
         Assert.Equal(0, w.Sdk.Count("show ad_interstitial_native"));
     }
+
+    // The desktop SDK with adverts off (the default) or on: only an SDK that may show one is told of the offer.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShowInter_LogsTheOffer_OnlyWhenAdvertsAreOn(bool ads)
+    {
+        using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2));
+        Platform.Sdk = new LocalSdk(null, adsEnabled: ads);
+        var lines = w.Host.Runtime.Log.Lines;
+        lines.Clear();
+        w.GC.ShowInter();
+        Assert.Equal(ads ? new[] { "Cell inter" } : System.Array.Empty<string>(), lines);
+    }
 }

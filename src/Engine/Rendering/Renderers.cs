@@ -33,6 +33,8 @@ public sealed class MeshRenderer : Component
     public bool CastShadow = true;
     /// <summary>A brief colour override (hit flashes) without touching the shared material; alpha 0 means none.</summary>
     public Color Tint = Color.Clear;
+    /// <summary>Where something solid hides it, a flat silhouette of it is drawn over what hides it.</summary>
+    public bool ShowThrough;
 }
 
 /// <summary>A text label in the world, drawn on top of the scene facing the camera.</summary>
@@ -47,6 +49,8 @@ public sealed class Label3D : Component
     public Color Backing = Color.Clear;
     /// <summary>Drawn after every label without it, so labels that cross it pass underneath.</summary>
     public bool OnTop;
+    /// <summary>Slid back inside the screen (whole, with a margin) when its point is near or past an edge.</summary>
+    public bool KeepOnScreen;
 }
 
 /// <summary>The camera the window host draws from.</summary>

@@ -340,7 +340,7 @@ public sealed class PauseMenu : Behaviour
         var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
         blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
         var confirm = Ui.Panel(s, "ResetCard", confirmBlocker.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.", 28, Color.White);
+        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.\nYour best records are kept.", 28, Color.White);
         Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         var keep = Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
@@ -371,7 +371,7 @@ public sealed class PauseMenu : Behaviour
         Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(580, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
         var acts = KeyBindings.Actions;
         menu.BindingCaptions = new UIText[acts.Length];
-        float y = 230, step = 52;
+        float y = 236, step = 46;
         var rowSize = new Vector2(560, 44);
         for (int i = 0; i < acts.Length; i++)
         {
@@ -386,7 +386,7 @@ public sealed class PauseMenu : Behaviour
         menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
         y -= 44;
         Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(590, 64), new Vector2(0, y - 12),
-            "Gamepad: left stick or D-pad walks \u00b7 A selects and buys\nB goes back \u00b7 Start opens the menu", 21, Palette.MetalLight);
+            "Gamepad: stick or D-pad walks \u00b7 A selects and buys \u00b7 B goes back\nStart: menu \u00b7 LB / RB zoom \u00b7 Y game speed \u00b7 X starts the wave now", 21, Palette.MetalLight);
         Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
         Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
         menu.ControlsPanel = page.SceneObject;

@@ -46,6 +46,8 @@ public class EnemyController : Behaviour
     public WallController WC;                   // the wall being struck
     public bool PlayerAttackBool;               // striking the character
     bool SplashBool;                            // the hit flash is running
+    public EnemyKind Kind;                      // for kill counts by kind
+    public float HitPush;                       // distance one bullet pushes it back; 0: bullets do not move it
 
     // Death runs once: a second hit in the same physics step as the killing one (two bullets, a
     // bullet and a blast) would otherwise pay the reward again and count the death twice.
@@ -244,9 +246,18 @@ public class EnemyController : Behaviour
         }
         if (GC) GC.MoneyPlus(MoneyPlus);
         Paint(Mat_Death);
-        if (GC) GC.MobDeath();
+        if (GC) GC.MobDeath(Kind);
         if (TC_1) TC_1.ResetVoid();
         if (TC_2) TC_2.ResetVoid();
+    }
+
+    /// <summary>A bullet's push along <paramref name="direction"/> (on the ground), for kinds light enough to feel it.</summary>
+    public void Push(Vector3 direction)
+    {
+        if (Dead || HitPush <= 0f) return;
+        var d = new Vector3(direction.X, 0, direction.Z);
+        if (d.LengthSquared() < 1e-6f) return;
+        Transform.Position += Vector3.Normalize(d) * HitPush;
     }
 
     IEnumerator SplashIE()

@@ -34,7 +34,6 @@ public class GameController : Behaviour
     public Art_Controller_SC Active_Art_Upgrade_Controller;
     public FactoryUpgradeController Active_Factory_Upgrade_Controller;
     int Lvl = 1;
-    int LvlRandom = 16;                 // layout index used for every level past the end of Lvl_Box
     public SceneObject[] Lvl_Box;       // level layouts by level number; 0 unused, 1 stays hidden
     SceneObject Lvl_Object;             // clone of the layout in play
     public SceneObject[] UI_Panel_Box;  // panels hidden at a restart
@@ -75,6 +74,8 @@ public class GameController : Behaviour
     // --- Game start and level loading ---
 
     public const string LvlKey = "Lvl";
+    /// <summary>Highest level: far past any reachable one, so the counter can never wrap (the last one replays).</summary>
+    public const int MaxLevel = 1_000_000;
     public const string MoneyKey = "Money";
     const string EnemyTag = "Enemy";
     const string TrackStartedLine = "trackLevelStarted: ";
@@ -123,6 +124,7 @@ public class GameController : Behaviour
             // A damaged value must not index outside the layouts; level 1 is the tutorial. The
             // mended value is what is kept, so the file says what is played.
             if (Lvl < 1) { Lvl = 1; Progress.SetInt(LvlKey, Lvl); }
+            if (Lvl > MaxLevel) { Lvl = MaxLevel; Progress.SetInt(LvlKey, Lvl); }
         }
         else
         {
@@ -169,11 +171,8 @@ public class GameController : Behaviour
         Loading = true;
     }
 
-    /// <summary>
-    /// Index of the layout used past the end of the list. The list should reach index 16; a shorter
-    /// one falls back to its last entry instead of failing.
-    /// </summary>
-    int OverflowIndex() => LvlRandom < Lvl_Box.Length ? LvlRandom : Lvl_Box.Length - 1;
+    /// <summary>Index of the layout used past the end of the list: the later layouts in turn.</summary>
+    int OverflowIndex() => EndlessWaves.LayoutIndex(Lvl, Lvl_Box.Length);
 
     void LevelLoading()
     {
@@ -212,6 +211,7 @@ public class GameController : Behaviour
         if (index >= 0) Hide(Lvl_Box[index]);
         if (template)
         {
+            EndlessWaves.Prepare(template, Lvl);
             Lvl_Object = Instantiate(template);
             Lvl_Object.SetActive(true);
         }
@@ -266,9 +266,15 @@ public class GameController : Behaviour
         Hide(LoseMenu);
     }
 
+    /// <summary>The character's fall (speed and records listen).</summary>
+    public event Action Lost;
+    /// <summary>A level cleared, with its number, once its summary is closed (speed and records listen).</summary>
+    public event Action<int> LevelCleared;
+
     public void LoseVoid()
     {
         defeated = true;
+        Lost?.Invoke();
         CloseStationMenus();
         if (Summary) Summary.Hide();
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, false);
@@ -468,7 +474,8 @@ public class GameController : Behaviour
     public void ShowInter()
     {
         Ads.Offer();
-        Log.Info(CellInterLine);
+        // With adverts off there is nothing to tell.
+        if (Platform.Sdk?.AdsEnabled != false) Log.Info(CellInterLine);
     }
 
     // --- Wave cycle ---
@@ -493,6 +500,7 @@ public class GameController : Behaviour
     /// <summary>The wave routine: pause, wall save, countdown, spawners on, wave bar.</summary>
     IEnumerator StartWawe()
     {
+        wavePhase = WavePhase.Pause;
         StopSpawners(EnemySpawner_Box);
         bool cleared = Loading;
         bool replay = replaying;
@@ -529,8 +537,8 @@ public class GameController : Behaviour
             Hide(notice);
             Ads.Close();
         }
-        if (WC_Box != null)
-            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
+        SaveWalls();
+        wavePhase = WavePhase.Countdown;
         Show(Timer_Object);
         SetTimer(0);
         yield return OneSecond;
@@ -541,13 +549,63 @@ public class GameController : Behaviour
             yield return OneSecond;
         }
 
+        ReleaseWave();
+        yield return ComingPause;
+        EndComing();
+    }
+
+    enum WavePhase { None, Pause, Countdown, Coming }
+    WavePhase wavePhase;
+
+    /// <summary>True from a cleared level's pause to the end of the countdown: the wave may be started at once.</summary>
+    public bool CountingDown => wavePhase == WavePhase.Pause || wavePhase == WavePhase.Countdown;
+
+    /// <summary>
+    /// Starts the counting-down wave at once, doing what the rest of the pause and the countdown
+    /// would have done: the notice goes, the walls are saved (if the pause had not got there yet),
+    /// the spawners start and the enemies-coming notice shows.
+    /// </summary>
+    public void StartNow()
+    {
+        if (!CountingDown || defeated) return;
+        StopRoutine(WaveRoutine);
+        if (wavePhase == WavePhase.Pause)
+        {
+            Hide(LevelClearText);
+            Hide(ReplayText);
+            Ads.Close();
+            SaveWalls();
+        }
+        ReleaseWave();
+        StartRoutine(WaveRoutine, Coming());
+    }
+
+    IEnumerator Coming()
+    {
+        yield return ComingPause;
+        EndComing();
+    }
+
+    void SaveWalls()
+    {
+        if (WC_Box != null)
+            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
+    }
+
+    // The countdown's end: the spawners start under the enemies-coming notice.
+    void ReleaseWave()
+    {
+        wavePhase = WavePhase.Coming;
         Hide(Timer_Object);
         Show(EnemyComingText_Object);
         Sounds.Play(Sounds.WaveStart);
         if (EnemySpawner_Box != null)
             for (int i = 0; i < EnemySpawner_Box.Length; i++) if (EnemySpawner_Box[i]) EnemySpawner_Box[i].StartVoid();
-        yield return ComingPause;
+    }
 
+    void EndComing()
+    {
+        wavePhase = WavePhase.None;
         Hide(EnemyComingText_Object);
         Show(WaveSlider_Object);
         StopRoutine(WaveRoutine);
@@ -576,10 +634,16 @@ public class GameController : Behaviour
         }
     }
 
-    public void MobDeath()
+    /// <summary>Every enemy death, with its kind (records and kill counts listen).</summary>
+    public event Action<EnemyKind> Killed;
+
+    public void MobDeath() => MobDeath(EnemyKind.Ordinary);
+
+    public void MobDeath(EnemyKind kind)
     {
         Mob_Spawn--;
-        if (Summary) Summary.Kill();
+        if (Summary) Summary.Kill(kind);
+        Killed?.Invoke(kind);
         if (WaveSlider) WaveSlider.Value -= 1;
         if (Mob_Spawn == 0) EndWawe();
     }
@@ -589,8 +653,9 @@ public class GameController : Behaviour
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, true);
         Log.Info(TrackCompletedLine + Lvl.ToString());
         if (Summary) Summary.Close(Lvl);
+        LevelCleared?.Invoke(Lvl);
         won = true;
-        Lvl++;
+        if (Lvl < MaxLevel) Lvl++;
         Progress.SetInt(LvlKey, Lvl);
         NextBool = false;
         LevelGeneration();

@@ -6,7 +6,8 @@ using Brickhold.Engine;
 namespace Brickhold.Game;
 
 /// <summary>The figures of one level's winning attempt, from its start to the moment it was cleared; <see cref="Tries"/> counts the attempts, the winning one included.</summary>
-public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned, int CoinsSpent, int BricksLaid, double Seconds, int Tries = 1);
+public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned, int CoinsSpent, int BricksLaid, double Seconds, int Tries = 1,
+    int RunnerKills = 0, int BruteKills = 0);
 
 /// <summary>
 /// Counts what happens in the level in play (kills, coins earned and spent, bricks laid, time) and,
@@ -35,6 +36,7 @@ public class LevelSummary : Behaviour
 
     int kills, earned, spent, bricks;
     int tries = 1;
+    int runners, brutes;                // of the kills: the endless kinds
     double startedAt;
     bool started;
     double hideAt;
@@ -55,11 +57,19 @@ public class LevelSummary : Behaviour
     void Count()
     {
         kills = earned = spent = bricks = 0;
+        runners = brutes = 0;
         startedAt = Time.TimeD;
         started = true;
     }
 
-    public void Kill() => kills++;
+    public void Kill() => Kill(EnemyKind.Ordinary);
+
+    public void Kill(EnemyKind kind)
+    {
+        kills++;
+        if (kind == EnemyKind.Runner) runners++;
+        else if (kind == EnemyKind.Brute) brutes++;
+    }
 
     public void Earned(int coins) { if (coins > 0) earned += coins; }
 
@@ -86,7 +96,7 @@ public class LevelSummary : Behaviour
     public void Close(int level)
     {
         double seconds = started ? Math.Max(0, Time.TimeD - startedAt) : 0;
-        var f = new LevelFigures(level, kills, earned, spent, bricks, seconds, tries);
+        var f = new LevelFigures(level, kills, earned, spent, bricks, seconds, tries, runners, brutes);
         Last = f;
         Write(f);
         Begin();
@@ -133,10 +143,20 @@ public class LevelSummary : Behaviour
 
     /// <summary>The summary's lines: 0 kills, bricks and time; 1 coins earned and spent.</summary>
     public static string LineOf(in LevelFigures f, int line) => line == 0
-        ? "Kills " + N(f.Kills) + "     Bricks laid " + N(f.BricksLaid) + "     Time " + Clock(f.Seconds)
+        ? "Kills " + N(f.Kills) + KindsText(f) + "     Bricks laid " + N(f.BricksLaid) + "     Time " + Clock(f.Seconds)
         : "Coins earned " + N(f.CoinsEarned) + "     Coins spent " + N(f.CoinsSpent);
 
     static string N(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
+
+    // The endless kinds among the kills, where there were any: " (6 runners, 1 brute)".
+    static string KindsText(LevelFigures f)
+    {
+        if (f.RunnerKills == 0 && f.BruteKills == 0) return "";
+        string r = f.RunnerKills > 0 ? N(f.RunnerKills) + (f.RunnerKills == 1 ? " runner" : " runners") : null;
+        string b = f.BruteKills > 0 ? N(f.BruteKills) + (f.BruteKills == 1 ? " brute" : " brutes") : null;
+        return " (" + (r != null && b != null ? r + ", " + b : r ?? b) + ")";
+    }
+
 
     /// <summary>Minutes and seconds, "1:05"; whole seconds, rounded down.</summary>
     internal static string Clock(double seconds)

@@ -281,6 +281,16 @@ public class PlayerController : Behaviour
 
     // --- Health, healing and defeat ---
 
+    /// <summary>The name of the enemy whose blow landed last, for the lose menu; null after a reset.</summary>
+    public string LastBlowFrom { get; private set; }
+
+    /// <summary>A blow from this enemy.</summary>
+    public void MinusHp(EnemyController from)
+    {
+        if (!UIBlock && from) LastBlowFrom = from.SceneObject.Name;
+        MinusHp();
+    }
+
     public void MinusHp()
     {
         // A blow that lands after the lethal one (a second attacker mid-swing) must not report the defeat again.
@@ -332,6 +342,7 @@ public class PlayerController : Behaviour
             Player.EulerAngles = StartRotation;
         }
         UIBlock = false;
+        LastBlowFrom = null;
         Release(false);
         if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, false);
         if (PlayerBag) PlayerBag.SetActive(true);
@@ -411,7 +422,7 @@ public class PlayerController : Behaviour
             if (!Physics.Raycast(origin, dir, out hit, lm)) continue;
             if (hit.Tag == EnemyTag)
             {
-                if (Bullet_Object) SceneObject.Instantiate(Bullet_Object, origin, Bullet_Position.Rotation);
+                if (Bullet_Object) BulletController.Fire(Bullet_Object, origin, Bullet_Position.Rotation);
                 if (FirePS) FirePS.Play();
                 Sounds.Play(Sounds.Shot);
                 if (GC) GC.BrickVibr();
