@@ -55,6 +55,33 @@ public class HudOverlapTests
 
     static PixelRect R(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
 
+    // From the start, the factory (its machine and its pad's label) is in view at every window shape,
+    // a 4:3 one included: the view keeps the width of 16:9 and grows taller instead.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void AtTheStart_TheFactoryAndItsLabel_AreInViewAtEveryWindowShape(int width, int height)
+    {
+        using var g = new BootedGame();
+        g.Frames(120);                                        // the camera rig settles behind the character
+        var cam = g.World.Player.Camera;
+        float aspect = (float)width / height;
+        var t = cam.Transform;
+        var vp = ViewMath.View(t.Position, t.Forward, t.Up) * ViewMath.Perspective(cam.FieldOfViewFor(aspect), aspect, cam.Near, cam.Far);
+        var labels = new List<Label3D>();
+        g.App.Runtime.Scene.FindComponents(labels);
+        var factoryLabel = labels.Single(l => l.Text == "FACTORY");
+        var machine = g.World.Factory.Root.Transform.Position;
+        foreach (var (what, at, margin) in new[] { ("the factory's label", factoryLabel.Transform.Position, 40f), ("the factory", machine, 60f) })
+        {
+            Assert.True(ViewMath.WorldToScreen(at, vp, width, height, out var p, out _), what + " is behind the camera");
+            float m = margin * height / 720f;
+            Assert.True(p.X >= m && p.X <= width - m && p.Y >= m && p.Y <= height - m, $"{width}x{height}: {what} at {p.X:0},{p.Y:0} is cut off");
+        }
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1024, 768)]
