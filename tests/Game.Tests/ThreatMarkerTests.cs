@@ -129,6 +129,15 @@ public class ThreatMarkerTests
         g.Seconds(0.3);
         Assert.True(hud.Timer_Object.ActiveSelf, "the countdown is not up");
 
+        // The health read-out and the lose rule are clear of the other read-outs too.
+        var readouts = new[] { hud.MoneyText.Transform.Parent.SceneObject, hud.WaveText.SceneObject, hud.Timer_Object, hud.WaveSlider_Object, hud.WaveSlider_Object.GetChild(0), hud.EnemyComingText_Object, w.Threats.Banner };
+        foreach (var own in new[] { w.Health.SceneObject, w.Health.Caption })
+        {
+            var r = R(own);
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width && r.Y + r.H <= height, $"{own.Name} leaves the screen");
+            foreach (var o in readouts) Assert.False(Overlap(r, R(o)), $"{own.Name} overlaps {o.Name}");
+        }
+
         foreach (var zoomed in new[] { false, true })
         {
             if (zoomed) { g.App.Runtime.Input.TapKey(Key.Z); g.Seconds(1); }
