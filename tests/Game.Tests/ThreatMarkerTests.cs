@@ -39,6 +39,11 @@ public class ThreatMarkerTests
     public void AWallStruckOffScreen_GetsAnAlarmMarkerOnTheEdgeTowardsIt_WithItsCount_AndAWallInViewAnAlarmLabel()
     {
         using var g = Launch();
+        // The countdown's "start now" button lies over the field's top corner, where the wall in
+        // view's label falls from here: out of the way, the label itself is what is looked at.
+        var startNow = g.App.Runtime.Scene.Find("StartNowButton");
+        g.App.Runtime.Scene.Find("EndlessHud").GetComponent<GameSpeed>().StartNowButton = null;
+        startNow.SetActive(false);
         StandAt(g, -28f, 0f);                            // the west side: the east wall is far off to the right
         var east = g.W.Walls[3].WC;
         var west = g.W.Walls[0].WC;
