@@ -38,6 +38,8 @@ public class ThreatMarkers : Behaviour
     public SceneObject Banner;
     public Marker[] WallMarkers;
     public Marker[] EnemyMarkers;
+    /// <summary>With reduced effects on, a struck wall's alarm look holds steady instead of blinking.</summary>
+    public GameSettings Settings;
 
     /// <summary>One edge marker: its rectangle, its text and the dot on the side facing its target.</summary>
     public sealed class Marker
@@ -127,7 +129,7 @@ public class ThreatMarkers : Behaviour
                 continue;
             }
             bool alarm = Alarmed(i);
-            bool pulse = ((int)(Time.time * 6f) & 1) == 0;
+            bool pulse = Pulse();
             Style(i, label, alarm, pulse);
 
             var at = label.Transform.Position;
@@ -164,7 +166,7 @@ public class ThreatMarkers : Behaviour
             label.Enabled = false;
             var r = labelRects[i];
             var m = WallMarkers != null && i < WallMarkers.Length ? WallMarkers[i] : null;
-            ToMarker(i, m, Toward(new Vector2(r.X + r.W / 2, r.Y + r.H / 2), true, w, h), Alarmed(i), ((int)(Time.time * 6f) & 1) == 0, screen, scale);
+            ToMarker(i, m, Toward(new Vector2(r.X + r.W / 2, r.Y + r.H / 2), true, w, h), Alarmed(i), Pulse(), screen, scale);
         }
     }
 
@@ -176,6 +178,9 @@ public class ThreatMarkers : Behaviour
         m.Plate.Color = alarm ? (pulse ? AlarmPlate : AlarmPlateDim) : CalmPlate;
         Place(m, far, WallMarkerSize * scale, screen, scale);
     }
+
+    // The alarm blinks three times a second; with reduced effects it holds its bright look.
+    bool Pulse() => Settings != null && Settings.ReducedEffects || ((int)(Time.time * 6f) & 1) == 0;
 
     void CheckBreaches()
     {
