@@ -28,7 +28,7 @@ public class HudOverlapTests
         ["summary"] = w => w.GC.Summary.Panel,
         ["station menu"] = w => w.Defense.TurretMenu.Root,
         ["walk hint"] = w => w.Hint.Panel,
-        ["health"] = w => w.Health.Number.Transform.Parent.SceneObject,
+        ["health"] = w => w.Health.SceneObject,
         ["lose rule"] = w => w.Health.Caption,
         ["speed button"] = w => w.Hud.Root.Find("SpeedButton"),
         ["start now"] = w => w.Hud.Root.Find("StartNowButton"),
@@ -48,9 +48,8 @@ public class HudOverlapTests
         ("countdown at a station", new[] { "countdown", "start now", "summary", "station menu", "walk hint", "lose rule" }),
         ("replay", new[] { "replay notice", "countdown", "start now", "station menu", "walk hint", "lose rule" }),
         ("enemies coming", new[] { "coming notice", "station menu", "walk hint", "lose rule" }),
-        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "walk hint", "lose rule" }),
-        ("a wall breached", new[] { "breach banner", "wave bar", "wave bar label", "station menu" }),
-        ("a new kind comes", new[] { "first-time banner", "wave bar", "wave bar label", "station menu" }),
+        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "walk hint", "lose rule", "breach banner" }),
+        ("a new kind comes", new[] { "first-time banner", "wave bar", "wave bar label", "station menu", "breach banner" }),
     };
 
     static PixelRect R(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
