@@ -7,57 +7,69 @@ public partial class GameController
 {
     // --- Upgrade stations ---
 
-    public Stolb_Upgrade_Controller Active_Stolb_Upgrade_Controller;
-    public Art_Controller_SC Active_Art_Upgrade_Controller;
-    public FactoryUpgradeController Active_Factory_Upgrade_Controller;
+    /// <summary>
+    /// The station whose menu is open (the one the character last stopped on), or none: the
+    /// balance keeps its buy button current, and the menus' buy commands upgrade it.
+    /// </summary>
+    public UpgradeStation ActiveStation;
 
-    public void StolbProverkaCost(Stolb_Upgrade_Controller SUC)
+    /// <summary>The active station when it is a pillar's; setting none clears a pillar's station only.</summary>
+    public Stolb_Upgrade_Controller Active_Stolb_Upgrade_Controller
     {
-        if (!SUC) return;
-        SUC.ProverkaCen(Money);
-        Active_Stolb_Upgrade_Controller = SUC;
+        get => ActiveStation as Stolb_Upgrade_Controller;
+        set => SetKind(value);
     }
 
-    public void ArtProverkaCost(Art_Controller_SC Art)
+    public Art_Controller_SC Active_Art_Upgrade_Controller
     {
-        if (!Art) return;
-        Art.ProverkaCen(Money);
-        Active_Art_Upgrade_Controller = Art;
+        get => ActiveStation as Art_Controller_SC;
+        set => SetKind(value);
     }
 
-    public void FactoryProverkaCost(FactoryUpgradeController FUC)
+    public FactoryUpgradeController Active_Factory_Upgrade_Controller
     {
-        if (!FUC) return;
-        FUC.ProverkaCen(Money);
-        Active_Factory_Upgrade_Controller = FUC;
+        get => ActiveStation as FactoryUpgradeController;
+        set => SetKind(value);
     }
 
-    public void Stolb_Upgrade()
+    void SetKind<T>(T station) where T : UpgradeStation
     {
-        if (defeated || !Active_Stolb_Upgrade_Controller) return;
-        Active_Stolb_Upgrade_Controller.UpgradeVoid();
-        UpgradeFeedback(Active_Stolb_Upgrade_Controller);
+        if (station is not null) ActiveStation = station;
+        else if (ActiveStation is T) ActiveStation = null;
+    }
+
+    /// <summary>A station's menu has opened or changed level: its buy button follows the balance from now on.</summary>
+    public void StationProverkaCost(UpgradeStation station)
+    {
+        if (!station) return;
+        station.ProverkaCen(Money);
+        ActiveStation = station;
+    }
+
+    /// <summary>The character has left a station's pad: no station of that kind stays active.</summary>
+    public void LeaveStation(UpgradeStation station)
+    {
+        if (station is not null && ActiveStation is not null && ActiveStation.GetType() == station.GetType()) ActiveStation = null;
+    }
+
+    public void StolbProverkaCost(Stolb_Upgrade_Controller SUC) => StationProverkaCost(SUC);
+    public void ArtProverkaCost(Art_Controller_SC Art) => StationProverkaCost(Art);
+    public void FactoryProverkaCost(FactoryUpgradeController FUC) => StationProverkaCost(FUC);
+
+    /// <summary>The buy command of a kind's menu: upgrades the active station if it is of kind <typeparamref name="T"/>.</summary>
+    public void Upgrade<T>() where T : UpgradeStation
+    {
+        var station = ActiveStation as T;
+        if (defeated || !station) return;
+        station.UpgradeVoid();
+        UpgradeFeedback(station);
         BrickVibr();
         ShowInter();
     }
 
-    public void Art_Upgrade()
-    {
-        if (defeated || !Active_Art_Upgrade_Controller) return;
-        Active_Art_Upgrade_Controller.UpgradeVoid();
-        UpgradeFeedback(Active_Art_Upgrade_Controller);
-        BrickVibr();
-        ShowInter();
-    }
-
-    public void Factory_Upgrade()
-    {
-        if (defeated || !Active_Factory_Upgrade_Controller) return;
-        Active_Factory_Upgrade_Controller.UpgradeVoid();
-        UpgradeFeedback(Active_Factory_Upgrade_Controller);
-        BrickVibr();
-        ShowInter();
-    }
+    public void Stolb_Upgrade() => Upgrade<Stolb_Upgrade_Controller>();
+    public void Art_Upgrade() => Upgrade<Art_Controller_SC>();
+    public void Factory_Upgrade() => Upgrade<FactoryUpgradeController>();
 
     static void UpgradeFeedback(Component station)
     {
@@ -65,15 +77,17 @@ public partial class GameController
         if (station) Effects.Upgrade(station.Transform.Position + System.Numerics.Vector3.UnitY);
     }
 
-    // The lose menu is the only menu while the character is down: any open station menu goes, and
+    // The lose menu is the only menu while the character is down: an open station menu goes, and
     // no station stays registered to have its buy button re-enabled by a kill reward.
     void CloseStationMenus()
     {
-        if (Active_Stolb_Upgrade_Controller) Hide(Active_Stolb_Upgrade_Controller.UI_Stolb_Uprgade_Menu);
-        if (Active_Art_Upgrade_Controller) Hide(Active_Art_Upgrade_Controller.UI_Art_Uprgade_Menu);
-        if (Active_Factory_Upgrade_Controller) Hide(Active_Factory_Upgrade_Controller.UI_Factory_Uprgade_Menu);
-        Active_Stolb_Upgrade_Controller = null;
-        Active_Art_Upgrade_Controller = null;
-        Active_Factory_Upgrade_Controller = null;
+        if (ActiveStation) Hide(ActiveStation.Menu);
+        ActiveStation = null;
+    }
+
+    // Keeps the active station's buy button in step with the balance.
+    void StationFollowsBalance()
+    {
+        if (ActiveStation) ActiveStation.ProverkaCen(Money);
     }
 }

@@ -38,9 +38,7 @@ public partial class GameController
     void MoneyToString()
     {
         if (MoneyText) MoneyText.Text = FormatMoney(Money);
-        if (Active_Stolb_Upgrade_Controller) Active_Stolb_Upgrade_Controller.ProverkaCen(Money);
-        if (Active_Art_Upgrade_Controller) Active_Art_Upgrade_Controller.ProverkaCen(Money);
-        if (Active_Factory_Upgrade_Controller) Active_Factory_Upgrade_Controller.ProverkaCen(Money);
+        StationFollowsBalance();
     }
 
     /// <summary>
