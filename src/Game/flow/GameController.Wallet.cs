@@ -67,31 +67,20 @@ public partial class GameController
         if (SC) SC.StolbSuccsefullBuy();
     }
 
-    public void ArtBuyZapros(ArtBuyController ArtSC)
+    public void ArtBuyZapros(ArtBuyController ArtSC) => SpotBuyZapros(ArtSC);
+
+    public void PalatkaBuyZapros(PalatkaController PC_SC) => SpotBuyZapros(PC_SC);
+
+    /// <summary>One payment request of a pay-in spot (artillery, tent): 3 coins, or the last 1 or 2.</summary>
+    public void SpotBuyZapros(PaySpot spot)
     {
         // A fallen character buys nothing, even lying on a spot.
         if (defeated || Money <= 0) return;
         int pay = Money < 3 ? 1 : 3;
         MoneyMinis(pay);
         Sounds.Play(Sounds.CoinPay);
-        if (ArtSC) ArtSC.ArtSuccsefullBuy(pay);
-        SpotTick();
-    }
-
-    public void PalatkaBuyZapros(PalatkaController PC_SC)
-    {
-        // A fallen character buys nothing, even lying on a spot.
-        if (defeated || Money <= 0) return;
-        int pay = Money < 3 ? 1 : 3;
-        MoneyMinis(pay);
-        Sounds.Play(Sounds.CoinPay);
-        if (PC_SC) PC_SC.PalatkaSuccsefullBuy(pay);
-        SpotTick();
-    }
-
-    // Artillery and tent payments share one tick counter.
-    void SpotTick()
-    {
+        if (spot) spot.SuccsefullBuy(pay);
+        // The spots share one tick counter.
         vibr2++;
         if (vibr2 == 2)
         {
