@@ -51,9 +51,19 @@ public sealed class GameApp : IDisposable
         {
             var log = new LogSink { Console = consoleLog, KeepLines = false };
             log.OpenFile(paths.LogFile);
-            var store = new FileProgressStore(paths.ProgressFile, log);
-            var settings = new SettingsFile(paths.SettingsFile, log);
-            var records = new FileProgressStore(System.IO.Path.Combine(paths.Directory, Records.FileName), log);
+            var store = new FileProgressStore(paths.ProgressFile, log)
+            {
+                // A player's progress survives a power cut; a headless run (bots, benchmarks, tests)
+                // needs no more than atomic writes, and saves far more often per wall second.
+                Durable = !options.Headless,
+                WriteGuard = () => dataLock.Reclaim(l => log.Write(LogLevel.Warning, l)),
+            };
+            var settings = new SettingsFile(paths.SettingsFile, log) { WriteGuard = store.WriteGuard };
+            var records = new FileProgressStore(System.IO.Path.Combine(paths.Directory, Records.FileName), log)
+            {
+                Durable = store.Durable,
+                WriteGuard = store.WriteGuard,
+            };
             int seed = options.Seed ?? Environment.TickCount;
             var rt = new Runtime(seed, store, log) { DataDirectory = paths.Directory };
             return new GameApp(options, rt, paths, settings, records) { DataLock = dataLock };
@@ -81,6 +91,33 @@ public sealed class GameApp : IDisposable
         Runtime.RegisterScene(GameSceneIndex, "Game", s => GameScene.Build(s, this));
         SdkStarter.StartSdk();
         Runtime.LoadSceneNow(LoadingSceneIndex);
+    }
+
+    /// <summary>
+    /// Writes what is pending and tells whether it reached the disk: null when progress and settings
+    /// are saved (or there are no files), else what went wrong and what the saved progress holds.
+    /// </summary>
+    public string SaveProblem()
+    {
+        string problem = null;
+        if (Runtime.Store is FileProgressStore store)
+        {
+            store.Flush();
+            if (store.Dirty)
+            {
+                var last = store.LastSaved;
+                string held = last != null && last.TryGetValue(GameController.LvlKey, out int lvl)
+                    ? $"the last save is from level {lvl}"
+                    : "no progress of this game has been saved";
+                problem = $"could not save progress: {store.WriteError ?? "the write failed"}; {held}";
+            }
+        }
+        if (Settings != null)
+        {
+            Settings.Save();
+            if (Settings.Dirty) problem = (problem != null ? problem + "; " : "") + $"could not save settings: {Settings.WriteError ?? "the write failed"}";
+        }
+        return problem;
     }
 
     public void Dispose()

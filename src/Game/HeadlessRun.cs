@@ -10,7 +10,8 @@ namespace Brickhold.Game;
 /// (<c>--seconds S</c>), or with <c>--autoplay --levels N</c> the bot plays until level N is
 /// cleared or the time limit passes (<c>--seconds</c>, else 20 game minutes per level asked), and
 /// <c>--report PATH</c> writes the run's JSON report. Exit code 3: an exception was logged;
-/// 4: an invariant broke; 5: the report could not be written (the summary is printed all the same).
+/// 4: an invariant broke; 5: the report could not be written (the summary is printed all the same);
+/// 6: progress or settings could not be saved (said after the summary).
 /// </summary>
 public sealed class HeadlessRun
 {
@@ -22,6 +23,8 @@ public sealed class HeadlessRun
 
     /// <summary>The session played by <see cref="Execute"/>, for callers that inspect it.</summary>
     public AutoplaySession Session { get; private set; }
+    /// <summary>After <see cref="Execute"/>: why progress or settings could not be saved, or null.</summary>
+    public string SaveProblem { get; private set; }
 
     public int Execute()
     {
@@ -39,7 +42,7 @@ public sealed class HeadlessRun
         if (o.Autoplay && o.Levels.HasValue)
             reached = run.PlayLevels(levels, o.Seconds ?? SecondsPerLevel * levels);
         else run.PlaySeconds(o.Seconds ?? 60);
-        app.Runtime.Store.Flush();
+        SaveProblem = app.SaveProblem();
         run.Finish();
 
         var inv = CultureInfo.InvariantCulture;
@@ -55,11 +58,13 @@ public sealed class HeadlessRun
         int exceptions = run.Exceptions;
         Console.WriteLine(string.Format(inv, "ran {0:0.0} s of game time; exceptions logged: {1}; {2:0}x real time, {3:0} bytes per frame",
             run.GameSeconds, exceptions, run.SpeedRatio, run.BytesPerFrame));
+        if (SaveProblem != null) Console.Error.WriteLine("brickhold: " + SaveProblem);
         if (reportError != null)
         {
             Console.Error.WriteLine($"brickhold: the report could not be written to {o.Report}: {reportError}");
             return Program.ExitOutputLost;
         }
+        if (SaveProblem != null) return Program.ExitNotSaved;
         if (exceptions > 0) return Program.ExitException;
         if (run.Violations > 0) return Program.ExitInvariant;
         return 0;

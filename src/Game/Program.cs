@@ -9,13 +9,14 @@ namespace Brickhold.Game;
 /// <summary>
 /// The desktop shell. Exit codes: 0 done; 1 the game cannot run here (no display, data directory
 /// unusable or in use); 2 bad command line; 3 an exception was logged; 4 an invariant broke;
-/// 5 the run went through but its report or screenshot could not be written.
+/// 5 the run went through but its report or screenshot could not be written; 6 a replay did not
+/// end in the recorded state; 7 progress or settings could not be saved at the end.
 /// </summary>
 public static class Program
 {
-    public const int ExitCannotRun = 1, ExitUsage = 2, ExitException = 3, ExitInvariant = 4, ExitOutputLost = 5;
+    public const int ExitCannotRun = 1, ExitUsage = 2, ExitException = 3, ExitInvariant = 4, ExitOutputLost = 5, ExitReplayParted = 6, ExitNotSaved = 7;
 
-    sealed class WindowControls : IHostWindow
+    internal sealed class WindowControls : IHostWindow
     {
         readonly WindowHost host;
         public WindowControls(WindowHost host) { this.host = host; }
@@ -25,6 +26,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A closed or full console must never stop the game: such writes are dropped.
+        ConsoleGuard.Install();
         try { return Run(args); }
         catch (Exception ex)
         {
@@ -43,24 +46,30 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        // Outputs are checked before playing: a long run must not end with nowhere to put its result.
-        if (options.Report != null && CheckOutputPath(options.Report) is string badReport) return Usage($"--report: cannot write {options.Report}: {badReport}");
-        if (options.ChecksumLog != null && CheckOutputPath(options.ChecksumLog) is string badLog) return Usage($"--checksum-log: cannot write {options.ChecksumLog}: {badLog}");
+        // Outputs are checked before playing: a long run must not end with nowhere to put its result,
+        // nor write it over the game's own files.
+        var paths = DataPaths.Resolve(options.DataDir);
+        if (options.Report != null && (OwnFileAt(paths, options.Report) ?? CheckOutputPath(options.Report)) is string badReport) return Usage($"--report: cannot write {options.Report}: {badReport}");
+        if (options.ChecksumLog != null && (OwnFileAt(paths, options.ChecksumLog) ?? CheckOutputPath(options.ChecksumLog)) is string badLog) return Usage($"--checksum-log: cannot write {options.ChecksumLog}: {badLog}");
         if (options.Screenshot != null)
         {
-            if (CheckOutputPath(options.Screenshot) is string badShot) return Usage($"--screenshot: cannot write {options.Screenshot}: {badShot}");
+            if ((OwnFileAt(paths, options.Screenshot) ?? CheckOutputPath(options.Screenshot)) is string badShot) return Usage($"--screenshot: cannot write {options.Screenshot}: {badShot}");
             if (!string.Equals(Path.GetExtension(options.Screenshot), ".png", StringComparison.OrdinalIgnoreCase))
                 return Usage($"--screenshot: '{options.Screenshot}' must be a .png file name");
         }
+        if (options.Record != null && CheckOutputPath(options.Record) is string badRecord) return Usage($"--record: cannot write {options.Record}: {badRecord}");
+        if (options.Replay != null) return Replay.ReplayRun.Run(options);
         if (options.Headless) return RunHeadless(options);
 
-        if (!WindowHost.DisplayAvailable(out var why))
-        {
-            Console.Error.WriteLine("brickhold: a display is needed to open the game window (set DISPLAY, or run headless: dotnet run --project src/Game -- --headless --seconds 60)");
-            Console.Error.WriteLine("brickhold: " + why);
-            return ExitCannotRun;
-        }
+        if (!WindowHost.DisplayAvailable(out var why)) return NoDisplay(why);
         return RunWindow(options);
+    }
+
+    static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine("brickhold: a display is needed to open the game window (set DISPLAY, or run headless: dotnet run --project src/Game -- --headless --seconds 60)");
+        Console.Error.WriteLine("brickhold: " + why);
+        return ExitCannotRun;
     }
 
     static int Usage(string error)
@@ -68,6 +77,34 @@ public static class Program
         Console.Error.WriteLine("brickhold: " + error);
         Console.Error.WriteLine(AppOptions.Usage);
         return ExitUsage;
+    }
+
+    /// <summary>The names of the game's own files in its data directory (a name with more after a dot is one of theirs too: kept-aside saves, temp files).</summary>
+    static readonly string[] ownNames =
+    {
+        DataPaths.ProgressFileName, DataPaths.SettingsFileName, DataPaths.LogFileName, DataDirectoryLock.FileName, LocalSdk.EventsFileName,
+    };
+
+    /// <summary>
+    /// Null unless <paramref name="path"/> names one of the game's own files, however it is spelt
+    /// (a link, "..", another spelling of the directory), else the reason for refusing it.
+    /// </summary>
+    public static string OwnFileAt(DataPaths paths, string path)
+    {
+        string full;
+        try { full = AtomicFile.WriteTarget(path); }
+        catch (Exception ex) when (ex is ArgumentException || ex is NotSupportedException || ex is IOException) { return null; }
+        var name = Path.GetFileName(full);
+        var dir = Path.GetDirectoryName(full);
+        foreach (var own in ownNames)
+        {
+            var ownPath = Path.Combine(paths.Directory, own);
+            bool ownName = name == own || name.StartsWith(own + ".", StringComparison.Ordinal);
+            if ((ownName && dir != null && FileProbe.SameFile(dir, paths.Directory))
+                || (File.Exists(full) && (FileProbe.SameFile(full, ownPath) || FileProbe.SameFile(full, AtomicFile.WriteTarget(ownPath)))))
+                return $"it is the game's own file {ownPath}";
+        }
+        return null;
     }
 
     /// <summary>
@@ -122,7 +159,7 @@ public static class Program
     }
 
     /// <summary>Opens the run's files; null (with the reason printed) when the data directory cannot be used.</summary>
-    static GameApp Open(AppOptions options)
+    internal static GameApp Open(AppOptions options)
     {
         try { return GameApp.CreateWithFiles(options, consoleLog: true); }
         catch (DataDirectoryException ex)
@@ -143,18 +180,36 @@ public static class Program
         app.GameSettings = new Content.GameSettings(app.Settings);
         var placement = app.GameSettings.StartPlacement(options.Width, options.Height, options.SizeGiven);
         WindowHost host;
-        try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", placement.Width, placement.Height); }
-        catch (InvalidOperationException ex)
+        // The display may refuse the window after it passed the check (an overloaded server): the
+        // same message as no display at all, and the process ends there (the library cannot go on).
+        WindowHost.CreationFailed = reason =>
         {
-            Console.Error.WriteLine("brickhold: the game window could not be opened (" + ex.Message + "); run headless with --headless");
-            return ExitCannotRun;
-        }
+            NoDisplay("the window could not be made there (" + reason + ")");
+            app.Dispose();
+        };
+        try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", placement.Width, placement.Height); }
+        catch (InvalidOperationException ex) { return NoDisplay("the window could not be opened (" + ex.Message + ")"); }
+        finally { WindowHost.CreationFailed = null; }
+        string shotError = null;
         using (host)
         {
             var placed = host.Place(placement);
+            // A lost display (the server gone, the window killed) ends the process from inside the
+            // window library: save first, and say what happened.
+            host.HandleDisplayErrors(reason =>
+            {
+                app.Runtime.MakeCurrent();
+                try { app.Runtime.SetPaused(true); }
+                catch (Exception ex) when (ex is not OutOfMemoryException) { }
+                app.GameSettings.KeepWindow(host.LastPlacement);
+                var problem = app.SaveProblem();
+                Console.Error.WriteLine(problem == null ? $"brickhold: {reason}; progress and settings saved, quitting" : $"brickhold: {reason}; {problem}");
+                app.Dispose();
+            });
             app.Runtime.Log.Write(LogLevel.Info, $"window: {placed}{(host.IsFullscreen ? ", fullscreen" : "")}");
             app.Runtime.Audio = new RaylibAudio();
             app.Runtime.Window = new WindowControls(host);
+            using var recorder = StartRecording(app);
             app.Boot();
             if (options.Autoplay) Autoplay.Autoplay.Install(app);
             if (options.Screenshot != null)
@@ -174,7 +229,7 @@ public static class Program
                 // them to get walking, then the measured frames.
                 host.PauseWhenUnfocused = false;
                 for (int i = 0; i < 600 && app.World == null && host.Frame(); i++) { }
-                int crowd = Content.BenchScene.Populate(app.World);
+                int crowd = Content.BenchScene.Populate(app.World, options.BenchCrowd ?? Content.BenchScene.DefaultEnemies);
                 app.Runtime.Speed = options.BenchSpeed ?? 1;
                 for (int i = 0; i < 120 && host.Frame(); i++) { }
                 var t = host.BenchFrames(options.BenchFrames.Value);
@@ -182,14 +237,21 @@ public static class Program
                 return 0;
             }
             host.Run();
+            StopRecording(recorder);
             app.GameSettings.KeepWindow(host.Placement);
-            signals.Report();
             if (options.Screenshot != null && !host.ScreenshotSaved)
-            {
-                Console.Error.WriteLine($"brickhold: the screenshot {host.ScreenshotPath} was not saved: {host.ScreenshotError ?? "the run ended before it was due"}");
-                return ExitOutputLost;
-            }
+                shotError = $"brickhold: the screenshot {host.ScreenshotPath} was not saved: {host.ScreenshotError ?? "the run ended before it was due"}";
         }
+        // After the window has closed: closing is the last pause, where the game saves.
+        var problem = app.SaveProblem();
+        signals.Report(problem);
+        if (problem != null) Console.Error.WriteLine("brickhold: " + problem);
+        if (shotError != null)
+        {
+            Console.Error.WriteLine(shotError);
+            return ExitOutputLost;
+        }
+        if (problem != null) return ExitNotSaved;
         return app.Runtime.Log.Exceptions > 0 ? ExitException : 0;
     }
 
@@ -200,11 +262,24 @@ public static class Program
         using var app = Open(options);
         if (app == null) return ExitCannotRun;
         using var signals = new QuitSignals(app.Runtime);
+        using var recorder = StartRecording(app);
         app.Boot();
         var run = new HeadlessRun(app);
         int code = run.Execute();
-        signals.Report();
+        StopRecording(recorder);
+        signals.Report(run.SaveProblem);
         return code;
+    }
+
+    static Replay.SessionRecorder StartRecording(GameApp app) =>
+        app.Options.Record != null ? Replay.SessionRecorder.Start(app, app.Options.Record) : null;
+
+    static void StopRecording(Replay.SessionRecorder recorder)
+    {
+        if (recorder == null) return;
+        ulong sum = recorder.Close();
+        if (recorder.Error != null) Console.Error.WriteLine($"brickhold: the recording {recorder.Path} stopped early: {recorder.Error}");
+        else Console.WriteLine($"recorded {recorder.Frames} frames to {recorder.Path} (checksum {StateHash.Format(sum)})");
     }
 
     /// <summary>
@@ -212,7 +287,7 @@ public static class Program
     /// usual way out saves progress and settings and writes the report. A second signal ends the
     /// process at once, for a game that does not get to its next frame.
     /// </summary>
-    sealed class QuitSignals : IDisposable
+    internal sealed class QuitSignals : IDisposable
     {
         readonly Runtime runtime;
         readonly PosixSignalRegistration[] registrations;
@@ -239,10 +314,13 @@ public static class Program
             Volatile.Write(ref runtime.QuitRequested, true);
         }
 
-        /// <summary>Says, after the run, that it ended on a signal.</summary>
-        public void Report()
+        /// <summary>Says, after the run, that it ended on a signal, and whether what it had was saved.</summary>
+        public void Report(string saveProblem)
         {
-            if (Volatile.Read(ref received) > 0) Console.Error.WriteLine($"brickhold: {name} received: progress and settings saved, quitting");
+            if (Volatile.Read(ref received) == 0) return;
+            Console.Error.WriteLine(saveProblem == null
+                ? $"brickhold: {name} received: progress and settings saved, quitting"
+                : $"brickhold: {name} received: quitting; {saveProblem}");
         }
 
         public void Dispose()

@@ -171,15 +171,25 @@ public sealed class StorageFaultTests : TempDataDirectory
         Assert.Equal(new[] { "a1", "b1", "a2" }, Array.ConvertAll(lines[1..], l => l.Substring(l.LastIndexOf(' ') + 1)));
     }
 
+    // A directory whose path leaves less room than the game's longest file name needs (the lock and
+    // the log would fit, a save's temp name would not).
+    string LongDirectory()
+    {
+        var p = dir;
+        while (p.Length < 3800) p = Path.Combine(p, new string('a', 200));
+        return Path.Combine(p, new string('b', 4096 - DataDirectoryLock.LongestFileName - p.Length));
+    }
+
     [Theory]
     [InlineData("a file", "is a file, not a directory", false)]
     [InlineData("under a file", "is a file, not a directory", false)]
     [InlineData("held", "already running", true)]
+    [InlineData("too long", "its path is too long for the game's files", false)]
     public void UnusableDataDirectory_IsRefused_WithAReason(string setup, string reason, bool inUse)
     {
         var file = Path.Combine(dir, "plain");
         File.WriteAllText(file, "x");
-        var paths = new DataPaths(setup switch { "a file" => file, "under a file" => Path.Combine(file, "brickhold"), _ => Path.Combine(dir, "data") });
+        var paths = new DataPaths(setup switch { "a file" => file, "under a file" => Path.Combine(file, "brickhold"), "too long" => LongDirectory(), _ => Path.Combine(dir, "data") });
         using var holder = setup == "held" ? DataDirectoryLock.Acquire(paths) : null;
 
         var ex = Assert.Throws<DataDirectoryException>(() => DataDirectoryLock.Acquire(paths));
@@ -190,5 +200,136 @@ public sealed class StorageFaultTests : TempDataDirectory
         // Released, the directory is free for the next run.
         holder.Dispose();
         DataDirectoryLock.Acquire(paths).Dispose();
+    }
+
+    [Fact]
+    public void DamagedFile_WhoseKeptAsideNamesAreAllTaken_IsStillKeptAside_UnderAFreeName()
+    {
+        var path = Path.Combine(dir, DataPaths.ProgressFileName);
+        File.WriteAllText(path, "{\"Lvl\": ");
+        // Every timed name of this second and the next is taken.
+        var now = DateTime.Now;
+        for (int sec = 0; sec < 2; sec++)
+        {
+            var stem = path + ".bad-" + now.AddSeconds(sec).ToString("yyyyMMdd-HHmmss");
+            File.WriteAllText(stem, "older");
+            for (int i = 1; i < 100; i++) File.WriteAllText(stem + "-" + i, "older");
+        }
+
+        var s = new FileProgressStore(path, log);
+        Assert.NotNull(s.KeptAside);
+        Assert.Equal("{\"Lvl\": ", File.ReadAllText(s.KeptAside));
+        s.SetInt("Lvl", 1);
+        s.Flush();
+        Assert.Null(s.WriteError);
+        Assert.Contains("\"Lvl\": 1", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("progress")]
+    [InlineData("settings")]
+    public void DamagedFile_ThatCannotBeMoved_IsLeftAsItIs_AndNothingIsSavedOverIt(string kind)
+    {
+        // A directory in the file's place can be neither read nor moved.
+        var path = Path.Combine(dir, kind + ".json");
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+
+        Open(kind, path, log, out var aside, st => Set(st, "Lvl", 2));
+        Assert.Null(aside);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("could not move it aside, so it is left as it is and no " + kind + " is saved in this run", line);
+        Assert.True(Directory.Exists(path));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+        Assert.Single(Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void StoreThatCannotWrite_SaysWhy_AndWhatTheFileLastHeld()
+    {
+        var path = Path.Combine(dir, DataPaths.ProgressFileName);
+        File.WriteAllText(path, "{\"Lvl\": 9}");
+        string refusal = null;
+        var s = new FileProgressStore(path, log) { WriteGuard = () => refusal };
+        Assert.Equal(9, s.LastSaved["Lvl"]);
+        s.SetInt("Lvl", 10);
+        s.Flush();
+        Assert.Equal(10, s.LastSaved["Lvl"]);
+
+        refusal = "No space left on device";
+        s.SetInt("Lvl", 16);
+        s.Flush();
+        s.Flush();
+        Assert.True(s.Dirty);
+        Assert.Equal("No space left on device", s.WriteError);
+        Assert.Equal(10, s.LastSaved["Lvl"]);
+        Assert.Contains("\"Lvl\": 10", File.ReadAllText(path));
+        Assert.Single(log.Lines, l => l.Contains("could not be written: No space left on device"));
+    }
+
+    // What happens to the directory while the game runs → whether the game still holds it after.
+    [Theory]
+    [InlineData("removed", null)]
+    [InlineData("removed, another game took it", "another game holds it now")]
+    [InlineData("replaced by a file", "cannot be made again")]
+    public void DataDirectory_GoneWhileHeld_IsHeldAnew_OrNotWrittenAtAll(string what, string refused)
+    {
+        var paths = new DataPaths(Path.Combine(dir, "data"));
+        using var held = DataDirectoryLock.Acquire(paths);
+        Assert.Null(held.Reclaim());
+        Directory.Delete(paths.Directory, true);
+        DataDirectoryLock other = null;
+        if (what == "removed, another game took it") other = DataDirectoryLock.Acquire(paths);
+        if (what == "replaced by a file") File.WriteAllText(paths.Directory, "x");
+        var warnings = new List<string>();
+        try
+        {
+            var result = held.Reclaim(warnings.Add);
+            if (refused == null)
+            {
+                Assert.Null(result);
+                Assert.Contains("went away while the game ran", Assert.Single(warnings));
+                // Held again: a second game is refused.
+                Assert.True(Assert.Throws<DataDirectoryException>(() => DataDirectoryLock.Acquire(paths)).InUse);
+                Assert.Null(held.Reclaim(warnings.Add));
+                Assert.Single(warnings);
+            }
+            else Assert.Contains(refused, result);
+        }
+        finally { other?.Dispose(); }
+    }
+
+    [Fact]
+    public void LogLineRepeatedInARow_IsWrittenAFewTimes_ThenCounted()
+    {
+        var path = Path.Combine(dir, DataPaths.LogFileName);
+        var sink = new LogSink { Console = false };
+        sink.OpenFile(path);
+        for (int i = 0; i < 100; i++) sink.Write(LogLevel.Error, "exception in Update on Enemy: boom");
+        sink.Write(LogLevel.Info, "trackLevelStarted: 2");
+        for (int i = 0; i < 5; i++) sink.Write(LogLevel.Info, "again");
+        sink.Dispose();
+
+        var lines = Array.ConvertAll(File.ReadAllLines(path), l => l.Substring(l.IndexOf(": ", StringComparison.Ordinal) + 2));
+        Assert.Equal(new[]
+        {
+            "exception in Update on Enemy: boom", "exception in Update on Enemy: boom", "exception in Update on Enemy: boom",
+            "(the line above came 97 more times)", "trackLevelStarted: 2", "again", "again", "again", "(the line above came 2 more times)",
+        }, lines);
+        Assert.Equal(106, sink.Lines.Count);                // the in-memory record keeps them all
+    }
+
+    [Fact]
+    public void LogFile_IsRotatedAtItsSize_KeepingOneOlderPart()
+    {
+        var path = Path.Combine(dir, DataPaths.LogFileName);
+        var sink = new LogSink { Console = false, MaxFileBytes = 4096 };
+        sink.OpenFile(path);
+        for (int i = 0; i < 1000; i++) sink.Write(LogLevel.Info, "line " + i);
+        sink.Dispose();
+        Assert.InRange(new FileInfo(path).Length, 1, 4096);
+        Assert.InRange(new FileInfo(path + ".1").Length, 4096 - 64, 4096);
+        Assert.EndsWith("line 999", File.ReadAllLines(path)[^1]);
+        Assert.Equal(2, Directory.GetFiles(dir).Length);
     }
 }

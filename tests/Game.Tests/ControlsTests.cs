@@ -117,9 +117,10 @@ public class ControlsTests
         ("TicksVolumeUp", "TTTTTT", "DDRR"),
         ("FullscreenButton", "DDD", "SDS"),
         ("ControlsButton", "DDDD", "DDDD"),
-        ("ResetButton", "DDDDD", "SSSSS"),
-        ("ClearRecordsButton", "U", "U"),
-        ("QuitButton", "UL", "UL"),
+        ("OptionsButton", "DDDDD", "SSSSS"),
+        ("ResetButton", "DDDDDD", "SSSSSS"),
+        ("ClearRecordsButton", "UR", "UR"),
+        ("QuitButton", "U", "U"),
     };
 
     [Theory]
@@ -161,6 +162,7 @@ public class ControlsTests
             ["TicksVolumeUp"] = () => settings.TicksVolume == 100,
             ["FullscreenButton"] = () => window.IsFullscreen && settings.Fullscreen,
             ["ControlsButton"] = () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
+            ["OptionsButton"] = () => g.Menu.Pages.OptionsOpen && g.Focused == "TextSmaller",
             ["ResetButton"] = () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
             ["QuitButton"] = () => g.App.Runtime.QuitRequested,
             ["ClearRecordsButton"] = () => ClearRecordsAsked(g) && g.Focused == "ClearRecordsNo",
@@ -175,10 +177,10 @@ public class ControlsTests
             Select();
             Assert.True(effects[entry](), $"{entry} did not take effect");
             // Pages and dialogs close with Back and hand the focus back to the menu.
-            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf || ClearRecordsAsked(g))
+            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf || g.Menu.Pages.OptionsOpen || ClearRecordsAsked(g))
             {
                 Back();
-                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf && !ClearRecordsAsked(g));
+                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf && !g.Menu.Pages.OptionsOpen && !ClearRecordsAsked(g));
                 Assert.Equal(entry, g.Focused);
             }
             if (g.Menu.IsOpen) { Back(); Assert.False(g.Menu.IsOpen); }
@@ -355,6 +357,10 @@ public class ControlsTests
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I", ["key.buy"] = "Banana" }, Key.W, false };
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "Up" }, Key.W, false };       // a fixed key
         yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "265" }, Key.W, false };      // a code, not a name
+        // One exact name is a key: a list would merge its keys ("Escape, W" into LeftSuper, "A, W" into W).
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "Escape, W" }, Key.W, false };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "A, W" }, Key.W, false };
+        yield return new object[] { new Dictionary<string, string> { ["key.walkUp"] = "I " }, Key.W, false };
     }
 
     [Theory, MemberData(nameof(StoredKeys))]

@@ -159,4 +159,27 @@ public class DefenseSpotTests
             Assert.Equal(100, f.GC.Balance);
         }
     }
+
+    // A stored remainder no payment can leave on a spot still for sale: the price stands again.
+    [Theory]
+    [InlineData(Kind.Artillery, -100000)]
+    [InlineData(Kind.Tent, -50000)]
+    [InlineData(Kind.Artillery, -1)]
+    [InlineData(Kind.Tent, 41)]
+    public void StoredRemainderOutsideThePrice_OnASpotForSale_IsThePriceAgain_AndPaysNothingOut(Kind kind, int stored)
+    {
+        var s = Load(kind, 40, store => store.SetInt("Spot_Cost", stored));
+        using var f = s.F;
+        f.Host.Frame();
+        Assert.Equal(40, s.Cost(kind));
+        Assert.Equal("40", s.Label.Text);
+        Assert.Contains(f.Host.Runtime.Log.Lines, l => l.Contains($"Spot: the stored remaining price {stored} is outside 0..40"));
+
+        f.Balance(10);
+        f.WalkTo(At);
+        f.Host.Seconds(1.0);
+        Assert.True(s.Closed);
+        Assert.Equal(0, f.GC.Balance);                      // paid in, never paid out
+        Assert.Equal(30, f.Stored("Spot_Cost"));
+    }
 }

@@ -9,13 +9,12 @@ public class FlowStartTests
     [Theory]
     [InlineData(0, "0")]
     [InlineData(999, "999")]
-    [InlineData(1000, "1.0K")]
-    [InlineData(1500, "1.5K")]
-    [InlineData(1049, "1.0K")]
-    [InlineData(999999, "1000.0K")]
+    [InlineData(1000, "1,000")]
+    [InlineData(1234, "1,234")]
+    [InlineData(999999, "999,999")]
     [InlineData(1000000, "1.0KK")]
     [InlineData(2345678, "2.3KK")]
-    public void MoneyText_IsEnUsSinglePrecision_UnderAGermanProcessCulture(int balance, string expected)
+    public void MoneyText_ReadsEnUs_UnderAGermanProcessCulture(int balance, string expected)
     {
         using var culture = new CultureScope("de-DE");
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", balance); });

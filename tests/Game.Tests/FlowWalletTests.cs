@@ -48,7 +48,7 @@ public class FlowWalletTests
     {
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", 995); });
         w.GC.MoneyPlus(5);
-        Assert.Equal("1.0K", w.Money);
+        Assert.Equal("1,000", w.Money);
         Assert.Equal(1000, w.Store.GetInt("Money"));
         w.GC.MoneyMinis(1);
         Assert.Equal("999", w.Money);
@@ -109,5 +109,19 @@ public class FlowWalletTests
         Assert.Empty(w.Host.Runtime.Log.Lines);
         Assert.Equal(0, w.Haptics.Ticks);
         Assert.Equal(0, w.Sdk.Count("show ad_interstitial_native"));
+    }
+
+    // The desktop SDK with adverts off (the default) or on: only an SDK that may show one is told of the offer.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShowInter_LogsTheOffer_OnlyWhenAdvertsAreOn(bool ads)
+    {
+        using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2));
+        Platform.Sdk = new LocalSdk(null, adsEnabled: ads);
+        var lines = w.Host.Runtime.Log.Lines;
+        lines.Clear();
+        w.GC.ShowInter();
+        Assert.Equal(ads ? new[] { "Cell inter" } : System.Array.Empty<string>(), lines);
     }
 }

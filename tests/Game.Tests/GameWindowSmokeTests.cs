@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using Brickhold.Engine;
+using Brickhold.Tests;
 using Xunit;
 using Xunit.Abstractions;
 using Rl = Raylib_cs.Raylib;
@@ -17,15 +18,9 @@ public class GameWindowSmokeTests
     readonly ITestOutputHelper output;
     public GameWindowSmokeTests(ITestOutputHelper output) { this.output = output; }
 
-    [Fact]
+    [WindowFact]
     public void GameWindow_DrawsBattlefieldAndHud()
     {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!WindowHost.DisplayAvailable() && !ci)
-        {
-            output.WriteLine("skipped: no display (set CI=true to require the window test)");
-            return;
-        }
         var dir = Path.Combine(Path.GetTempPath(), "brickhold-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "shot.png");
@@ -63,17 +58,11 @@ public class GameWindowSmokeTests
 
     // The settings a player left behind → how the next start opens: fullscreen over the whole
     // monitor, or the kept window size; either way the choice is still there after the run.
-    [Theory]
+    [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void KeptWindowChoice_IsAppliedAtStart_AndKept(bool fullscreen)
     {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!WindowHost.DisplayAvailable() && !ci)
-        {
-            output.WriteLine("skipped: no display (set CI=true to require the window test)");
-            return;
-        }
         var dir = Path.Combine(Path.GetTempPath(), "brickhold-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var settings = Path.Combine(dir, DataPaths.SettingsFileName);

@@ -233,4 +233,51 @@ public sealed class PlatformTests : IDisposable
         host.Frame();
         Assert.False(card.ActiveSelf);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int mkfifo(string path, int mode);
+
+    // What stands where the events file goes → reports go nowhere, with one warning, and never hold the game up.
+    [Theory]
+    [InlineData("pipe", "it is a named pipe, not a regular file")]
+    [InlineData("device", "it is a device, not a regular file")]
+    [InlineData("directory", "it is a directory")]
+    public void EventsFile_ThatIsNoRegularFile_IsLeftAlone_WithOneWarning(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, LocalSdk.EventsFileName);
+        if (kind == "pipe") Assert.Equal(0, mkfifo(path, 0x1A4));
+        else if (kind == "device") File.CreateSymbolicLink(path, "/dev/full");
+        else Directory.CreateDirectory(path);
+        var log = new LogSink { Console = false };
+        using var rt = new Runtime(1, new MemoryProgressStore(), log);
+        var sdk = Sdk();
+        sdk.Start(new SdkConfiguration());
+        // On its own thread: a file opened the plain way would block this one for good.
+        var reports = new Thread(() =>
+        {
+            rt.MakeCurrent();
+            for (int i = 1; i <= 3; i++) { sdk.TrackLevelStarted(i); sdk.TrackLevelCompleted(i, 0); }
+        });
+        reports.Start();
+        Assert.True(reports.Join(10_000), "the reports blocked");
+        var warning = Assert.Single(log.Lines);
+        Assert.Contains($"sdk events file {path} unavailable: {reason}", warning);
+        Assert.Equal(kind == "directory", Directory.Exists(path));
+    }
+
+    [Fact]
+    public void EventsFile_IsRotatedAtItsSize_KeepingOneOlderPart()
+    {
+        var sdk = Sdk();
+        sdk.MaxEventsBytes = 2048;
+        sdk.Start(new SdkConfiguration());
+        for (int i = 1; i <= 100; i++) sdk.TrackLevelStarted(i);
+        var path = Path.Combine(dir, LocalSdk.EventsFileName);
+        Assert.InRange(new FileInfo(path).Length, 1, 2048);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, 2048);
+        var last = File.ReadAllLines(path)[^1];
+        using var doc = JsonDocument.Parse(last);
+        Assert.Equal(100, doc.RootElement.GetProperty("level").GetInt32());
+    }
 }

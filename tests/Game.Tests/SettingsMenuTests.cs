@@ -51,6 +51,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{\"window_width\":\"900\",\"window_height\":\"500\"}", 100, 100, "900x500")]
     [InlineData("{\"window_width\":\"900\"}", 100, 100, "none")]
     [InlineData("{\"window_width\":\"wide\",\"window_height\":\"500\"}", 100, 100, "none")]
+    // Sizes no screen has (a window this large would fail to open) are capped at the largest window.
+    [InlineData("{\"window_width\":\"32767\",\"window_height\":\"40000\"}", 100, 100, "7680x4320")]
+    [InlineData("{\"window_width\":\"2147483647\",\"window_height\":\"600\",\"window_x\":\"0\",\"window_y\":\"0\"}", 100, 100, "7680x600 at 0,0")]
     public void ValuesFromTheFile_AreBroughtIntoRange(string json, int volume, int ticksVolume, string window)
     {
         File.WriteAllText(FilePath, json);

@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Threading;
 using Brickhold.Engine;
+using Brickhold.Tests;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -57,6 +58,13 @@ public sealed class ShellTests : IDisposable
         { "Wayland alone", "--seconds|1|--data-dir|{dir}/data", "DISPLAY=|WAYLAND_DISPLAY=wayland-test", 1, "a display is needed" },
         { "screenshot into a directory", "--seconds|1|--data-dir|{dir}/data|--screenshot|{dir}", "", 2, "--screenshot: cannot write {dir}: it is a directory" },
         { "screenshot without .png", "--seconds|1|--data-dir|{dir}/data|--screenshot|{dir}/shot", "", 2, "must be a .png file name" },
+        // The game's own files are no place for a report, however they are spelt.
+        { "report onto the save", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/data/progress.json", "", 2, "--report: cannot write {dir}/data/progress.json: it is the game's own file {dir}/data/progress.json" },
+        { "report onto the settings by ..", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/data/x/../settings.json", "", 2, "it is the game's own file {dir}/data/settings.json" },
+        { "report onto the lock by a linked directory", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/datalink/brickhold.lock", "", 2, "it is the game's own file {dir}/data/brickhold.lock" },
+        { "report onto the log by a link", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/loglink", "", 2, "it is the game's own file {dir}/data/brickhold.log" },
+        { "report onto a kept-aside save", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/data/progress.json.bad-20260101-000000", "", 2, "it is the game's own file {dir}/data/progress.json" },
+        { "data directory path too long", "--headless|--seconds|0.2|--data-dir|{long}", "", 1, "its path is too long for the game's files" },
     };
 
     [Theory]
@@ -70,7 +78,15 @@ public sealed class ShellTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(root, "full", DataPaths.LogFileName), "/dev/full");
         Directory.CreateDirectory(Path.Combine(root, "pipe"));
         Assert.Equal(0, mkfifo(Path.Combine(root, "pipe", DataPaths.LogFileName), 0x1A4));
-        string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", root);
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        File.WriteAllText(Path.Combine(root, "data", DataPaths.LogFileName), "");
+        File.CreateSymbolicLink(Path.Combine(root, "datalink"), Path.Combine(root, "data"));
+        File.CreateSymbolicLink(Path.Combine(root, "loglink"), Path.Combine(root, "data", DataPaths.LogFileName));
+        // Room for the lock and the log, not for the longest file name the game writes.
+        var longDir = root;
+        while (longDir.Length < 3800) longDir = Path.Combine(longDir, new string('a', 200));
+        longDir = Path.Combine(longDir, new string('b', 4096 - DataDirectoryLock.LongestFileName - longDir.Length));
+        string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", root).Replace("{long}", longDir);
 
         var environment = new Dictionary<string, string>();
         foreach (var pair in env.Split('|', StringSplitOptions.RemoveEmptyEntries))
@@ -133,17 +149,75 @@ public sealed class ShellTests : IDisposable
         Assert.Equal(doc.RootElement.GetProperty("finalLevel").GetInt32(), progress.RootElement.GetProperty(GameController.LvlKey).GetInt32());
     }
 
+    // A console stream closed or full: the bot plays on as if nothing happened (a warning and the
+    // quit line are written too), and the log says so once.
     [Theory]
+    [InlineData("1>&-", "standard output")]
+    [InlineData("1>/dev/full", "standard output")]
+    [InlineData("2>&-", "standard error")]
+    [InlineData("2>/dev/full", "standard error")]
+    public void ClosedOrFullConsole_NeverStopsTheGame(string redirect, string stream)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, DataPaths.ProgressFileName), "not json");
+        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("exec dotnet \"$@\" " + redirect);
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add(GameProcess.GameDll());
+        foreach (var a in new[] { "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeoutMs), "the game did not end");
+        p.WaitForExit();
+        var said = outp.Result + err.Result;
+        output.WriteLine(said);
+
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{said}");
+        Assert.Single(Directory.GetFiles(data, DataPaths.ProgressFileName + ".bad-*"));
+        using (var progress = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, DataPaths.ProgressFileName))))
+            Assert.Equal(2, progress.RootElement.GetProperty(GameController.LvlKey).GetInt32());
+        var log = File.ReadAllText(Path.Combine(data, DataPaths.LogFileName));
+        Assert.Equal(1, Count(log, stream + " could not be written ("));
+        Assert.DoesNotContain("exception in", log);
+    }
+
+    [Fact]
+    public void Quit_WithProgressThatCannotBeSaved_SaysSo_AndWhatTheLastSaveHolds()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(root, "data");
+        using var child = new GameProcess(new[] { "--headless", "--seconds", "100000", "--data-dir", data });
+        Assert.True(child.SecondLevel.Wait(TimeoutMs), "the run did not get to the second level\n" + child.Output);
+        // The directory goes and a file takes its place: nothing can be saved there any more.
+        var gone = data + ".gone";
+        Directory.Move(data, gone);
+        File.WriteAllText(data, "x");
+        Thread.Sleep(1500);                 // a save falls due and fails
+        Assert.Equal(0, kill(child.Process.Id, 15));
+
+        Assert.Equal(Program.ExitNotSaved, Finish(child));
+        var text = child.Output;
+        output.WriteLine(text);
+        using var progress = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(gone, DataPaths.ProgressFileName)));
+        int last = progress.RootElement.GetProperty(GameController.LvlKey).GetInt32();
+        Assert.Contains("SIGTERM received: quitting; could not save progress: ", text);
+        Assert.Contains($"the last save is from level {last}", text);
+        Assert.DoesNotContain("progress and settings saved", text);
+        // The summary says it too.
+        Assert.Contains("ran ", text);
+        Assert.Equal(2, Count(text, "could not save progress: "));
+    }
+
+    [WindowTheory]
     [InlineData("truncated")]
     [InlineData("pipe")]
     public void BadFontFile_IsNamedOnce_AndTheWindowRunsWithAnotherFont(string kind)
     {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!OperatingSystem.IsLinux() || (!WindowHost.DisplayAvailable() && !ci))
-        {
-            output.WriteLine("skipped: no display (set CI=true to require the window tests)");
-            return;
-        }
+        if (!OperatingSystem.IsLinux()) return;
         var font = Path.Combine(root, "bad.ttf");
         if (kind == "pipe") Assert.Equal(0, mkfifo(font, 0x1A4));
         else File.WriteAllBytes(font, new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0, 0x63, 0x6D, 0x61, 0x70 });

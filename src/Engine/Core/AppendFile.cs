@@ -10,7 +10,7 @@ namespace Brickhold.Engine;
 /// writers overwrite each other's lines; on Linux this asks the system for true append mode
 /// (every write lands at the current end). Elsewhere it falls back to .NET's mode.
 /// </summary>
-internal static class AppendFile
+public static class AppendFile
 {
     // Non-blocking only matters for a pipe in the log's place: opening it fails instead of waiting for a reader.
     const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, NonBlocking = 0x800, CloseOnExec = 0x80000;

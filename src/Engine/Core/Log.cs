@@ -6,7 +6,12 @@ namespace Brickhold.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>A log destination: console, a file in the data directory, or an in-memory list for tests.</summary>
+/// <summary>
+/// A log destination: console, a file in the data directory, or an in-memory list for tests. A line
+/// repeated many times in a row (a fault logged every frame) is written <see cref="RepeatsWritten"/>
+/// times, then only counted; the file is rotated at <see cref="MaxFileBytes"/> (the older part kept
+/// as "name.1"), so a long run or a flood of lines cannot fill a disk.
+/// </summary>
 public sealed class LogSink : IDisposable
 {
     public readonly List<string> Lines = new List<string>();
@@ -16,8 +21,20 @@ public sealed class LogSink : IDisposable
     public int Warnings;
     /// <summary>Where the one notice about a failed log file goes (the console's error stream unless set).</summary>
     public TextWriter Notices;
+    /// <summary>Size at which the log file is rotated.</summary>
+    public long MaxFileBytes = 4 << 20;
+    /// <summary>Times one line is written in a row before its repeats are only counted.</summary>
+    public const int RepeatsWritten = 3;
+    /// <summary>Repeats counted before a note of them is written all the same.</summary>
+    public const int RepeatsPerNote = 10_000;
+
     Stream file;
     string filePath;
+    long fileBytes;
+    bool rotates, consoleNoted;
+    string lastLine;
+    LogLevel lastLevel;
+    int repeats, unwritten;
 
     /// <summary>The log file in use (null when there is none, or file logging stopped).</summary>
     public string FilePath => file != null ? filePath : null;
@@ -36,6 +53,8 @@ public sealed class LogSink : IDisposable
             file = AppendFile.Open(path);
             filePath = path;
             FileFailed = false;
+            // Only a regular file is rotated (a link to a device stays what it is).
+            rotates = FileProbe.Kind(path, out fileBytes, out _) == FileKind.Regular;
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is NotSupportedException || ex is ArgumentException)
         {
@@ -47,13 +66,45 @@ public sealed class LogSink : IDisposable
     {
         if (level == LogLevel.Warning) Warnings++;
         if (KeepLines) Lines.Add(line);
+        if (line == lastLine && level == lastLevel)
+        {
+            if (++repeats > RepeatsWritten)
+            {
+                if (++unwritten >= RepeatsPerNote) NoteRepeats();
+                return;
+            }
+        }
+        else
+        {
+            NoteRepeats();
+            lastLine = line;
+            lastLevel = level;
+            repeats = 1;
+        }
+        Emit(level, line);
+    }
+
+    // Says how often the last line came again unwritten.
+    void NoteRepeats()
+    {
+        if (unwritten == 0) return;
+        int n = unwritten;
+        unwritten = 0;
+        Emit(lastLevel, $"(the line above came {n} more times)");
+    }
+
+    void Emit(LogLevel level, string line)
+    {
         if (Console) (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);
         if (file == null) return;
         try
         {
-            // One write per line: a line is never split between two writers, nothing waits in a buffer.
-            var bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {line}\n");
-            file.Write(bytes, 0, bytes.Length);
+            if (!consoleNoted && ConsoleGuard.Failure is string failed)
+            {
+                consoleNoted = true;
+                WriteFileLine(LogLevel.Warning, failed);
+            }
+            WriteFileLine(level, line);
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is ObjectDisposedException || ex is NotSupportedException)
         {
@@ -62,6 +113,25 @@ public sealed class LogSink : IDisposable
             CloseFile();
             (Notices ?? System.Console.Error).WriteLine($"brickhold: the log file {filePath} could not be written ({ex.Message}); file logging stopped");
         }
+    }
+
+    void WriteFileLine(LogLevel level, string line)
+    {
+        // One write per line: a line is never split between two writers, nothing waits in a buffer.
+        var bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {line}\n");
+        if (rotates && fileBytes + bytes.Length > MaxFileBytes && fileBytes > 0) Rotate();
+        if (file == null) return;
+        file.Write(bytes, 0, bytes.Length);
+        fileBytes += bytes.Length;
+    }
+
+    // The full file becomes "name.1" (the one before it is dropped) and a new one is begun.
+    void Rotate()
+    {
+        CloseFile();
+        File.Move(filePath, filePath + ".1", overwrite: true);
+        file = AppendFile.Open(filePath);
+        fileBytes = 0;
     }
 
     void CloseFile()
@@ -79,7 +149,11 @@ public sealed class LogSink : IDisposable
         return n;
     }
 
-    public void Dispose() => CloseFile();
+    public void Dispose()
+    {
+        NoteRepeats();
+        CloseFile();
+    }
 }
 
 /// <summary>The debug log.</summary>

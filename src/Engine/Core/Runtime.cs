@@ -27,6 +27,11 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested;
     /// <summary>Scales game time; 0 freezes the game while menus stay usable. See <see cref="HoldTime"/>.</summary>
     public float TimeScale = 1f;
+    /// <summary>
+    /// Scales screen text and world labels (a reading option). Screen text grows only as far as its
+    /// box holds it, and never below its own size, so boxes and their layout stay as authored.
+    /// </summary>
+    public float TextScale = 1f;
 
     readonly List<object> timeHolds = new List<object>(2);
     float speed = 1f;
@@ -108,6 +113,7 @@ public sealed class Runtime : IDisposable
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
+        Input.Journal?.Record(InputEvent.Of(InputEventKind.Pause, paused ? 1 : 0));
         Paused = paused;
         Scene?.BroadcastPause(paused);
         if (paused) Store?.Flush();

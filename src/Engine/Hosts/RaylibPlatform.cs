@@ -60,6 +60,89 @@ internal static class RaylibPlatform
         finally { if (name != IntPtr.Zero) Marshal.FreeCoTaskMem(name); }
     }
 
+    /// <summary>
+    /// The size of the X screen <paramref name="display"/> names (all its monitors together), so a
+    /// window is never made larger than it; false where it cannot be asked.
+    /// </summary>
+    public static bool ScreenSize(string display, out int width, out int height)
+    {
+        width = height = 0;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        IntPtr name = IntPtr.Zero;
+        try
+        {
+            name = Marshal.StringToCoTaskMemUTF8(display ?? "");
+            IntPtr dpy;
+            lock (XLock) { InitXThreads(); dpy = XOpenDisplay(display == null ? IntPtr.Zero : name); }
+            if (dpy == IntPtr.Zero) return false;
+            try
+            {
+                int screen = XDefaultScreen(dpy);
+                width = XDisplayWidth(dpy, screen);
+                height = XDisplayHeight(dpy, screen);
+                return width > 0 && height > 0;
+            }
+            finally { XCloseDisplay(dpy); }
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+        finally { if (name != IntPtr.Zero) Marshal.FreeCoTaskMem(name); }
+    }
+
+    /// <summary>Called (once) when the connection to the X server is lost; the process ends when it returns.</summary>
+    static Action<string> displayLost;
+    static int xErrors;
+
+    /// <summary>
+    /// Takes over the X library's error handling: a protocol error (a request the server refused) is
+    /// logged through <paramref name="log"/> and play goes on, where the library's default would end
+    /// the process; a lost connection calls <paramref name="lost"/> first, so the game can save and
+    /// say what happened, before the process ends. False where there is no X library.
+    /// </summary>
+    public static unsafe bool HandleXErrors(Action<string> log, Action<string> lost)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        try
+        {
+            errorLog = log;
+            displayLost = lost;
+            XSetErrorHandler(&OnXError);
+            XSetIOErrorHandler(&OnXIOError);
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
+    static Action<string> errorLog;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static unsafe int OnXError(IntPtr display, IntPtr xerror)
+    {
+        // XErrorEvent: int type; Display*; XID resourceid; unsigned long serial; unsigned char error_code, request_code, minor_code.
+        byte* e = (byte*)xerror;
+        int code = e[32], request = e[33];
+        // A fault repeated every frame is told a few times, not every time.
+        if (++xErrors <= 5)
+        {
+            try { errorLog?.Invoke($"X error {code} on request {request} ignored"); }
+            catch (Exception) { }
+        }
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int OnXIOError(IntPtr display)
+    {
+        var lost = displayLost;
+        displayLost = null;
+        try { lost?.Invoke("the connection to the display was lost"); }
+        catch (Exception) { }
+        // Returning lets the X library end the process; ending it here keeps the exit code ours.
+        Environment.Exit(1);
+        return 0;
+    }
+
     static readonly object XLock = new object();
     static bool xThreads;
 
@@ -121,6 +204,11 @@ internal static class RaylibPlatform
     [DllImport("libX11.so.6")] static extern int XInitThreads();
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] static extern unsafe IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+    [DllImport("libX11.so.6")] static extern unsafe IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
     static extern int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
     [DllImport("libGL.so.1")] static extern IntPtr glGetString(uint name);

@@ -45,7 +45,7 @@ public sealed class WindowHost : IDisposable
 
     static bool windowOpen;
     readonly RaylibRenderer renderer;
-    bool disposed, screenshotTaken, everFocused, mouseHeld;
+    bool disposed, screenshotTaken, everFocused, mouseHeld, fullscreenSeen;
     WindowPlacement windowed;
     Vector2 lastMouse = new Vector2(float.NaN);
 
@@ -73,10 +73,28 @@ public sealed class WindowHost : IDisposable
         if (Antialiased) flags |= ConfigFlags.Msaa4xHint;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(320, width), Math.Max(240, height), title ?? "");
+        // Fitted before the window is made: a kept size far beyond the screen would fail deep in
+        // the window library. The exact fit to the monitors follows in Place.
+        width = Math.Clamp(width, WindowPlacement.MinWidth, WindowPlacement.MaxWidth);
+        height = Math.Clamp(height, WindowPlacement.MinHeight, WindowPlacement.MaxHeight);
+        if (RaylibPlatform.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY"), out int sw, out int sh))
+        {
+            width = Math.Max(WindowPlacement.MinWidth, Math.Min(width, sw));
+            height = Math.Max(WindowPlacement.MinHeight, Math.Min(height, sh));
+        }
+        unsafe
+        {
+            // The library goes on after a failed window creation and crashes in its next step; its
+            // log line of the failure is the last moment to end cleanly.
+            Rl.SetTraceLogCallback(&CreationLog);
+            try { Rl.InitWindow(width, height, title ?? ""); }
+            finally { Rl.SetTraceLogCallback(null); }
+        }
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
-        Rl.SetWindowMinSize(320, 240);
+        Rl.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // A window manager's resize stays within what GL and X take (the host checks it too).
+        Rl.SetWindowMaxSize(WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
         // Escape belongs to the game (pause menu), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
         try { renderer = new RaylibRenderer(); }
@@ -86,6 +104,26 @@ public sealed class WindowHost : IDisposable
         catch (Exception ex) when (ex is DllNotFoundException || ex is BadImageFormatException) { rawButtons = null; }
         UpdateScreenSize();
         RememberWindowed();
+    }
+
+    /// <summary>
+    /// Called when the window cannot be created, with the library's reason; the process ends right
+    /// after (exit code 1), since the library cannot carry on. The shell says what to do instead.
+    /// </summary>
+    public static Action<string> CreationFailed;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static unsafe void CreationLog(int level, sbyte* format, sbyte* args)
+    {
+        string text;
+        try { text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args); }
+        catch (Exception) { text = new string(format); }
+        if (level < (int)TraceLogLevel.Warning) return;
+        Console.Error.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + text);
+        if (!text.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal)) return;
+        try { CreationFailed?.Invoke(text); }
+        catch (Exception) { }
+        Environment.Exit(1);
     }
 
     /// <summary>Whether multisampling was asked for when the window was created.</summary>
@@ -141,6 +179,28 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The placement as of the last frame, read without asking the window library (for when the
+    /// display has gone and no call to it can be made).
+    /// </summary>
+    public WindowPlacement LastPlacement
+    {
+        get
+        {
+            var p = windowed;
+            p.Fullscreen = fullscreenSeen;
+            return p;
+        }
+    }
+
+    /// <summary>
+    /// Saves what it can when the connection to the display is lost (see
+    /// <see cref="RaylibPlatform.HandleXErrors"/>): <paramref name="lost"/> gets the reason, then the
+    /// process ends with exit code 1. X protocol errors are logged and play goes on.
+    /// </summary>
+    public void HandleDisplayErrors(Action<string> lost) =>
+        RaylibPlatform.HandleXErrors(line => Runtime.Log.Write(LogLevel.Warning, line), lost);
+
     /// <summary>The monitors of the desktop, the primary one first.</summary>
     public static DesktopRect[] Monitors()
     {
@@ -194,6 +254,13 @@ public sealed class WindowHost : IDisposable
         if (disposed || Rl.WindowShouldClose() || Runtime.QuitRequested) return false;
         if (ExitAfterSeconds > 0 && Runtime.Clock.FrameTime >= ExitAfterSeconds) return false;
         Runtime.MakeCurrent();
+        if (FrameSource != null)
+        {
+            // A replay: the recorded input, time step and screen size stand in for the window's.
+            if (!FrameSource()) return false;
+            Draw();
+            return true;
+        }
         UpdateScreenSize();
 
         bool minimised = Rl.IsWindowMinimized();
@@ -216,13 +283,25 @@ public sealed class WindowHost : IDisposable
             return true;
         }
 
-        if (!IsFullscreen) RememberWindowed();
+        fullscreenSeen = IsFullscreen;
+        if (!fullscreenSeen) RememberWindowed();
         if (!Runtime.Paused)
         {
             ReadInput();
             Loop.Frame(Rl.GetFrameTime());
         }
+        Draw();
+        return true;
+    }
 
+    /// <summary>
+    /// When set, each frame comes from here instead of the window's input and clock (a recorded
+    /// session played back): it plays one frame and says whether there was one to play.
+    /// </summary>
+    public Func<bool> FrameSource;
+
+    void Draw()
+    {
         Rl.BeginDrawing();
         renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
         if (ScreenshotPath != null && !screenshotTaken && Runtime.Clock.FrameTime >= ScreenshotAtSeconds)
@@ -236,7 +315,6 @@ public sealed class WindowHost : IDisposable
             }
         }
         Rl.EndDrawing();
-        return true;
     }
 
     /// <summary>Draws the current state once more and saves it as a PNG at the given path (directories are created). True on success.</summary>
@@ -317,6 +395,15 @@ public sealed class WindowHost : IDisposable
     void UpdateScreenSize()
     {
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        // A resize past the limits (a window manager that ignores the size hints) is undone before
+        // anything is drawn at that size.
+        if (w > WindowPlacement.MaxWidth || h > WindowPlacement.MaxHeight)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"window: {w}x{h} is over the largest window; back to {Math.Min(w, WindowPlacement.MaxWidth)}x{Math.Min(h, WindowPlacement.MaxHeight)}");
+            w = Math.Min(w, WindowPlacement.MaxWidth);
+            h = Math.Min(h, WindowPlacement.MaxHeight);
+            Rl.SetWindowSize(w, h);
+        }
         if (w > 0 && h > 0) { Runtime.ScreenWidth = w; Runtime.ScreenHeight = h; }
     }
 
@@ -335,6 +422,8 @@ public sealed class WindowHost : IDisposable
 
         if (Rl.IsCursorOnScreen()) input.Hover(Rl.GetMousePosition());
         else input.HasHover = false;
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
 
         // Pointer 0 is the mouse (the library also reports the first touch as the mouse).
         var m = Rl.GetMousePosition();

@@ -35,6 +35,8 @@ public struct WindowPlacement
 
     /// <summary>Smallest window the host opens.</summary>
     public const int MinWidth = 320, MinHeight = 240;
+    /// <summary>Largest window (an 8K screen): well inside what GL and the X server take.</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
     /// <summary>Share of a monitor a window that did not fit is shrunk to (room for a title bar and a task bar).</summary>
     public const float ShrinkShare = 0.9f;
 
@@ -47,7 +49,7 @@ public struct WindowPlacement
     /// </summary>
     public static DesktopRect Fit(WindowPlacement wanted, ReadOnlySpan<DesktopRect> monitors)
     {
-        int w = Math.Max(MinWidth, wanted.Width), h = Math.Max(MinHeight, wanted.Height);
+        int w = Math.Clamp(wanted.Width, MinWidth, MaxWidth), h = Math.Clamp(wanted.Height, MinHeight, MaxHeight);
         if (monitors.Length == 0) return new DesktopRect(wanted.HasPosition ? wanted.X : 0, wanted.HasPosition ? wanted.Y : 0, w, h);
 
         int m = 0;

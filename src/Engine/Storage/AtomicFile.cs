@@ -10,7 +10,7 @@ namespace Brickhold.Engine;
 /// Small-file plumbing shared by the progress store and the settings file: atomic replacement,
 /// moving a damaged file aside, and reading a flat JSON object.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     const string TempSuffix = ".tmp";
     /// <summary>Far above any real save or settings file; anything larger is not ours.</summary>
@@ -22,21 +22,31 @@ internal static class AtomicFile
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that a crash at any moment
-    /// leaves either the old file or the new one: a temp file in the same directory, forced to
-    /// disk, then moved over the target. A symbolic link stays a link: its target is replaced.
+    /// leaves either the old file or the new one: a temp file in the same directory, then moved over
+    /// the target. <paramref name="durable"/> forces the temp file to disk first, so a power cut
+    /// cannot leave an empty file either; a process that is killed loses nothing without it (the
+    /// system holds what was written). A symbolic link stays a link: its target is replaced.
     /// </summary>
-    public static void Write(string path, byte[] bytes)
+    public static void Write(string path, byte[] bytes, bool durable = true)
     {
         path = WriteTarget(path);
         var dir = Path.GetDirectoryName(path);
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}{TempSuffix}");
+        FileStream fs = null;
+        string temp = null;
+        // A short random part: the temp name must fit wherever the file's own name fits.
+        for (int i = 0; fs == null; i++)
+        {
+            temp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Random.Shared.Next():x8}{TempSuffix}");
+            try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (i < 3 && File.Exists(temp)) { }
+        }
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (fs)
             {
                 fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
+                fs.Flush(durable);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -46,6 +56,9 @@ internal static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>Longest ending the store adds to a file's name (temp and kept-aside names).</summary>
+    public const int LongestSuffix = 30;
 
     /// <summary>
     /// Where a write to <paramref name="path"/> lands: the path itself, or the final target when it
@@ -85,14 +98,19 @@ internal static class AtomicFile
         catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Renames a damaged file to "name.bad-yyyyMMdd-HHmmss" (with a counter if taken); returns the new path or null.</summary>
+    /// <summary>
+    /// Renames a damaged file to "name.bad-yyyyMMdd-HHmmss" (with a counter if taken, then a random
+    /// part); returns the new path, or null when it cannot be moved.
+    /// </summary>
     public static string MoveAside(string path, DateTime now)
     {
         string stem = path + ".bad-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < 110; i++)
         {
-            var target = i == 0 ? stem : stem + "-" + i.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(target)) continue;
+            var target = i == 0 ? stem
+                : i < 100 ? stem + "-" + i.ToString(CultureInfo.InvariantCulture)
+                : stem + "-" + Random.Shared.Next().ToString("x8", CultureInfo.InvariantCulture);
+            if (File.Exists(target) || Directory.Exists(target)) continue;
             try { File.Move(path, target); return target; }
             catch (IOException) when (File.Exists(target)) { }
             catch (IOException) { return null; }
@@ -156,14 +174,16 @@ internal static class AtomicFile
     }
 
     /// <summary>
-    /// Loads a store's file into <paramref name="into"/>. A damaged file is moved aside (or left
-    /// where it is when it cannot be moved) and nothing is loaded; a file with too many entries is
-    /// moved aside too and its first entries are kept. Each case is one warning naming the file.
-    /// Returns true when the loaded values differ from the file and should be written back.
+    /// Loads a store's file into <paramref name="into"/>. A damaged file is moved aside and nothing is
+    /// loaded; a file with too many entries is moved aside too and its first entries are kept. A file
+    /// that cannot be moved is left where it is and <paramref name="blocked"/> is set: the store must
+    /// not write over it. Each case is one warning naming the file. Returns true when the loaded
+    /// values differ from the file and should be written back.
     /// </summary>
-    public static bool Load<T>(string path, string what, TryConvert<T> accept, Dictionary<string, T> into, Action<string> warn, out string keptAside)
+    public static bool Load<T>(string path, string what, TryConvert<T> accept, Dictionary<string, T> into, Action<string> warn, out string keptAside, out bool blocked)
     {
         keptAside = null;
+        blocked = false;
         DeleteStaleTemps(path);
         // Nothing there (a link to a file not made yet counts as nothing): defaults, and the first write creates it.
         if (FileProbe.Kind(path, out _, out _) == FileKind.Missing) return false;
@@ -171,7 +191,8 @@ internal static class AtomicFile
         if (result == ReadResult.Ok) return false;
         if (result == ReadResult.Damaged) into.Clear();
         keptAside = MoveAside(path, DateTime.Now);
-        string kept = keptAside != null ? $"kept it as {keptAside}" : "could not move it aside";
+        blocked = keptAside == null;
+        string kept = keptAside != null ? $"kept it as {keptAside}" : $"could not move it aside, so it is left as it is and no {what} is saved in this run";
         warn(result == ReadResult.Damaged
             ? $"{what} file {path} was unreadable ({reason}); {kept} and started from defaults"
             : $"{what} file {path} held {reason}; {kept} and carried on with the first {into.Count}");

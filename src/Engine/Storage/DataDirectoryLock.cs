@@ -26,11 +26,17 @@ public sealed class DataDirectoryLock : IDisposable
 {
     public const string FileName = "brickhold.lock";
 
+    /// <summary>The longest name of a file the game writes in its directory (temp and kept-aside names included).</summary>
+    public const int LongestFileName = 64;
+
     FileStream stream;
     public readonly string Path;
+    readonly DataPaths paths;
+    bool reclaimWarned;
 
-    DataDirectoryLock(string path, FileStream stream)
+    DataDirectoryLock(DataPaths paths, string path, FileStream stream)
     {
+        this.paths = paths;
         Path = path;
         this.stream = stream;
     }
@@ -48,13 +54,9 @@ public sealed class DataDirectoryLock : IDisposable
         {
             throw new DataDirectoryException(dir, BlockingFile(dir) is string file ? $"{file} is a file, not a directory" : Reason(ex));
         }
+        CheckRoom(dir);
         var path = System.IO.Path.Combine(dir, FileName);
-        try
-        {
-            // FileShare.None is an exclusive system lock on the open file (flock on Linux and macOS).
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-            return new DataDirectoryLock(path, fs);
-        }
+        try { return new DataDirectoryLock(paths, path, Lock(path)); }
         catch (IOException ex) when (File.Exists(path) && IsSharingViolation(ex))
         {
             throw new DataDirectoryException(dir, "Brickhold is already running with this data directory", inUse: true);
@@ -62,6 +64,62 @@ public sealed class DataDirectoryLock : IDisposable
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
         {
             throw new DataDirectoryException(dir, Reason(ex));
+        }
+    }
+
+    // FileShare.None is an exclusive system lock on the open file (flock on Linux and macOS).
+    static FileStream Lock(string path) => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+
+    // Every file the game writes must fit in the directory: a path too long for the save's temp
+    // names would let the game run on without ever saving. A probe with the longest name tells.
+    static void CheckRoom(string dir)
+    {
+        var probe = System.IO.Path.Combine(dir, "brickhold-probe-".PadRight(LongestFileName, 'x'));
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (PathTooLongException)
+        {
+            throw new DataDirectoryException(dir, $"its path is too long for the game's files ({dir.Length} characters; names of up to {LongestFileName} characters must fit under it)");
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+        {
+            throw new DataDirectoryException(dir, "no file can be made in it (" + Reason(ex) + ")");
+        }
+    }
+
+    /// <summary>
+    /// Asked before each save: null while this run still holds its directory. When the directory was
+    /// removed while the game ran, it is made again and held anew (said once through
+    /// <paramref name="warn"/>); the reason when that fails, or when another game holds it now.
+    /// </summary>
+    public string Reclaim(Action<string> warn = null)
+    {
+        var s = stream;
+        if (s == null) return "the data directory is no longer held";
+        if (FileProbe.Identity(s.SafeFileHandle, out var mine))
+        {
+            if (FileProbe.Identity(Path, out var there) && there == mine) return null;
+        }
+        else if (File.Exists(Path)) return null;   // no identities here: the lock file still being there is the best sign
+        try
+        {
+            System.IO.Directory.CreateDirectory(paths.Directory);
+            var fresh = Lock(Path);
+            stream = fresh;
+            try { s.Dispose(); } catch (IOException) { }
+            if (!reclaimWarned) warn?.Invoke($"the data directory {paths.Directory} went away while the game ran; it was made again and is held by this game");
+            reclaimWarned = true;
+            return null;
+        }
+        catch (IOException ex) when (File.Exists(Path) && IsSharingViolation(ex))
+        {
+            return $"the data directory {paths.Directory} was replaced and another game holds it now";
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException || ex is NotSupportedException || ex is ArgumentException)
+        {
+            return $"the data directory {paths.Directory} went away and cannot be made again ({Reason(ex)})";
         }
     }
 

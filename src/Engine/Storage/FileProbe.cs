@@ -92,6 +92,54 @@ public static unsafe class FileProbe
         }
     }
 
+    const uint StatxIno = 0x100;
+    const int AtEmptyPath = 0x1000, InoOffset = 32, DevMajorOffset = 136, DevMinorOffset = 140;
+
+    /// <summary>
+    /// The file's identity (device and inode, links followed), so two spellings of one file (a link,
+    /// "..", a hard link) compare equal. False where it cannot be told: nothing there, or not Linux.
+    /// </summary>
+    public static bool Identity(string path, out (ulong Device, ulong Inode) id) => Identity(AtFdCwd, path, 0, out id);
+
+    /// <summary>The identity of an open file (see <see cref="Identity(string, out ValueTuple{ulong, ulong})"/>).</summary>
+    public static bool Identity(Microsoft.Win32.SafeHandles.SafeFileHandle handle, out (ulong Device, ulong Inode) id)
+    {
+        id = default;
+        if (handle == null || handle.IsInvalid || handle.IsClosed) return false;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return Identity((int)handle.DangerousGetHandle(), "", AtEmptyPath, out id);
+        }
+        finally { if (added) handle.DangerousRelease(); }
+    }
+
+    static bool Identity(int dirfd, string path, int flags, out (ulong Device, ulong Inode) id)
+    {
+        id = default;
+        if (noStatx) return false;
+        try
+        {
+            byte* buf = stackalloc byte[StatxBytes];
+            new Span<byte>(buf, StatxBytes).Clear();
+            if (statx(dirfd, path, flags, StatxIno, buf) != 0) return false;
+            ulong dev = ((ulong)*(uint*)(buf + DevMajorOffset) << 32) | *(uint*)(buf + DevMinorOffset);
+            id = (dev, *(ulong*)(buf + InoOffset));
+            return true;
+        }
+        catch (EntryPointNotFoundException) { noStatx = true; return false; }
+        catch (DllNotFoundException) { noStatx = true; return false; }
+    }
+
+    /// <summary>Whether two paths name one existing file (by identity where known, else by full path).</summary>
+    public static bool SameFile(string a, string b)
+    {
+        if (Identity(a, out var ia) && Identity(b, out var ib)) return ia == ib;
+        try { return string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal); }
+        catch (Exception ex) when (ex is ArgumentException || ex is IOException || ex is NotSupportedException) { return false; }
+    }
+
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
     static extern int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 }

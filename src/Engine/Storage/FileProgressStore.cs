@@ -28,7 +28,22 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
     bool dirty;
     double changedAt;
     double lastTick;
-    bool writeFailed;
+    bool writeFailed, blocked;
+    Dictionary<string, int> saved;
+
+    /// <summary>
+    /// Each write forced to disk before it replaces the file (on by default: a power cut keeps the
+    /// last save). Runs that need no durability (headless bots, benchmarks) turn it off; writes stay
+    /// atomic, so a killed process still leaves a whole file.
+    /// </summary>
+    public bool Durable = true;
+    /// <summary>Asked before each write: null to go ahead, else why the file must not be written now.</summary>
+    public Func<string> WriteGuard;
+
+    /// <summary>Why the latest write failed or was not made (null once a write succeeds).</summary>
+    public string WriteError { get; private set; }
+    /// <summary>The values as the file last held them (loaded or written); null when no file was read or written.</summary>
+    public IReadOnlyDictionary<string, int> LastSaved => saved;
 
     /// <summary>Number of times the file has been written.</summary>
     public int Writes { get; private set; }
@@ -46,8 +61,10 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
 
     void Load()
     {
-        if (AtomicFile.Load(FilePath, "progress", ReadInt, values, Warn, out var aside)) MarkDirty();
+        if (AtomicFile.Load(FilePath, "progress", ReadInt, values, Warn, out var aside, out blocked)) MarkDirty();
         KeptAside = aside;
+        if (blocked) WriteError = $"the unreadable file {FilePath} was left in place";
+        else if (aside == null && File.Exists(FilePath)) saved = new Dictionary<string, int>(values);
     }
 
     // Only whole numbers in int range are progress values.
@@ -96,7 +113,12 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
         if (dirty || !File.Exists(FilePath)) return null;
         var kept = AtomicFile.MoveAside(FilePath, DateTime.Now);
         // The file is gone: the next flush must write what the store then holds.
-        if (kept != null && values.Count > 0) MarkDirty();
+        if (kept != null)
+        {
+            KeptAside = kept;
+            saved = null;
+            if (values.Count > 0) MarkDirty();
+        }
         return kept;
     }
 
@@ -117,17 +139,21 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
     /// <summary>Writes pending changes now. A failed write is logged and retried a second later.</summary>
     public void Flush()
     {
-        if (!dirty) return;
+        if (!dirty || blocked) return;
         try
         {
-            AtomicFile.Write(FilePath, Serialize());
+            if (WriteGuard?.Invoke() is string refused) throw new IOException(refused);
+            AtomicFile.Write(FilePath, Serialize(), Durable);
             dirty = false;
             Writes++;
             writeFailed = false;
+            WriteError = null;
+            saved = new Dictionary<string, int>(values);
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
         {
             changedAt = lastTick;
+            WriteError = ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
             if (!writeFailed) Warn($"progress file {FilePath} could not be written: {ex.Message}");
             writeFailed = true;
         }

@@ -16,9 +16,13 @@ public sealed class SettingsFile : IDisposable
     public readonly string FilePath;
     readonly LogSink log;
     readonly Dictionary<string, string> values = new Dictionary<string, string>(StringComparer.Ordinal);
-    bool dirty;
+    bool dirty, blocked, writeFailed;
 
     public bool Dirty => dirty;
+    /// <summary>Asked before each write: null to go ahead, else why the file must not be written now.</summary>
+    public Func<string> WriteGuard;
+    /// <summary>Why the latest save failed or was not made (null once a save succeeds).</summary>
+    public string WriteError { get; private set; }
     /// <summary>Where a damaged file was moved at load, or null.</summary>
     public string KeptAside { get; private set; }
 
@@ -26,8 +30,9 @@ public sealed class SettingsFile : IDisposable
     {
         FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
         this.log = log;
-        dirty = AtomicFile.Load(FilePath, "settings", ReadString, values, Warn, out var aside);
+        dirty = AtomicFile.Load(FilePath, "settings", ReadString, values, Warn, out var aside, out blocked);
         KeptAside = aside;
+        if (blocked) WriteError = $"the unreadable file {FilePath} was left in place";
     }
 
     static bool ReadString(JsonElement e, out string v)
@@ -79,7 +84,7 @@ public sealed class SettingsFile : IDisposable
     /// <summary>Writes the settings if they changed. A failed write is logged; the values stay in memory.</summary>
     public void Save()
     {
-        if (!dirty) return;
+        if (!dirty || blocked) return;
         var keys = new List<string>(values.Keys);
         keys.Sort(StringComparer.Ordinal);
         using var ms = new MemoryStream();
@@ -91,12 +96,18 @@ public sealed class SettingsFile : IDisposable
         }
         try
         {
+            if (WriteGuard?.Invoke() is string refused) throw new IOException(refused);
             AtomicFile.Write(FilePath, ms.ToArray());
             dirty = false;
+            writeFailed = false;
+            WriteError = null;
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
         {
-            Warn($"settings file {FilePath} could not be written: {ex.Message}");
+            WriteError = ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
+            // Said once until a save succeeds again: every change of a setting tries anew.
+            if (!writeFailed) Warn($"settings file {FilePath} could not be written: {ex.Message}");
+            writeFailed = true;
         }
     }
 

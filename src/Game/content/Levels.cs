@@ -18,6 +18,8 @@ public readonly record struct WaveRow(
 /// - From level 2 every wave is more than the character's gun holds off in the open (bullet damage
 ///   starts at 0.7 and grows ~5 % a level), and enemies knock two bricks out per blow: a base that
 ///   never lays a brick falls in level 2, while walls kept full hold the enemies under the turrets.
+/// - Level 3 comes as fast as level 2 and a little tougher, so walls left as the tutorial filled
+///   them give way by its end: a player who stops building after the tutorial falls in level 2 or 3.
 /// - Quota grows by about 3–4 enemies a level (16 in level 2, 62 at 16) and spawn pauses shrink from
 ///   1.9–2.9 s to 1.4–2.3 s per spawner (three run at once); health grows ~8 % a level, so a base
 ///   that lays bricks but never spends starts losing around level 5–6, and the later levels need
@@ -34,7 +36,7 @@ public static class Levels
         new WaveRow( 0,  0, 0f,   0f,   0, 0,   0,   0,  0,  0, 1f),     // unused
         new WaveRow( 1,  8, 12f,  15f,  1, 2,   3,  10,  0,  0, 1f),     // tutorial: eight weak enemies, spaced out, no big one
         new WaveRow( 2, 16, 1.9f, 2.9f, 2, 3,  13,  24,  6,  9, 0.7f),   // the first real wave: a base that never lays a brick falls
-        new WaveRow( 3, 18, 2.3f, 3.4f, 2, 3,  10,  23,  6,  9, 0.75f),
+        new WaveRow( 3, 18, 1.9f, 2.9f, 2, 3,  14,  26,  6,  9, 0.75f),
         new WaveRow( 4, 21, 2.2f, 3.3f, 2, 3,  11,  25,  6,  9, 0.8f),
         new WaveRow( 5, 24, 2.1f, 3.2f, 2, 3,  14,  30,  6,  9, 0.85f),
         new WaveRow( 6, 27, 2.0f, 3.2f, 2, 3,  15,  33,  6,  8, 0.9f),

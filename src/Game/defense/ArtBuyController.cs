@@ -38,7 +38,7 @@ public class ArtBuyController : Behaviour
         }
         if (Progress.HasKey(costKey))
         {
-            Cost = Progress.GetInt(costKey);
+            Cost = PayIn.StoredRemainder(Progress.GetInt(costKey), Cost, Progress.HasKey(openKey), SceneObject.Name);
             ShowCost();
         }
     }

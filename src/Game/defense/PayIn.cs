@@ -15,6 +15,18 @@ static class PayIn
     public static readonly WaitSeconds Dwell = new WaitSeconds(DwellSeconds);
 
     /// <summary>
+    /// The remaining price to start from, given the stored one: on an open spot whatever was stored
+    /// (an overpaid final payment leaves it negative); on a spot still for sale only 0..price, as
+    /// payments can only lower it; anything else is not the game's and the full price stands again.
+    /// </summary>
+    public static int StoredRemainder(int stored, int price, bool open, string spot)
+    {
+        if (open || (stored >= 0 && stored <= price)) return stored;
+        Log.Warn($"{spot}: the stored remaining price {stored} is outside 0..{price}; the price is {price} again");
+        return price;
+    }
+
+    /// <summary>
     /// Takes one payment off the remaining price. The remaining price is stored before an overpayment
     /// is handled, so the stored value may be negative; the overpayment goes back to the wallet and
     /// the price becomes 0. True when the spot is paid in full.

@@ -74,6 +74,8 @@ public class GameController : Behaviour
     // --- Game start and level loading ---
 
     public const string LvlKey = "Lvl";
+    /// <summary>Highest level: far past any reachable one, so the counter can never wrap (the last one replays).</summary>
+    public const int MaxLevel = 1_000_000;
     public const string MoneyKey = "Money";
     const string EnemyTag = "Enemy";
     const string TrackStartedLine = "trackLevelStarted: ";
@@ -85,6 +87,8 @@ public class GameController : Behaviour
 
     /// <summary>The countdown texts, "00 : 30" down to "00 : 01", built once.</summary>
     internal static readonly string[] CountdownTexts = BuildCountdownTexts();
+    /// <summary>A replay's countdown through its notice: the time to the wave, "00 : 33" down to "00 : 31".</summary>
+    internal static readonly string[] ReplayLeadTexts = { "00 : 33", "00 : 32", "00 : 31" };
 
     static readonly WaitSeconds ClearPause = new WaitSeconds(3f);     // level-cleared notice
     static readonly WaitSeconds FirstPause = new WaitSeconds(0.1f);   // first wave after the scene starts
@@ -120,6 +124,7 @@ public class GameController : Behaviour
             // A damaged value must not index outside the layouts; level 1 is the tutorial. The
             // mended value is what is kept, so the file says what is played.
             if (Lvl < 1) { Lvl = 1; Progress.SetInt(LvlKey, Lvl); }
+            if (Lvl > MaxLevel) { Lvl = MaxLevel; Progress.SetInt(LvlKey, Lvl); }
         }
         else
         {
@@ -250,6 +255,7 @@ public class GameController : Behaviour
         if (UI_Panel_Box != null)
             for (int i = 0; i < UI_Panel_Box.Length; i++) Hide(UI_Panel_Box[i]);
         if (PC) PC.ResetVoid();
+        if (Summary) Summary.Retry();
         // A replay is a new attempt: it is reported as a started level and gets its own notice.
         NextBool = false;
         replaying = true;
@@ -347,13 +353,15 @@ public class GameController : Behaviour
         if (Active_Factory_Upgrade_Controller) Active_Factory_Upgrade_Controller.ProverkaCen(Money);
     }
 
-    /// <summary>The money text of a balance, in single precision and the current culture.</summary>
+    /// <summary>
+    /// The money text of a balance: every coin up to 999,999 (with thousands separators, so it reads
+    /// against prices), then millions in single precision, "2.3KK".
+    /// </summary>
     internal static string FormatMoney(int money)
     {
+        if (money < 1000000) return money.ToString("#,0", CultureInfo.InvariantCulture);
         float a = MathF.Floor((float)money);
-        if (money < 1000) return a.ToString("F0");
-        if (money < 1000000) return (a / 1000f).ToString("F1") + "K";
-        return (a / 1000000f).ToString("F1") + "KK";
+        return (a / 1000000f).ToString("F1", CultureInfo.InvariantCulture) + "KK";
     }
 
     public void StolbBuyZapros(StolbController SC)
@@ -466,7 +474,8 @@ public class GameController : Behaviour
     public void ShowInter()
     {
         Ads.Offer();
-        Log.Info(CellInterLine);
+        // With adverts off there is nothing to tell.
+        if (Platform.Sdk?.AdsEnabled != false) Log.Info(CellInterLine);
     }
 
     // --- Wave cycle ---
@@ -494,8 +503,9 @@ public class GameController : Behaviour
         wavePhase = WavePhase.Pause;
         StopSpawners(EnemySpawner_Box);
         bool cleared = Loading;
+        bool replay = replaying;
         // A replay of a lost level is no cleared level: it says so with its own notice.
-        var notice = replaying ? ReplayText : LevelClearText;
+        var notice = replay ? ReplayText : LevelClearText;
         if (cleared)
         {
             if (PC) PC.StartHeal();
@@ -507,7 +517,18 @@ public class GameController : Behaviour
                 Ads.Open();
             }
             won = false;
-            yield return ClearPause;
+            if (replay)
+            {
+                // After a restart the countdown is up at once, beside the notice: the player sees
+                // how long there is before the wave from the first moment.
+                Show(Timer_Object);
+                for (int i = 0; i < ReplayLeadTexts.Length; i++)
+                {
+                    if (Timer_Text) Timer_Text.Text = ReplayLeadTexts[i];
+                    yield return OneSecond;
+                }
+            }
+            else yield return ClearPause;
         }
         else yield return FirstPause;
 
@@ -634,7 +655,7 @@ public class GameController : Behaviour
         if (Summary) Summary.Close(Lvl);
         LevelCleared?.Invoke(Lvl);
         won = true;
-        Lvl++;
+        if (Lvl < MaxLevel) Lvl++;
         Progress.SetInt(LvlKey, Lvl);
         NextBool = false;
         LevelGeneration();

@@ -23,6 +23,9 @@ public interface IPublishingSdk
     /// <summary>Analytics: a level has ended, telling a win from a defeat. SDKs without the notion get the plain report.</summary>
     void TrackLevelCompleted(int level, int score, bool won) => TrackLevelCompleted(level, score);
 
+    /// <summary>Whether adverts are on at all (a player's choice); off, none is ever available.</summary>
+    bool AdsEnabled => true;
+
     /// <summary>Whether an interstitial advert is ready for the placement.</summary>
     bool IsInterstitialAvailable(string placement, bool showCountdown = false);
 

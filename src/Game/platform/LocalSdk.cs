@@ -21,6 +21,8 @@ public sealed class LocalSdk : IPublishingSdk
     public const double InterstitialInterval = 180;
     /// <summary>How long the card stays up unless skipped.</summary>
     public const double CardSeconds = 3;
+    /// <summary>Size at which the events file is rotated (the older part kept as "sdk-events.jsonl.1").</summary>
+    public long MaxEventsBytes = 4 << 20;
 
     readonly string eventsFile;
     readonly bool adsEnabled;
@@ -32,6 +34,7 @@ public sealed class LocalSdk : IPublishingSdk
     bool cardOpen;
     double cardUntil;
     Action onCardClosed;
+    string eventsProblem;
 
     /// <param name="dataDirectory">where the events file goes; null keeps no file</param>
     /// <param name="adsEnabled">true only with --ads: otherwise no interstitial is ever available</param>
@@ -124,15 +127,31 @@ public sealed class LocalSdk : IPublishingSdk
           .Append(",\"timestamp\":\"").Append(DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture))
           .Append("\",\"game_time\":").Append(clock().ToString("0.###", CultureInfo.InvariantCulture))
           .Append("}\n");
+        var problem = AppendEvent(Encoding.UTF8.GetBytes(sb.ToString()));
+        // Analytics are best effort: a full disk or an odd file must not stop the game. Said once
+        // until a line is written again.
+        if (problem != null && problem != eventsProblem) Log.Warn($"sdk events file {eventsFile} unavailable: {problem}; level reports are not recorded");
+        eventsProblem = problem;
+    }
+
+    // Null once the line is at the end of the events file, else why not. Only a regular file is
+    // written: a named pipe would hold the game up, a device takes lines nowhere.
+    string AppendEvent(byte[] line)
+    {
         try
         {
+            var kind = FileProbe.Kind(eventsFile, out long size, out var what);
+            if (kind == FileKind.Other) return "it is " + what + ", not a regular file";
+            if (kind == FileKind.Directory) return "it is a directory";
             Directory.CreateDirectory(Path.GetDirectoryName(eventsFile));
-            File.AppendAllText(eventsFile, sb.ToString());
+            if (kind == FileKind.Regular && size + line.Length > MaxEventsBytes) File.Move(eventsFile, eventsFile + ".1", overwrite: true);
+            using var fs = AppendFile.Open(eventsFile);
+            fs.Write(line, 0, line.Length);
+            return null;
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
         {
-            // Analytics are best effort: a full disk or a read-only directory must not stop the game.
-            Log.Warn("sdk events file unavailable: " + ex.Message);
+            return ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
         }
     }
 }

@@ -1,0 +1,86 @@
+using System.IO;
+using System.Numerics;
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>
+/// Tells the player, on the first screen of a run, that a saved file could not be read and was kept
+/// aside, so they know why they are back at level 1 (or why their settings are the defaults), and
+/// where the old file is. Shown for <see cref="Seconds"/> of play, once per run: a reset's fresh
+/// scene does not show it again.
+/// </summary>
+public sealed class SaveNotice : Behaviour
+{
+    /// <summary>How long the notice stays, in game seconds.</summary>
+    public const float Seconds = 10f;
+
+    public SceneObject Panel;
+    float shownFor;
+
+    // Which runtimes have shown their notice already.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, object> told = new();
+
+    /// <summary>The notice's lines for files kept aside at load (null when there is nothing to say).</summary>
+    public static string[] Lines(string progressKeptAs, string settingsKeptAs)
+    {
+        if (progressKeptAs == null && settingsKeptAs == null) return null;
+        if (progressKeptAs != null)
+            return new[]
+            {
+                "Your saved progress could not be read, so a new game has begun.",
+                settingsKeptAs != null
+                    ? $"The old files are kept as {Path.GetFileName(progressKeptAs)} and {Path.GetFileName(settingsKeptAs)}."
+                    : $"The old file is kept beside the save as {Path.GetFileName(progressKeptAs)}.",
+            };
+        return new[]
+        {
+            "Your settings could not be read, so the defaults are in use.",
+            $"The old file is kept beside them as {Path.GetFileName(settingsKeptAs)}.",
+        };
+    }
+
+    /// <summary>Where to read what was kept aside (set by <see cref="Create"/>).</summary>
+    public FileProgressStore Store;
+    public SettingsFile Settings;
+    public UIText First, Second;
+
+    // In Start, after the game controller's: a store with values but no level is kept aside there.
+    public override void Start()
+    {
+        var rt = Runtime.Current;
+        var lines = Lines(Store?.KeptAside, Settings?.KeptAside);
+        if (lines == null || told.TryGetValue(rt, out _))
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        told.Add(rt, null);
+        if (First) First.Text = lines[0];
+        if (Second) Second.Text = lines[1];
+    }
+
+    public override void Update()
+    {
+        shownFor += Time.deltaTime;
+        if (shownFor >= Seconds) SceneObject.SetActive(false);
+    }
+
+    /// <summary>Adds the notice to the scene; it shows only when this run kept a file aside and has not said so yet.</summary>
+    public static SaveNotice Create(Scene s, FileProgressStore store, SettingsFile settings)
+    {
+        var holder = s.Create("SaveNotice");
+        // Where the notices hang, under the money: clear of the character and the walk hint.
+        var panel = Ui.Panel(s, "SaveNoticePanel", holder.Transform, Ui.Top, new Vector2(980, 92), new Vector2(0, -HudContent.NoticeTop - 46), Palette.UiCard, 0.3f);
+        var rect = panel.GetComponent<RectTransform>();
+        rect.RaycastTarget = false;
+        rect.SortOrder = UiLayers.Hud;
+        var notice = holder.AddComponent<SaveNotice>();
+        notice.Panel = panel.SceneObject;
+        notice.Store = store;
+        notice.Settings = settings;
+        notice.First = Ui.Text(s, "SaveNoticeLine1", panel.Transform, Ui.Center, new Vector2(960, 36), new Vector2(0, 20), "", 28, Palette.Gold);
+        notice.Second = Ui.Text(s, "SaveNoticeLine2", panel.Transform, Ui.Center, new Vector2(960, 32), new Vector2(0, -20), "", 22, Palette.UiText);
+        return notice;
+    }
+}
