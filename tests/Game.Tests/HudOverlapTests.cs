@@ -28,18 +28,21 @@ public class HudOverlapTests
         ["summary"] = w => w.GC.Summary.Panel,
         ["station menu"] = w => w.Defense.TurretMenu.Root,
         ["walk hint"] = w => w.Hint.Panel,
+        ["speed button"] = w => w.Hud.Root.Find("SpeedButton"),
+        ["start now"] = w => w.Hud.Root.Find("StartNowButton"),
+        ["first-time banner"] = w => w.Hud.Root.Find("FirstTimeBanner"),
     };
 
     // What is up together: the moment, the pieces shown (the summary is shown after any station menu opened).
     static readonly (string Moment, string[] Shown)[] Moments =
     {
-        ("level cleared", new[] { "cleared notice", "summary", "money", "wave caption", "walk hint" }),
-        ("level cleared at a station", new[] { "cleared notice", "summary", "station menu", "money", "wave caption", "walk hint" }),
-        ("countdown with the summary", new[] { "countdown", "summary", "money", "wave caption", "walk hint" }),
-        ("countdown at a station", new[] { "countdown", "summary", "station menu", "money", "wave caption", "walk hint" }),
-        ("replay", new[] { "replay notice", "countdown", "station menu", "money", "wave caption", "walk hint" }),
-        ("enemies coming", new[] { "coming notice", "station menu", "money", "wave caption", "walk hint" }),
-        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "money", "wave caption", "walk hint" }),
+        ("level cleared", new[] { "cleared notice", "summary", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
+        ("level cleared at a station", new[] { "cleared notice", "summary", "station menu", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
+        ("countdown with the summary", new[] { "countdown", "summary", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
+        ("countdown at a station", new[] { "countdown", "summary", "station menu", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
+        ("replay", new[] { "replay notice", "countdown", "station menu", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
+        ("enemies coming", new[] { "coming notice", "station menu", "money", "wave caption", "walk hint", "speed button", "first-time banner" }),
+        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "money", "wave caption", "walk hint", "speed button", "first-time banner" }),
     };
 
     static PixelRect R(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
@@ -57,6 +60,9 @@ public class HudOverlapTests
         g.App.Runtime.ScreenWidth = width;
         g.App.Runtime.ScreenHeight = height;
         var w = g.World;
+        // The pieces are put up by hand here: the behaviours that show and hide them by the game's state stand by.
+        w.GC.SceneObject.Scene.FindComponent<GameSpeed>().Enabled = false;
+        w.GC.SceneObject.Scene.FindComponent<FirstTimeNotices>().Enabled = false;
         var station = w.Defense.TurretMenu.Root;
         var stationController = w.GC.SceneObject.Scene.FindComponent<Stolb_Upgrade_Controller>();
         var screen = new PixelRect(0, 0, width, height);

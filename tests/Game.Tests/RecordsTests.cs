@@ -75,7 +75,7 @@ public class RecordsTests
         Assert.Equal(0, g.App.Records.BestLevel);
         Assert.Equal(0, g.App.Records.TotalKills);
         Assert.StartsWith("No records yet", panel.Find("RecordsText").GetComponent<UIText>().Text);
-        Assert.Empty(GameLaunch.ReadProgress(RecordsFile(dir)).Where(kv => kv.Key != "secondsPlayed"));
+        Assert.DoesNotContain(GameLaunch.ReadProgress(RecordsFile(dir)), kv => kv.Key != "secondsPlayed");
         Assert.Equal(6, g.GC.Level);
     }
 

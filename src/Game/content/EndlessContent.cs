@@ -6,7 +6,7 @@ namespace Brickhold.Game.Content;
 /// <summary>
 /// What the endless waves, the speed control and the records put on screen: the speed button beside
 /// the wave caption and "START NOW" under the countdown (top bar), the first-time banner low on the
-/// screen, "Best: level N" on the lose menu, and the records beside the pause menu's card with
+/// left, "Best: level N" on the lose menu, and the records beside the pause menu's card with
 /// their own "Clear records" and its confirmation.
 /// </summary>
 public static class EndlessContent
@@ -16,6 +16,7 @@ public static class EndlessContent
     /// <summary>"START NOW": under the countdown box (118 high, 24 from the top), as wide as it.</summary>
     public static readonly Vector2 StartNowSize = new Vector2(300f, 56f), StartNowAt = new Vector2(-28f - 150f, -24f - 118f - 10f - 28f);
     static readonly Vector2 RecordsSize = new Vector2(330f, 290f);
+    static readonly Vector2 BannerSize = new Vector2(820f, 60f);
 
     public static void Create(Scene s, GameWorld w, GameApp app)
     {
@@ -31,14 +32,14 @@ public static class EndlessContent
         var startNow = Ui.Button(s, "StartNowButton", hud.Root.Transform, Ui.TopRight, StartNowSize, StartNowAt, "START NOW", speed.StartNow, Palette.UiAccent, 30);
         speed.StartNowButton = startNow.SceneObject;
 
-        // The first-time banner: under the character's feet and above the first-start walk hint, clear of the top bar and the station menus.
+        // The first-time banner: bottom left, above the first-start walk hint and left of a station menu.
         var notices = holder.AddComponent<FirstTimeNotices>();
         notices.GC = gc;
         notices.Spawners = w.Spawners.ToArray();
-        var banner = Ui.Panel(s, "FirstTimeBanner", hud.Root.Transform, Ui.Bottom, new Vector2(980f, 66f), new Vector2(0f, 128f), Palette.UiCard, 0.5f);
+        var banner = Ui.Panel(s, "FirstTimeBanner", hud.Root.Transform, Vector2.Zero, BannerSize, new Vector2(28f + BannerSize.X / 2, 100f + BannerSize.Y / 2), Palette.UiCard, 0.5f);
         banner.GetComponent<RectTransform>().RaycastTarget = false;
         notices.Banner = banner.SceneObject;
-        notices.Text = Ui.Text(s, "Text", banner.Transform, Ui.Center, new Vector2(960f, 60f), Vector2.Zero, "", 30f, Palette.Gold);
+        notices.Text = Ui.Text(s, "Text", banner.Transform, Ui.Center, BannerSize - new Vector2(20f, 6f), Vector2.Zero, "", 27f, Palette.Gold);
 
         var keeper = holder.AddComponent<RecordsKeeper>();
         keeper.GC = gc;
