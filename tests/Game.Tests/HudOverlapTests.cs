@@ -28,6 +28,9 @@ public class HudOverlapTests
         ["summary"] = w => w.GC.Summary.Panel,
         ["station menu"] = w => w.Defense.TurretMenu.Root,
         ["walk hint"] = w => w.Hint.Panel,
+        ["health"] = w => w.Health.SceneObject,
+        ["lose rule"] = w => w.Health.Caption,
+        ["breach banner"] = w => w.Threats.Banner,
         ["speed button"] = w => w.Hud.Root.Find("SpeedButton"),
         ["start now"] = w => w.Hud.Root.Find("StartNowButton"),
         ["first-time banner"] = w => w.Hud.Root.Find("FirstTimeBanner"),
@@ -36,13 +39,16 @@ public class HudOverlapTests
     // What is up together: the moment, the pieces shown (the summary is shown after any station menu opened).
     static readonly (string Moment, string[] Shown)[] Moments =
     {
-        ("level cleared", new[] { "cleared notice", "summary", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
-        ("level cleared at a station", new[] { "cleared notice", "summary", "station menu", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
-        ("countdown with the summary", new[] { "countdown", "summary", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
-        ("countdown at a station", new[] { "countdown", "summary", "station menu", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
-        ("replay", new[] { "replay notice", "countdown", "station menu", "money", "wave caption", "walk hint", "speed button", "start now", "first-time banner" }),
-        ("enemies coming", new[] { "coming notice", "station menu", "money", "wave caption", "walk hint", "speed button", "first-time banner" }),
-        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "money", "wave caption", "walk hint", "speed button", "first-time banner" }),
+        ("level cleared", new[] { "cleared notice", "summary", "money", "wave caption", "walk hint", "health", "lose rule", "speed button", "start now" }),
+        ("level cleared at a station", new[] { "cleared notice", "summary", "station menu", "money", "wave caption", "walk hint", "health", "lose rule", "speed button", "start now" }),
+        ("countdown with the summary", new[] { "countdown", "summary", "money", "wave caption", "walk hint", "health", "lose rule", "speed button", "start now" }),
+        ("countdown at a station", new[] { "countdown", "summary", "station menu", "money", "wave caption", "walk hint", "health", "lose rule", "speed button", "start now" }),
+        ("replay", new[] { "replay notice", "countdown", "station menu", "money", "wave caption", "walk hint", "health", "lose rule", "speed button", "start now" }),
+        ("enemies coming", new[] { "coming notice", "station menu", "money", "wave caption", "walk hint", "health", "lose rule", "speed button" }),
+        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "money", "wave caption", "walk hint", "health", "lose rule", "breach banner", "speed button" }),
+        // Past the campaign the lose rule (first levels only) is long gone and the first-time banner may show.
+        ("endless countdown", new[] { "countdown", "summary", "station menu", "money", "wave caption", "walk hint", "health", "speed button", "start now", "first-time banner" }),
+        ("endless fighting", new[] { "wave bar", "wave bar label", "station menu", "money", "wave caption", "walk hint", "health", "breach banner", "speed button", "first-time banner" }),
     };
 
     static PixelRect R(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;

@@ -46,7 +46,7 @@ public static class EndlessContent
         keeper.Records = app?.Records;
         var loseCard = hud.LoseMenu ? hud.LoseMenu.Find("Card") : null;
         if (loseCard)
-            keeper.LoseBest = Ui.Text(s, "Best", loseCard.Transform, Ui.Top, new Vector2(520f, 36f), new Vector2(0f, -172f), "", 28f, Palette.Gold);
+            keeper.LoseBest = Ui.Text(s, "Best", loseCard.Transform, Ui.Top, new Vector2(520f, 34f), new Vector2(0f, -214f), "", 26f, Palette.MetalLight);
 
         if (w.Pause) RecordsPanel(s, w.Pause, keeper);
     }
