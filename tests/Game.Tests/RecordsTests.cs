@@ -23,6 +23,7 @@ public class RecordsTests
         {
             KillAndClear(g, 7);                      // level 22 cleared, 7 kills
             Assert.EndsWith("New best: level 22!", g.GC.Summary.Title.Text);
+            Assert.StartsWith("Kills 7 (7 runners)", g.GC.Summary.Lines[0].Text);     // the endless kinds among the kills
             KillAndClear(g, 3);                      // 23, fewer kills: the most kills stay 7
             Assert.Equal(23, g.App.Records.BestLevel);
             Assert.Equal(7, g.App.Records.MostKillsInLevel);
