@@ -258,6 +258,9 @@ public sealed class WindowHost : IDisposable
         {
             // A replay: the recorded input, time step and screen size stand in for the window's.
             if (!FrameSource()) return false;
+            // The recorded screen size may change (a resize, fullscreen): the window follows it.
+            if (Runtime.ScreenWidth != Rl.GetScreenWidth() || Runtime.ScreenHeight != Rl.GetScreenHeight())
+                Rl.SetWindowSize(Runtime.ScreenWidth, Runtime.ScreenHeight);
             Draw();
             return true;
         }
