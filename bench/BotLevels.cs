@@ -16,6 +16,31 @@ public static class BotLevels
 {
     sealed class Tally { public long Frames, Bytes, WaveFrames, WaveBytes; }
 
+    /// <summary>Bytes one clone of each of the wave's usual templates costs (cloned and dropped, out of any scene).</summary>
+    static void CloneSizes(GameApp app)
+    {
+        var w = app.World;
+        if (w == null || w.Spawners.Count == 0) return;
+        var scene = app.Runtime.Scene;
+        var t = Brickhold.Game.Content.DefenseContent.Templates(scene);
+        var list = new List<(string, SceneObject)>
+        {
+            ("enemy", w.Spawners[0].Enemy_Object_1), ("big enemy", w.Spawners[0].Enemy_Object_2),
+            ("artillery shell", t.Shells[0].SceneObject), ("barrel projectile", t.ArtProjectile.SceneObject),
+            ("turret bullet", t.TurretBullets[0]),
+        };
+        Console.Write("  one clone:");
+        foreach (var (name, o) in list)
+        {
+            if (!o) continue;
+            Cloner.CloneTree(o);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Cloner.CloneTree(o);
+            Console.Write($" {name} {GC.GetAllocatedBytesForCurrentThread() - before:N0} B;");
+        }
+        Console.WriteLine();
+    }
+
     public static void Run(int levels, int seed)
     {
         using var app = GameApp.CreateInMemory(new AppOptions { Headless = true, Seed = seed, Autoplay = true });
@@ -44,6 +69,7 @@ public static class BotLevels
             var t = kv.Value;
             Console.WriteLine($"  level {kv.Key,3}: {t.Frames,7} frames {(double)t.Bytes / Math.Max(1, t.Frames),8:F0} B   {t.WaveFrames,7} wave frames {(double)t.WaveBytes / Math.Max(1, t.WaveFrames),8:F0} B");
         }
+        CloneSizes(app);
         Console.WriteLine($"  collections gen0/1/2: {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}");
     }
 }
