@@ -28,18 +28,21 @@ public class HudOverlapTests
         ["summary"] = w => w.GC.Summary.Panel,
         ["station menu"] = w => w.Defense.TurretMenu.Root,
         ["walk hint"] = w => w.Hint.Panel,
+        ["health"] = w => w.Health.SceneObject,
+        ["lose rule"] = w => w.Health.Caption,
+        ["breach banner"] = w => w.Threats.Banner,
     };
 
     // What is up together: the moment, the pieces shown (the summary is shown after any station menu opened).
     static readonly (string Moment, string[] Shown)[] Moments =
     {
-        ("level cleared", new[] { "cleared notice", "summary", "money", "wave caption", "walk hint" }),
-        ("level cleared at a station", new[] { "cleared notice", "summary", "station menu", "money", "wave caption", "walk hint" }),
-        ("countdown with the summary", new[] { "countdown", "summary", "money", "wave caption", "walk hint" }),
-        ("countdown at a station", new[] { "countdown", "summary", "station menu", "money", "wave caption", "walk hint" }),
-        ("replay", new[] { "replay notice", "countdown", "station menu", "money", "wave caption", "walk hint" }),
-        ("enemies coming", new[] { "coming notice", "station menu", "money", "wave caption", "walk hint" }),
-        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "money", "wave caption", "walk hint" }),
+        ("level cleared", new[] { "cleared notice", "summary", "money", "wave caption", "walk hint", "health", "lose rule" }),
+        ("level cleared at a station", new[] { "cleared notice", "summary", "station menu", "money", "wave caption", "walk hint", "health", "lose rule" }),
+        ("countdown with the summary", new[] { "countdown", "summary", "money", "wave caption", "walk hint", "health", "lose rule" }),
+        ("countdown at a station", new[] { "countdown", "summary", "station menu", "money", "wave caption", "walk hint", "health", "lose rule" }),
+        ("replay", new[] { "replay notice", "countdown", "station menu", "money", "wave caption", "walk hint", "health", "lose rule" }),
+        ("enemies coming", new[] { "coming notice", "station menu", "money", "wave caption", "walk hint", "health", "lose rule" }),
+        ("fighting", new[] { "wave bar", "wave bar label", "station menu", "money", "wave caption", "walk hint", "health", "lose rule", "breach banner" }),
     };
 
     static PixelRect R(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
