@@ -138,7 +138,8 @@ public sealed class ShellDisplayTests : IDisposable
             output.WriteLine("skipped: xdotool and xkill are needed to cut the game's connection");
             return;
         }
-        using var child = new GameProcess(new[] { "--no-ads", "--data-dir", root });
+        // A timed run plays on when another test's window takes the focus.
+        using var child = new GameProcess(new[] { "--seconds", "100000", "--no-ads", "--data-dir", root });
         Assert.True(child.Started.Wait(TimeoutMs), "the game did not start\n" + child.Output);
         // The server cuts the game's connection, as when its window is killed.
         var window = Tool("xdotool", "search", "--pid", child.Process.Id.ToString()).Split('\n')[0].Trim();

@@ -46,6 +46,13 @@ internal static class RaylibPlatform
             name = Marshal.StringToCoTaskMemUTF8(display);
             IntPtr dpy;
             lock (XLock) { InitXThreads(); dpy = XOpenDisplay(name); }
+            // A local server whose socket is there but that did not answer may be briefly
+            // overloaded: a short retry before giving up.
+            for (int retry = 0; dpy == IntPtr.Zero && retry < 3 && LocalSocketExists(display); retry++)
+            {
+                System.Threading.Thread.Sleep(250);
+                lock (XLock) dpy = XOpenDisplay(name);
+            }
             if (dpy == IntPtr.Zero) { reason = "no X server answers there"; return false; }
             try
             {
@@ -141,6 +148,14 @@ internal static class RaylibPlatform
         // Returning lets the X library end the process; ending it here keeps the exit code ours.
         Environment.Exit(1);
         return 0;
+    }
+
+    // ":N" or ":N.S" names a local server listening on /tmp/.X11-unix/XN.
+    static bool LocalSocketExists(string display)
+    {
+        if (string.IsNullOrEmpty(display) || display[0] != ':') return false;
+        var number = display.Substring(1).Split('.')[0];
+        return number.Length > 0 && System.IO.File.Exists("/tmp/.X11-unix/X" + number);
     }
 
     static readonly object XLock = new object();
