@@ -1,10 +1,13 @@
 #!/usr/bin/env bash
-# Difficulty curve: plays the three bots (idle, bricks only, spending) on seeds 1-3 headless in
-# Release and prints one table. Usage: bench/difficulty.sh [seeds...]   (default: 1 2 3)
-# JOBS=N limits the runs at once (default 3); OUT=DIR keeps the reports (default: a temp dir).
+# Difficulty curve: plays the three bots (idle, bricks only, spending) on seeds 1-6 headless in
+# Release, prints one table and draws the curve (per bot, level on x, defeats and coins paid on y).
+# The simulation is deterministic, so the same seeds print the same table on every run.
+# Usage: bench/difficulty.sh [seeds...]   (default: 1 2 3 4 5 6)
+# JOBS=N limits the runs at once (default 3); OUT=DIR keeps the reports (default: a temp dir);
+# PLOT=FILE.png is where the curve goes (default docs/difficulty.png; PLOT= draws none).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-seeds=("${@:-1 2 3}"); seeds=(${seeds[@]})
+seeds=("${@:-1 2 3 4 5 6}"); seeds=(${seeds[@]})
 jobs=${JOBS:-3}
 out=${OUT:-$(mktemp -d)}
 mkdir -p "$out"
@@ -44,3 +47,7 @@ for bot in idle thrifty spending; do
   done
 done
 echo "reports: $out"
+plot=${PLOT-docs/difficulty.png}
+if [ -n "$plot" ]; then
+  dotnet run -c Release --project bench/Plot -- "$out" "$plot" > "$out/plot.log" 2>&1 && echo "curve: $plot" || { echo "the curve was not drawn:" >&2; cat "$out/plot.log" >&2; }
+fi

@@ -22,7 +22,13 @@ public sealed class AppOptions
     /// <summary>--checksum-log PATH: "frame checksum" lines every --checksum-every N frames (default 60).</summary>
     public string ChecksumLog;
     public int? ChecksumEvery;
+    /// <summary>--record FILE: the session is written to FILE as it is played; --replay FILE plays one back.</summary>
+    public string Record, Replay;
     public int? BenchFrames;
+    /// <summary>Enemies the frame-time benchmark puts on the field (--bench-crowd).</summary>
+    public int? BenchCrowd;
+    /// <summary>--bench-speed N: the game speed (1 to 3) the measured frames run at.</summary>
+    public int? BenchSpeed;
     public int Width = 1280, Height = 720;
     /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
     public bool SizeGiven;
@@ -35,8 +41,8 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Brickhold [--data-dir DIR] [--seed N] [--headless] [--seconds S] [--screenshot PATH] [--ads] [--no-ads]\n" +
-        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N] [--size WxH]\n" +
-        "                 [--checksum-log PATH] [--checksum-every N]";
+        "                 [--autoplay] [--autoplay-thrifty] [--levels N] [--report PATH] [--bench-frames N [--bench-crowd N] [--bench-speed 1|2|3]]\n" +
+        "                 [--size WxH] [--checksum-log PATH] [--checksum-every N] [--record FILE] [--replay FILE]";
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are bad.</summary>
     public static AppOptions Parse(string[] args, out string error)
@@ -90,10 +96,26 @@ public sealed class AppOptions
                         o.ChecksumEvery = Int(a, Next());
                         if (o.ChecksumEvery < 1) throw new FormatException("--checksum-every must be at least 1");
                         break;
+                    case "--record":
+                        o.Record = Next();
+                        if (string.IsNullOrWhiteSpace(o.Record)) throw new FormatException("--record: the file name is empty");
+                        break;
+                    case "--replay":
+                        o.Replay = Next();
+                        if (string.IsNullOrWhiteSpace(o.Replay)) throw new FormatException("--replay: the file name is empty");
+                        break;
                     case "--bench-frames":
                         o.BenchFrames = Int(a, Next());
                         if (o.BenchFrames < 1) throw new FormatException("--bench-frames must be at least 1");
                         if (o.BenchFrames > MaxBenchFrames) throw new FormatException($"--bench-frames is at most {MaxBenchFrames}");
+                        break;
+                    case "--bench-crowd":
+                        o.BenchCrowd = Int(a, Next());
+                        if (o.BenchCrowd < 1) throw new FormatException("--bench-crowd must be at least 1");
+                        break;
+                    case "--bench-speed":
+                        o.BenchSpeed = Int(a, Next());
+                        if (o.BenchSpeed < 1 || o.BenchSpeed > GameSpeed.MaxFactor) throw new FormatException($"--bench-speed is 1 to {GameSpeed.MaxFactor}");
                         break;
                     case "--size":
                         var size = Next();
@@ -130,8 +152,18 @@ public sealed class AppOptions
         }
         else if (o.Report != null) return "--report works with --headless only; a window run writes no report";
         if (o.Levels != null && !o.Autoplay) return "--levels works with --autoplay only; without the bot no level is played to a target";
+        if (o.BenchCrowd != null && o.BenchFrames == null) return "--bench-crowd needs --bench-frames N";
+        if (o.BenchSpeed != null && o.BenchFrames == null) return "--bench-speed needs --bench-frames N";
         if (o.ChecksumEvery != null && o.ChecksumLog == null) return "--checksum-every needs --checksum-log PATH";
         if (o.ChecksumLog != null && !o.Headless) return "--checksum-log works with --headless only";
+        if (o.Replay != null)
+        {
+            // The recording holds the seed, the options and the input; these would contradict it.
+            string clash = o.Record != null ? "--record" : o.Seed != null ? "--seed" : o.Autoplay ? (o.AutoplayThrifty ? "--autoplay-thrifty" : "--autoplay")
+                : o.Levels != null ? "--levels" : o.Seconds != null ? "--seconds" : o.Report != null ? "--report" : o.ChecksumLog != null ? "--checksum-log"
+                : o.SizeGiven ? "--size" : o.Screenshot != null ? "--screenshot" : o.BenchFrames != null ? "--bench-frames" : null;
+            if (clash != null) return $"{clash} does nothing with --replay: the recording holds the run's seed, options and input";
+        }
         return null;
     }
 

@@ -18,6 +18,9 @@ public sealed class GameApp : IDisposable
     public readonly GameLoop Loop;
     public readonly DataPaths Paths;
     public readonly SettingsFile Settings;
+    /// <summary>The best records, in their own file (in memory for in-memory runs); an erase of progress keeps them.</summary>
+    public readonly Records Records;
+    readonly IProgressStore recordsStore;
     /// <summary>The hold on the data directory for this run (null for in-memory runs).</summary>
     public DataDirectoryLock DataLock { get; private set; }
     public DesktopHaptics Haptics;
@@ -25,8 +28,10 @@ public sealed class GameApp : IDisposable
     /// <summary>The game scene's main parts, once it is built (bot, reports, invariants).</summary>
     public GameWorld World;
 
-    GameApp(AppOptions options, Runtime runtime, DataPaths paths, SettingsFile settings)
+    GameApp(AppOptions options, Runtime runtime, DataPaths paths, SettingsFile settings, IProgressStore records)
     {
+        recordsStore = records ?? new MemoryProgressStore();
+        Records = new Records(recordsStore);
         Options = options;
         Runtime = runtime;
         Loop = new GameLoop(runtime);
@@ -54,9 +59,14 @@ public sealed class GameApp : IDisposable
                 WriteGuard = () => dataLock.Reclaim(l => log.Write(LogLevel.Warning, l)),
             };
             var settings = new SettingsFile(paths.SettingsFile, log) { WriteGuard = store.WriteGuard };
+            var records = new FileProgressStore(System.IO.Path.Combine(paths.Directory, Records.FileName), log)
+            {
+                Durable = store.Durable,
+                WriteGuard = store.WriteGuard,
+            };
             int seed = options.Seed ?? Environment.TickCount;
             var rt = new Runtime(seed, store, log) { DataDirectory = paths.Directory };
-            return new GameApp(options, rt, paths, settings) { DataLock = dataLock };
+            return new GameApp(options, rt, paths, settings, records) { DataLock = dataLock };
         }
         catch
         {
@@ -69,7 +79,7 @@ public sealed class GameApp : IDisposable
     public static GameApp CreateInMemory(AppOptions options, IProgressStore store = null, LogSink log = null)
     {
         var rt = new Runtime(options.Seed ?? 1, store ?? new MemoryProgressStore(), log ?? new LogSink { Console = false });
-        return new GameApp(options, rt, null, null);
+        return new GameApp(options, rt, null, null, null);
     }
 
     /// <summary>Registers the scenes, starts the platform services and loads the loading scene.</summary>
@@ -115,6 +125,8 @@ public sealed class GameApp : IDisposable
         try
         {
             Settings?.Dispose();
+            try { recordsStore.Flush(); } catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, "records flush failed: " + ex.Message); }
+            (recordsStore as IDisposable)?.Dispose();
             Runtime.Dispose();
         }
         finally

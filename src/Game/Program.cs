@@ -9,14 +9,14 @@ namespace Brickhold.Game;
 /// <summary>
 /// The desktop shell. Exit codes: 0 done; 1 the game cannot run here (no display, data directory
 /// unusable or in use); 2 bad command line; 3 an exception was logged; 4 an invariant broke;
-/// 5 the run went through but its report or screenshot could not be written; 6 progress or
-/// settings could not be saved at the end.
+/// 5 the run went through but its report or screenshot could not be written; 6 a replay did not
+/// end in the recorded state; 7 progress or settings could not be saved at the end.
 /// </summary>
 public static class Program
 {
-    public const int ExitCannotRun = 1, ExitUsage = 2, ExitException = 3, ExitInvariant = 4, ExitOutputLost = 5, ExitNotSaved = 6;
+    public const int ExitCannotRun = 1, ExitUsage = 2, ExitException = 3, ExitInvariant = 4, ExitOutputLost = 5, ExitReplayParted = 6, ExitNotSaved = 7;
 
-    sealed class WindowControls : IHostWindow
+    internal sealed class WindowControls : IHostWindow
     {
         readonly WindowHost host;
         public WindowControls(WindowHost host) { this.host = host; }
@@ -57,6 +57,8 @@ public static class Program
             if (!string.Equals(Path.GetExtension(options.Screenshot), ".png", StringComparison.OrdinalIgnoreCase))
                 return Usage($"--screenshot: '{options.Screenshot}' must be a .png file name");
         }
+        if (options.Record != null && CheckOutputPath(options.Record) is string badRecord) return Usage($"--record: cannot write {options.Record}: {badRecord}");
+        if (options.Replay != null) return Replay.ReplayRun.Run(options);
         if (options.Headless) return RunHeadless(options);
 
         if (!WindowHost.DisplayAvailable(out var why)) return NoDisplay(why);
@@ -157,7 +159,7 @@ public static class Program
     }
 
     /// <summary>Opens the run's files; null (with the reason printed) when the data directory cannot be used.</summary>
-    static GameApp Open(AppOptions options)
+    internal static GameApp Open(AppOptions options)
     {
         try { return GameApp.CreateWithFiles(options, consoleLog: true); }
         catch (DataDirectoryException ex)
@@ -207,6 +209,7 @@ public static class Program
             app.Runtime.Log.Write(LogLevel.Info, $"window: {placed}{(host.IsFullscreen ? ", fullscreen" : "")}");
             app.Runtime.Audio = new RaylibAudio();
             app.Runtime.Window = new WindowControls(host);
+            using var recorder = StartRecording(app);
             app.Boot();
             if (options.Autoplay) Autoplay.Autoplay.Install(app);
             if (options.Screenshot != null)
@@ -226,13 +229,15 @@ public static class Program
                 // them to get walking, then the measured frames.
                 host.PauseWhenUnfocused = false;
                 for (int i = 0; i < 600 && app.World == null && host.Frame(); i++) { }
-                int crowd = Content.BenchScene.Populate(app.World);
+                int crowd = Content.BenchScene.Populate(app.World, options.BenchCrowd ?? Content.BenchScene.DefaultEnemies);
+                app.Runtime.Speed = options.BenchSpeed ?? 1;
                 for (int i = 0; i < 120 && host.Frame(); i++) { }
                 var t = host.BenchFrames(options.BenchFrames.Value);
-                Console.WriteLine($"{t} ({crowd} enemies placed on the field)");
+                Console.WriteLine($"{t} ({crowd} enemies placed on the field, speed x{options.BenchSpeed ?? 1})");
                 return 0;
             }
             host.Run();
+            StopRecording(recorder);
             app.GameSettings.KeepWindow(host.Placement);
             if (options.Screenshot != null && !host.ScreenshotSaved)
                 shotError = $"brickhold: the screenshot {host.ScreenshotPath} was not saved: {host.ScreenshotError ?? "the run ended before it was due"}";
@@ -257,11 +262,24 @@ public static class Program
         using var app = Open(options);
         if (app == null) return ExitCannotRun;
         using var signals = new QuitSignals(app.Runtime);
+        using var recorder = StartRecording(app);
         app.Boot();
         var run = new HeadlessRun(app);
         int code = run.Execute();
+        StopRecording(recorder);
         signals.Report(run.SaveProblem);
         return code;
+    }
+
+    static Replay.SessionRecorder StartRecording(GameApp app) =>
+        app.Options.Record != null ? Replay.SessionRecorder.Start(app, app.Options.Record) : null;
+
+    static void StopRecording(Replay.SessionRecorder recorder)
+    {
+        if (recorder == null) return;
+        ulong sum = recorder.Close();
+        if (recorder.Error != null) Console.Error.WriteLine($"brickhold: the recording {recorder.Path} stopped early: {recorder.Error}");
+        else Console.WriteLine($"recorded {recorder.Frames} frames to {recorder.Path} (checksum {StateHash.Format(sum)})");
     }
 
     /// <summary>
@@ -269,7 +287,7 @@ public static class Program
     /// usual way out saves progress and settings and writes the report. A second signal ends the
     /// process at once, for a game that does not get to its next frame.
     /// </summary>
-    sealed class QuitSignals : IDisposable
+    internal sealed class QuitSignals : IDisposable
     {
         readonly Runtime runtime;
         readonly PosixSignalRegistration[] registrations;

@@ -100,6 +100,19 @@ public class InputFocusTests
         Assert.Equal(new[] { "P", "pad Y", "P", "P" }, m.Reader.Seen);
         Assert.True(host.Input.IsKeyHeld(Key.P));
 
+        // A tap reads as held for its one frame, unless a reader took its press; then it is gone.
+        host.Key(Key.P, false);
+        host.Frame();
+        host.Tap(Key.Q);
+        Assert.False(host.Input.IsKeyHeld(Key.Q));
+        Assert.True(host.Input.HeldThisFrame(Key.Q));
+        host.Frame();
+        Assert.False(host.Input.HeldThisFrame(Key.Q));
+        host.Tap(Key.Q);
+        host.Input.ConsumeKey(Key.Q);
+        Assert.False(host.Input.HeldThisFrame(Key.Q));
+        host.Frame();
+
         // A click whose down and up both came before the frame presses the button once.
         host.Click(new Vector2(640, 290));
         host.Frame();

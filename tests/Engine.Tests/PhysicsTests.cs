@@ -158,11 +158,16 @@ public class PhysicsTests
     // ---- raycasts ----
 
     [Theory]
-    [InlineData(~0, false, "Wall", 4.5f)]
-    [InlineData(~0, true, "Mist", 1.5f)]
-    [InlineData(~(1 << 3), false, "Back", 7.5f)]
-    [InlineData(1 << 5, false, null, 0f)]
-    public void Raycast_ReportsTheNearestColliderOnTheMask(int mask, bool hitTriggers, string expected, float distance)
+    [InlineData(~0, false, "Wall", 4.5f, float.PositiveInfinity)]
+    [InlineData(~0, true, "Mist", 1.5f, float.PositiveInfinity)]
+    [InlineData(~(1 << 3), false, "Back", 7.5f, float.PositiveInfinity)]
+    [InlineData(1 << 5, false, null, 0f, float.PositiveInfinity)]
+    // Bounded: only hits nearer than the limit.
+    [InlineData(~0, false, "Wall", 4.5f, 4.6f)]
+    [InlineData(~0, false, null, 0f, 4.4f)]
+    [InlineData(~0, true, null, 0f, 1.4f)]
+    [InlineData(~0, true, "Mist", 1.5f, 2f)]
+    public void Raycast_ReportsTheNearestColliderOnTheMask(int mask, bool hitTriggers, string expected, float distance, float maxDistance)
     {
         using var host = new HeadlessHost();
         host.LoadScene(s =>
@@ -175,7 +180,7 @@ public class PhysicsTests
         });
         host.Frame();
         // A direction of length 10: distances still come out in world units.
-        bool hit = Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 10), out var h, mask, hitTriggers);
+        bool hit = host.Scene.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 10), maxDistance, out var h, mask, hitTriggers);
         Assert.Equal(expected != null, hit);
         if (!hit) return;
         Assert.Equal(expected, h.SceneObject.Name);
@@ -441,5 +446,47 @@ public class PhysicsTests
         mover.Transform.Position = new Vector3(1.3f, 0, -2);
         mover.Move(Vector3.Zero);
         Assert.InRange(mover.Transform.Position.X, 0.95f, 1.0f);
+    }
+
+    /// <summary>
+    /// The mover's result does not hang on the dynamic tree's layout (which follows the order bodies
+    /// were re-inserted in, not the order they were made in): a capsule pushed out of a corner
+    /// where several boxes overlap it ends bit for bit at the same point after the tree is rebuilt
+    /// in reverse order.
+    /// </summary>
+    [Fact]
+    public void CharacterMover_EndsAtTheSamePoint_WhateverTheTreeLayout()
+    {
+        Vector3 Run(bool rebuildReversed)
+        {
+            using var host = new HeadlessHost();
+            CharacterMover mover = null;
+            var boxes = new List<BoxCollider>();
+            host.LoadScene(s =>
+            {
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i * MathF.PI / 3f;
+                    var b = Box(s, "Box" + i, new Vector3(1.1f * MathF.Cos(a), 1, 1.1f * MathF.Sin(a)), new Vector3(1.2f, 2, 0.9f + 0.1f * i));
+                    boxes.Add(b.GetComponent<BoxCollider>());
+                }
+                var p = s.Create("Player");
+                p.Transform.Position = new Vector3(0.05f, 0, 0.02f);
+                mover = Add<CharacterMover>(p);
+            });
+            host.Frame();
+            if (rebuildReversed)
+            {
+                foreach (var b in boxes) b.Enabled = false;
+                host.Frame();
+                for (int i = boxes.Count - 1; i >= 0; i--) { boxes[i].Enabled = true; host.Frame(); }
+            }
+            mover.Move(new Vector3(0.3f, 0, 0.1f));
+            return mover.Transform.Position;
+        }
+        var a = Run(false);
+        var b = Run(true);
+        Assert.Equal(a, b);
+        Assert.NotEqual(new Vector3(0.35f, 0, 0.12f), a);
     }
 }

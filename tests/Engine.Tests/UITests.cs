@@ -318,6 +318,30 @@ public class UITests
         Assert.Equal(2, p.Measures);
     }
 
+    // Reading scale, text in a 200×40 box at 1280×720 (the painter: 0.5 × size per character) → drawn size.
+    [Theory]
+    [InlineData(1.0f, "OK", 20f, 20f)]
+    [InlineData(1.5f, "OK", 20f, 30f)]        // room to grow: the whole scale
+    [InlineData(1.5f, "OK", 30f, 40f)]        // as tall as the box, no taller
+    [InlineData(1.5f, "TWENTY CHARACTERS...", 20f, 20f)]  // already fills the width: stays
+    [InlineData(1.5f, "SIXTEEN LETTERS.", 20f, 25f)]      // grows until it fills the width
+    [InlineData(1.5f, "TWENTY FIVE CHARACTERS...", 20f, 20f)] // wider than the box already: never shrunk
+    [InlineData(0.75f, "OK", 20f, 15f)]
+    public void TextScale_EnlargesTextOnlyAsFarAsItsBoxHoldsIt_NeverBelowItsOwnSize(float scale, string text, float fontSize, float drawn)
+    {
+        using var host = Host();
+        host.Runtime.TextScale = scale;
+        host.LoadScene(s =>
+        {
+            var r = Rect(s, "Caption", null, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 40), Vector2.Zero);
+            var t = r.SceneObject.AddComponent<UIText>();
+            t.Text = text; t.FontSize = fontSize;
+        });
+        var p = new RecordingPainter();
+        host.Scene.UI.Draw(p);
+        Assert.EndsWith($" s{drawn}", Assert.Single(p.Calls));
+    }
+
     [Fact]
     public void Button_DrawsDarkerWhilePressed_AndGreyWhenDisabled()
     {

@@ -87,6 +87,25 @@ public class WindowHostTests
         Assert.Equal(H * 0.5f, ViewMath.FocalPixels(50f, H) * half, 2);
     }
 
+    // Screen aspect → the horizontal half-angle matches 16:9's where the screen is narrower; wider screens keep the vertical angle.
+    [Theory]
+    [InlineData(800f / 600f)]
+    [InlineData(1f)]
+    [InlineData(16f / 9f)]
+    [InlineData(21f / 9f)]
+    public void KeepWidthAspect_NarrowScreensSeeAsWideAs169_WiderOnesKeepTheAngle(float aspect)
+    {
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.KeepWidthAspect = 16f / 9f;
+        static float HalfWidth(float fovY, float a) => MathF.Tan(fovY * MathF.PI / 360f) * a;
+        float fov = cam.FieldOfViewFor(aspect);
+        if (aspect < 16f / 9f) Assert.Equal(HalfWidth(50f, 16f / 9f), HalfWidth(fov, aspect), 4);
+        else Assert.Equal(50f, fov);
+        cam.KeepWidthAspect = 0f;
+        Assert.Equal(50f, cam.FieldOfViewFor(aspect));
+    }
+
     // The host culls front faces because the mirrored view turns outward faces clockwise on screen.
     [Fact]
     public void View_TurnsOutwardFacesClockwiseInGlWindowCoordinates()
@@ -318,5 +337,18 @@ public class WindowHostTests
         var o = s.Create(name);
         o.Transform.Position = at;
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material(name, color);
+    }
+
+    // the label's centre, its size, where it is drawn on a 1280x720 screen
+    [Theory]
+    [InlineData(640, 360, 200, 40, 640, 360)]       // inside: unmoved
+    [InlineData(20, 360, 200, 40, 108, 360)]        // past the left edge: whole, 8 px in
+    [InlineData(1400, -50, 200, 40, 1172, 28)]      // off the top right corner
+    [InlineData(640, 700, 2000, 40, 640, 692)]      // wider than the screen: centred across it
+    public void KeepInside_SlidesALabelWholeOntoTheScreen_ByTheLeastMove(float x, float y, float w, float h, float wantX, float wantY)
+    {
+        var at = LabelPlacement.KeepInside(new Vector2(x, y), new Vector2(w, h), 1280, 720);
+        Assert.Equal(wantX, at.X, 3);
+        Assert.Equal(wantY, at.Y, 3);
     }
 }

@@ -29,9 +29,15 @@ public class AppOptionsTests
     [InlineData("--headless --seconds 1 --bench-frames 10", "--bench-frames measures the window; it does nothing with --headless")]
     [InlineData("--headless --seconds 1 --levels 3", "--levels works with --autoplay only; without the bot no level is played to a target")]
     [InlineData("--bench-frames 2147483647", "--bench-frames is at most 1000000")]
+    [InlineData("--bench-crowd 200", "--bench-crowd needs --bench-frames N")]
+    [InlineData("--bench-frames 10 --bench-crowd 0", "--bench-crowd must be at least 1")]
     [InlineData("--headless --seconds 1 --checksum-every 5", "--checksum-every needs --checksum-log PATH")]
     [InlineData("--headless --seconds 1 --checksum-log s.txt --checksum-every 0", "--checksum-every must be at least 1")]
     [InlineData("--checksum-log s.txt", "--checksum-log works with --headless only")]
+    [InlineData("--replay r.rec --autoplay", "--autoplay does nothing with --replay: the recording holds the run's seed, options and input")]
+    [InlineData("--headless --replay r.rec --seed 3", "--seed does nothing with --replay: the recording holds the run's seed, options and input")]
+    [InlineData("--replay r.rec --record s.rec", "--record does nothing with --replay: the recording holds the run's seed, options and input")]
+    [InlineData("--replay|", "--replay: the file name is empty")]
     public void BadFlags_AreRefusedWithAReason(string args, string reason)
     {
         // '|' separates arguments where one is empty or blank.

@@ -81,7 +81,7 @@ public class ConstructionPushClearTests
         var boxes = new List<BoxCollider>();
         built.GetComponentsInChildren(boxes);
         float reach = 0;
-        foreach (var b in boxes) if (!b.IsTrigger) reach = System.MathF.Max(reach, System.MathF.Min(b.Size.X, b.Size.Z) / 2 + 0.5f + 0.06f);
+        foreach (var b in boxes) if (!b.IsTrigger) reach = System.MathF.Max(reach, System.MathF.Min(b.Size.X, b.Size.Z) / 2 + 0.5f + PushClear.Room + 0.01f);
         Assert.True(Vector3.Distance(now, stand) <= reach, $"pushed to {now}");
 
         // Walking straight back at the model slides along it, never into it.
@@ -123,6 +123,75 @@ public class ConstructionPushClearTests
         Assert.False(Inside(wall.Places, player), $"in the wall at {now - at}");
         if (System.MathF.Abs(now.X - at.X) > 0.6f + 0.5f && System.MathF.Sign(now.X - at.X) == System.MathF.Sign(wall.Root.Transform.Position.X - at.X))
             Assert.True(now.Z < at.Z, $"on the enemies' side at {now - at}");
+    }
+
+    /// <summary>
+    /// Whatever is bought where the character stands, from any point of its pad: once it shows, the
+    /// character is outside it and free to walk every one of the eight ways, even straight at it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PadPoints))]
+    public void ModelBoughtFromAnyPointOfItsPad_LeavesTheCharacterFreeToWalkEveryWay(Model model, float dx, float dz)
+    {
+        SceneObject built = null;
+        using var f = new DefenseField(f =>
+        {
+            var s = f.Scene;
+            switch (model)
+            {
+                case Model.Pillar:
+                    var p = ConstructionContent.Pillar(s, At, cost: 5, startBuy: false, name: "Stolb");
+                    p.SC.GC = f.GC;
+                    p.SC.PreLoading();
+                    p.SC.Loading();
+                    built = p.Built;
+                    break;
+                case Model.Tent:
+                    built = DefenseContent.Tent(s, At, 12, "Palatka", f.GC).Tent;
+                    break;
+                default:
+                    var landing = new[] { Build.Node(s, "P", null, new Vector3(0, 0, 40)).Transform };
+                    var art = DefenseContent.Artillery(s, At, 12, "Art", landing, f.GC, null, f.Templates);
+                    art.SpotRoot.SetActive(true);
+                    built = art.Piece;
+                    break;
+            }
+            GiveMover(f.Player);
+        });
+        f.Balance(1000);
+        f.WalkTo(new Vector3(At.X + dx, 1.5f, At.Z + dz));
+        Assert.True(f.Host.Until(() => built.ActiveSelf, 5));
+        f.Host.Steps(1);
+        var from = f.Player.Transform.Position;
+        Assert.False(Inside(built, f.Player), $"inside at {from - At}");
+
+        var mover = f.Player.GetComponent<CharacterMover>();
+        for (int way = 0; way < 8; way++)
+        {
+            float a = way * System.MathF.PI / 4f;
+            var dir = new Vector3(System.MathF.Sin(a), 0, System.MathF.Cos(a));
+            f.Player.Transform.Position = from;
+            f.Host.Steps(1);
+            for (int i = 0; i < 6; i++) { mover.Move(dir * 0.1f); f.Host.Steps(1); }
+            var now = f.Player.Transform.Position;
+            float moved = new Vector2(now.X - from.X, now.Z - from.Z).Length();
+            Assert.True(moved >= 0.3f, $"from {from - At}, way {way * 45}°: moved only {moved:0.00}");
+            Assert.False(Inside(built, f.Player), $"way {way * 45}°: inside at {now - At}");
+        }
+    }
+
+    /// <summary>A grid of standing points over each model's pad: the pay-in pad of a spot, the pay ring of a pillar.</summary>
+    public static TheoryData<Model, float, float> PadPoints()
+    {
+        var d = new TheoryData<Model, float, float>();
+        foreach (var m in new[] { Model.Pillar, Model.Tent, Model.Artillery })
+        {
+            float r = m == Model.Pillar ? 1.1f : 1.4f;
+            foreach (float x in new[] { -r, 0f, r })
+                foreach (float z in new[] { -r, 0f, r })
+                    d.Add(m, x, z);
+        }
+        return d;
     }
 
     // box size, the body's centre and radius, south only, whether it overlaps, the push it gets

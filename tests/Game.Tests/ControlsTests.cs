@@ -117,7 +117,9 @@ public class ControlsTests
         ("TicksVolumeUp", "TTTTTT", "DDRR"),
         ("FullscreenButton", "DDD", "SDS"),
         ("ControlsButton", "DDDD", "DDDD"),
-        ("ResetButton", "DDDDD", "SSSSS"),
+        ("OptionsButton", "DDDDD", "SSSSS"),
+        ("ResetButton", "DDDDDD", "SSSSSS"),
+        ("ClearRecordsButton", "UR", "UR"),
         ("QuitButton", "U", "U"),
     };
 
@@ -140,6 +142,7 @@ public class ControlsTests
                 case 'D': if (pad) g.Press(PadButton.DPadDown); else g.Tap(Key.Down); break;
                 case 'U': if (pad) g.Press(PadButton.DPadUp); else g.Tap(Key.Up); break;
                 case 'R': if (pad) g.Press(PadButton.DPadRight); else g.Tap(Key.Right); break;
+                case 'L': if (pad) g.Press(PadButton.DPadLeft); else g.Tap(Key.Left); break;
                 case 'T': g.Tap(Key.Tab); break;
                 case 'S': Stick(0, -1); break;
                 case 'X': Stick(1, 0); break;
@@ -159,8 +162,10 @@ public class ControlsTests
             ["TicksVolumeUp"] = () => settings.TicksVolume == 100,
             ["FullscreenButton"] = () => window.IsFullscreen && settings.Fullscreen,
             ["ControlsButton"] = () => g.Menu.ControlsOpen && g.Focused == "Bind_WalkUp",
+            ["OptionsButton"] = () => g.Menu.Pages.OptionsOpen && g.Focused == "TextSmaller",
             ["ResetButton"] = () => g.Menu.ConfirmPanel.ActiveSelf && g.Focused == "ResetNo",
             ["QuitButton"] = () => g.App.Runtime.QuitRequested,
+            ["ClearRecordsButton"] = () => ClearRecordsAsked(g) && g.Focused == "ClearRecordsNo",
         };
         foreach (var (entry, keys, padPath) in Entries)
         {
@@ -172,10 +177,10 @@ public class ControlsTests
             Select();
             Assert.True(effects[entry](), $"{entry} did not take effect");
             // Pages and dialogs close with Back and hand the focus back to the menu.
-            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf)
+            if (g.Menu.ControlsOpen || g.Menu.ConfirmPanel.ActiveSelf || g.Menu.Pages.OptionsOpen || ClearRecordsAsked(g))
             {
                 Back();
-                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf);
+                Assert.True(g.Menu.IsOpen && !g.Menu.ControlsOpen && !g.Menu.ConfirmPanel.ActiveSelf && !g.Menu.Pages.OptionsOpen && !ClearRecordsAsked(g));
                 Assert.Equal(entry, g.Focused);
             }
             if (g.Menu.IsOpen) { Back(); Assert.False(g.Menu.IsOpen); }
@@ -301,13 +306,15 @@ public class ControlsTests
         Assert.Equal("Walk up:  W  (or Up)", g.Menu.BindingCaptions[0].Text);
     }
 
+    static bool ClearRecordsAsked(BootedGame g) => g.Menu.Panel.Find("ClearRecordsConfirm") is { } c && c.ActiveSelf;
+
     [Fact]
     public void ReboundPauseAndBuyKeys_OpenTheMenu_AndPressTheFocus()
     {
         using var g = new BootedGame();
         var keys = g.App.GameSettings.Keys;
         Assert.True(keys.TryBind(GameAction.Pause, Key.P, out _));
-        Assert.True(keys.TryBind(GameAction.Buy, Key.F, out _));
+        Assert.True(keys.TryBind(GameAction.Buy, Key.G, out _));
         g.Menu.OpenControls();      // applies the new buy key to the menus
         g.Menu.Resume();
         g.Frame();
@@ -316,7 +323,7 @@ public class ControlsTests
         Assert.False(g.Menu.IsOpen);
         g.Tap(Key.P);
         Assert.True(g.Menu.IsOpen);
-        g.Tap(Key.F);               // the focused Resume
+        g.Tap(Key.G);               // the focused Resume
         Assert.False(g.Menu.IsOpen);
     }
 

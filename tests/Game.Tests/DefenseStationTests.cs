@@ -97,11 +97,13 @@ public class DefenseStationTests
         {
             case Kind.Pillar:
                 var tc = s.Models.GetChild(level - 1).GetComponent<TurelController>();
-                return new[] { tc.Bullet_Object.GetComponent<BulletController>().Damage, 1f / tc.Cooldown, tc.GetComponent<SphereCollider>().Radius };
+                float damage = tc.Bullet_Object.GetComponent<BulletController>().Damage;
+                return new[] { damage / tc.Cooldown, damage, 1f / tc.Cooldown, tc.GetComponent<SphereCollider>().Radius };
             case Kind.Artillery:
                 var a = s.Models.GetChild(level - 1).GetComponent<ArtFiringSC>();
                 var bomb = a.ShotObjectSC.BombObject;
-                return new[] { bomb.GetComponent<BombSC>().Damage, bomb.GetComponent<SphereCollider>().Radius, a.ShotCoolDown + a.RealCoolDown };
+                float shell = bomb.GetComponent<BombSC>().Damage, interval = a.ShotCoolDown + a.RealCoolDown;
+                return new[] { shell / interval, shell, bomb.GetComponent<SphereCollider>().Radius, interval };
             default:
                 return new[] { 60f / CycleSeconds * (level == 1 ? 1f : Speeds[level - 1]) };
         }
@@ -119,8 +121,8 @@ public class DefenseStationTests
     }
 
     [Theory]
-    [InlineData(Kind.Pillar, 0, "TURRET", new[] { "Damage", "Shots per second", "Range" })]
-    [InlineData(Kind.Artillery, 1, "ARTILLERY", new[] { "Shell damage", "Blast radius", "Interval" })]
+    [InlineData(Kind.Pillar, 0, "TURRET", new[] { "Damage per second", "Damage", "Shots per second", "Range" })]
+    [InlineData(Kind.Artillery, 1, "ARTILLERY", new[] { "Damage per second", "Shell damage", "Blast radius", "Interval" })]
     [InlineData(Kind.Factory, 1, "BRICK FACTORY", new[] { "Bricks per minute" })]
     public void Menu_NamesTheStation_ShowsLevelOfTen_AndWhatTheNextLevelGives_UpToTheTop(Kind kind, int start, string title, string[] names)
     {
@@ -150,6 +152,18 @@ public class DefenseStationTests
             if (level == 10) break;
             s.Buy.Click();
         }
+    }
+
+    [Theory]
+    [InlineData(Kind.Pillar)]
+    [InlineData(Kind.Artillery)]
+    public void DamagePerSecond_RisesWithEveryLevel_SoNoUpgradeReadsAsALoss(Kind kind)
+    {
+        // A level that trades damage per shot for more shots (turret 5 → 6) must still show its gain.
+        var s = Load(kind);
+        using var f = s.F;
+        for (int level = 1; level < 10; level++)
+            Assert.True(Figures(s, kind, level + 1)[0] > Figures(s, kind, level)[0], $"level {level} → {level + 1}");
     }
 
     // kind, starting level, the price-table entries charged on the way to level 10
@@ -309,7 +323,9 @@ public class DefenseStationTests
         foreach (var t in rig.Turrets) titles.Add(t.Station.Sheet.Title);
         foreach (var a in rig.Artillery) titles.Add(a.Station.Sheet.Title);
         Assert.Equal(rig.Turrets.Count + rig.Artillery.Count, titles.Count);
-        foreach (var t in rig.Turrets) Assert.Equal(t.Station.Sheet.Title, t.Station.SceneObject.Find("Caption").GetComponent<Label3D>().Text);
+        // A pad under a pillar without a turret offers one instead.
+        foreach (var t in rig.Turrets)
+            Assert.Equal(t.Station.Lvl > 0 ? t.Station.Sheet.Title : TurretPadCaption.BuildText, t.Station.SceneObject.Find("Caption").GetComponent<Label3D>().Text);
         Assert.Equal(Battlefield.TentPads.Length, rig.Tents.Count);
         Assert.Equal(0, f.Host.Runtime.Log.Exceptions);
         Assert.Equal(0, f.Host.Runtime.Log.Warnings);

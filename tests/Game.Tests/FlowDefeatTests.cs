@@ -50,7 +50,7 @@ public class FlowDefeatTests
         g.Frame();
         var st = StationOf(g, kind);
         var player = PlayerCollider(g);
-        st.Behaviour.OnTriggerEnter(player);
+        g.StopOn(st.Behaviour);
         Assert.True(st.Menu.ActiveSelf);
         int level = st.Level(), balance = g.GC.Balance;
 
@@ -61,7 +61,7 @@ public class FlowDefeatTests
 
         st.Buy();                                       // a press where the buy button was
         st.Behaviour.OnTriggerExit(player);
-        st.Behaviour.OnTriggerEnter(player);            // back on the pad while down
+        g.StopOn(st.Behaviour);                         // back on the pad while down
         g.GC.MoneyPlus(25);                             // a turret's kill reward
         Assert.False(st.Menu.ActiveSelf);
         st.Buy();
@@ -70,7 +70,7 @@ public class FlowDefeatTests
 
         g.GC.RestartVoid();
         Assert.False(g.GC.Defeated);
-        st.Behaviour.OnTriggerEnter(player);
+        g.StopOn(st.Behaviour);
         Assert.True(st.Menu.ActiveSelf);
         st.Buy();
         Assert.Equal(level + 1, st.Level());
@@ -103,7 +103,7 @@ public class FlowDefeatTests
         w.Host.Seconds(31);
         var texts = new System.Collections.Generic.List<UIText>();
         w.Hud.LoseMenu.GetComponentsInChildren(texts, includeHidden: true);
-        Assert.Contains("You were overrun", texts.Select(t => t.Text));
+        Assert.Contains(texts, t => t.Text.StartsWith("Your builder fell"));
         w.GC.LoseVoid();
         w.GC.RestartVoid();
         var replay = w.Hud.ReplayText;
@@ -160,10 +160,13 @@ public class FlowDefeatTests
         if (replay) { w.GC.LoseVoid(); w.GC.RestartVoid(); }
         else w.WinWave();
         var notice = replay ? w.Hud.ReplayText : w.Hud.LevelClearText;
+        // A replay's countdown shows from the restart on, counting the notice's seconds down to the wave.
+        Assert.Equal(replay ? "00 : 33" : null, w.Timer);
         for (int i = 0; i < 6; i++)
         {
             Assert.True(notice.ActiveSelf);
-            Assert.Null(w.Timer);
+            if (replay) Assert.Contains(w.Timer, GameController.ReplayLeadTexts);
+            else Assert.Null(w.Timer);
             Assert.False(w.Hud.EnemyComingText_Object.ActiveSelf);
             w.Host.Seconds(0.49);
         }
@@ -207,7 +210,7 @@ public class FlowDefeatTests
         var art = g.W.Defense.Artillery[0];
         string projectile = art.Levels[0].Bullet_Object.SceneObject.Name + "(Clone)";
         int InView() => g.App.Runtime.Scene.Roots.Count(r => r && r.Name == projectile);
-        art.Station.OnTriggerEnter(PlayerCollider(g));
+        g.StopOn(art.Station);
         for (int level = 1; level <= 4; level++)
         {
             Assert.True(g.Until(() => InView() > 0, 10));

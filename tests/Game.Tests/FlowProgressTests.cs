@@ -45,7 +45,7 @@ public class FlowProgressTests
             Assert.Equal(4, wall.WC.Build_Count);
             var station = g.W.Defense.Turrets.First(t => t.Pillar == left).Station;
             Assert.True(station.SceneObject.ActiveInHierarchy);
-            station.OnTriggerEnter(g.W.Player.PlayerObject.GetComponent<Collider>());
+            g.StopOn(station);
             Assert.Same(station, g.GC.Active_Stolb_Upgrade_Controller);
 
             var right = Right(g);
@@ -77,7 +77,7 @@ public class FlowProgressTests
             g.Pay(Left(g), Left(g).SC.Cost);
             var station = g.W.Defense.Turrets.First(t => t.Pillar != Left(g) && t.Station.SceneObject.ActiveInHierarchy).Station;
             level = station.Lvl;
-            station.OnTriggerEnter(g.W.Player.PlayerObject.GetComponent<Collider>());
+            g.StopOn(station);
             g.GC.Stolb_Upgrade();
             Assert.Equal(level + 1, station.Lvl);
             balance = g.GC.Balance;
@@ -173,7 +173,7 @@ public class FlowProgressTests
     [InlineData(-7, 0, "0")]
     [InlineData(int.MinValue, 0, "0")]
     [InlineData(int.MaxValue, GameController.MaxMoney, "1000.0KK")]
-    [InlineData(1500, 1500, "1.5K")]
+    [InlineData(1500, 1500, "1,500")]
     public void SavedBalance_IsKeptInRangeOnLoad(int saved, int balance, string text)
     {
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", saved); });

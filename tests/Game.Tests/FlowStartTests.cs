@@ -9,13 +9,12 @@ public class FlowStartTests
     [Theory]
     [InlineData(0, "0")]
     [InlineData(999, "999")]
-    [InlineData(1000, "1.0K")]
-    [InlineData(1500, "1.5K")]
-    [InlineData(1049, "1.0K")]
-    [InlineData(999999, "1000.0K")]
+    [InlineData(1000, "1,000")]
+    [InlineData(1234, "1,234")]
+    [InlineData(999999, "999,999")]
     [InlineData(1000000, "1.0KK")]
     [InlineData(2345678, "2.3KK")]
-    public void MoneyText_IsEnUsSinglePrecision_UnderAGermanProcessCulture(int balance, string expected)
+    public void MoneyText_ReadsEnUs_UnderAGermanProcessCulture(int balance, string expected)
     {
         using var culture = new CultureScope("de-DE");
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", balance); });
@@ -88,8 +87,10 @@ public class FlowStartTests
     [Theory]
     [InlineData(17, 3, "Layout_3(Clone)", 3)]
     [InlineData(17, 16, "Layout_16(Clone)", 16)]
-    [InlineData(17, 17, "Layout_16(Clone)", 16)]
-    [InlineData(17, 40, "Layout_16(Clone)", 16)]
+    [InlineData(17, 17, "Layout_12(Clone)", 12)]  // past the campaign the later layouts take turns
+    [InlineData(17, 21, "Layout_16(Clone)", 16)]
+    [InlineData(17, 22, "Layout_12(Clone)", 12)]
+    [InlineData(17, 40, "Layout_15(Clone)", 15)]
     [InlineData(6, 5, "Layout_5(Clone)", 5)]
     [InlineData(6, 9, "Layout_5(Clone)", 5)]   // a short list falls back to its last layout
     public void LayoutIndex_PastTheEndOfTheList_UsesTheOverflowLayout(int layouts, int level, string clone, int index)
@@ -97,7 +98,8 @@ public class FlowStartTests
         using var w = new FlowWorld(layouts, st => st.SetInt("Lvl", level));
         Assert.Equal(new[] { clone }, w.LayoutClones());
         Assert.False(w.Layouts[index].ActiveSelf);
-        Assert.Equal(FlowWorld.QuotaOf(index), w.GC.Max_Mobs);
+        // An endless level carries its own rising wave, whichever layout it borrows.
+        Assert.Equal(level >= Content.EndlessWaves.FirstLevel ? Content.Levels.Row(level).Quota : FlowWorld.QuotaOf(index), w.GC.Max_Mobs);
         Assert.Equal(0, w.Host.Runtime.Log.Exceptions);
 
         // The next level replaces the layout: one in play at a time.

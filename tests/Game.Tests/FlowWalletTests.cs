@@ -48,7 +48,7 @@ public class FlowWalletTests
     {
         using var w = new FlowWorld(seed: st => { st.SetInt("Lvl", 2); st.SetInt("Money", 995); });
         w.GC.MoneyPlus(5);
-        Assert.Equal("1.0K", w.Money);
+        Assert.Equal("1,000", w.Money);
         Assert.Equal(1000, w.Store.GetInt("Money"));
         w.GC.MoneyMinis(1);
         Assert.Equal("999", w.Money);

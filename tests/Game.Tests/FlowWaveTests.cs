@@ -124,7 +124,7 @@ public class FlowWaveTests
         w.WinWave(1);
         Assert.Equal(1, summary.Last.Value.Kills);
         Assert.Equal(3, summary.Last.Value.Level);
-        Assert.Equal("Level 3 cleared", summary.Title.Text);
+        Assert.Equal("Level 3 cleared after 2 tries", summary.Title.Text);
         // A fall while it is up takes it away with the other menus.
         w.Host.Seconds(5);
         Assert.True(summary.Panel.ActiveSelf);
@@ -149,6 +149,41 @@ public class FlowWaveTests
         w.GC.StolbProverkaCost(station);                             // and onto a station again
         w.Host.Steps(1);
         Assert.False(summary.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Summary_CountsTheWinningAttemptOnly_AndSaysHowManyTriesItTook()
+    {
+        LevelSummary summary = null;
+        using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2),
+            beforeStart: w => summary = Content.SummaryContent.Create(w.GC.SceneObject.Scene, w.Hud.LevelClearText, w.GC));
+        // Two lost attempts, each with kills and coins of its own.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            w.Host.Seconds(31);
+            for (int i = 0; i < 3; i++) w.GC.SpawnMob();
+            w.GC.MobDeath(); w.GC.MobDeath();
+            w.GC.MoneyPlus(1500); w.GC.MoneyMinis(40);
+            w.GC.LoseVoid();
+            w.GC.RestartVoid();
+        }
+        w.Host.Seconds(40);
+        w.GC.MoneyPlus(7);
+        w.WinWave(4);
+
+        var f = summary.Last.Value;
+        Assert.Equal(new LevelFigures(2, 4, 7, 0, 0, f.Seconds, 3), f);
+        Assert.InRange(f.Seconds, 40, 40.1);
+        Assert.Equal("Level 2 cleared after 3 tries", summary.Title.Text);
+        Assert.Equal("Kills 4     Bricks laid 0     Time 0:40", summary.Lines[0].Text);
+        Assert.Equal("Coins earned 7     Coins spent 0", summary.Lines[1].Text);
+
+        // The next level is a first try again, and large sums read with separators.
+        w.Host.Seconds(35);
+        w.GC.MoneyPlus(12500);
+        w.WinWave(1);
+        Assert.Equal("Level 3 cleared", summary.Title.Text);
+        Assert.Equal("Coins earned 12,500     Coins spent 0", summary.Lines[1].Text);
     }
 
     [Fact]

@@ -49,6 +49,13 @@ sealed class GameLaunch : IDisposable
         while (App.Runtime.Clock.FrameTime < end) Frame();
     }
 
+    /// <summary>The character steps onto a station's pad where it stands and stops there long enough for the menu to open.</summary>
+    public void StopOn(Behaviour station)
+    {
+        station.OnTriggerEnter(W.Player.PlayerObject.GetComponent<Collider>());
+        Seconds(StationStop.StillSeconds + 0.05);
+    }
+
     /// <summary>Frames until the condition holds; false if it did not within the limit.</summary>
     public bool Until(Func<bool> condition, double maxSeconds)
     {

@@ -93,6 +93,14 @@ public class HudLayerTests
         Assert.True(Inside(money, page), "the Controls page leaves part of the money panel showing");
         Assert.False(Overlap(page, wave) || Overlap(page, timer), "the Controls page overlaps the wave caption or the countdown");
 
+        foreach (var other in new[] { pause.Pages.Panel, pause.Pages.SummaryPanel })
+        {
+            var r = R(other);
+            Assert.True(Inside(r, screen), $"{other.Name} leaves the screen");
+            Assert.True(r.Y >= money.Y + money.H, $"{other.Name} overlaps the money panel");
+            Assert.False(Overlap(r, wave) || Overlap(r, timer), $"{other.Name} overlaps the wave caption or the countdown");
+        }
+
         var stationTop = R(station.Root);
         Assert.True(Inside(stationTop, screen), "the station menu leaves the screen");
         foreach (var notice in new[] { hud.EnemyComingText_Object, hud.LevelClearText, hud.ReplayText })
@@ -104,7 +112,7 @@ public class HudLayerTests
             Assert.Equal(1f, notice.GetComponent<UIImage>().Color.A);
         }
 
-        var cards = new[] { pause.Card, pause.ControlsPanel, pause.CapturePanel, pause.ConfirmPanel.GetChild(0), hud.LoseMenu.GetChild(0), hud.AdCard.GetChild(0) };
+        var cards = new[] { pause.Card, pause.ControlsPanel, pause.Pages.Panel, pause.Pages.SummaryPanel, pause.CapturePanel, pause.ConfirmPanel.GetChild(0), hud.LoseMenu.GetChild(0), hud.AdCard.GetChild(0) };
         foreach (var c in cards) Assert.True(c.GetComponent<UIImage>().Color.A == 1f, $"{c.Name} is see-through");
     }
 }

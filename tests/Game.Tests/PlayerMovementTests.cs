@@ -113,6 +113,29 @@ public class PlayerJoystickTests
         Assert.False(rig.PC.PlayerAnimator.GetBool("Moove"));
     }
 
+    // Frames before the tap: they move the tap across the pattern of frames with and without a physics step.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void WalkKey_TappedWithinAFrame_WalksOneStep_ThenStops(int framesBefore)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var rig = Load(host);
+        host.Frames(framesBefore);
+        var from = rig.PlayerObject.Transform.Position;
+        host.Tap(Key.W);                                  // down and up before the frame sees it
+        host.Frames(4);
+        Assert.False(rig.PC.Steering);
+        Assert.False(rig.PC.PlayerAnimator.GetBool("Moove"));
+        var moved = rig.PlayerObject.Transform.Position - from;
+        Assert.Equal(rig.PC.Speed, moved.Z, 4);
+        Assert.Equal(0f, moved.X, 4);
+    }
+
     [Fact]
     public void KeysAndPointer_LastUsedWins()
     {

@@ -25,12 +25,22 @@ public sealed class GameLoop
     double accumulator;
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Told where each frame is (a session being recorded or replayed); null by default.</summary>
+    public IFrameJournal Journal;
+
     public GameLoop(Runtime runtime) { Runtime = runtime; }
 
     public void Frame(float dt)
     {
         var rt = Runtime;
         rt.MakeCurrent();
+        Journal?.EnterPhase(FramePhase.Start, dt);
+        FrameCore(rt, dt);
+        Journal?.EnterPhase(FramePhase.Between, dt);
+    }
+
+    void FrameCore(Runtime rt, float dt)
+    {
         var c = rt.Clock;
         if (dt > MaxFrameTime) dt = MaxFrameTime;
         if (dt < 0) dt = 0;
@@ -56,7 +66,9 @@ public sealed class GameLoop
         c.Time = c.FrameTime;
         c.DeltaTime = dt;
         scene.UI.DispatchInput(rt.Input);
+        Journal?.EnterPhase(FramePhase.Update, dt);
         scene.ForEachBehaviour(1);
+        Journal?.EnterPhase(FramePhase.AfterUpdate, dt);
         // A scene loaded at once from game code ends this frame for the old one.
         if (rt.Scene == scene) scene.RunRoutines(false);
         if (rt.Scene == scene)
@@ -73,6 +85,7 @@ public sealed class GameLoop
     {
         var rt = Runtime;
         rt.Input.EndFrame();
+        Journal?.EnterPhase(FramePhase.End, 0f);
         rt.ProcessPendingSceneLoad();
         (rt.Store as IFlushPolicy)?.Tick(rt.Clock.RealTime);
     }

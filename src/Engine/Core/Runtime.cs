@@ -27,8 +27,28 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested;
     /// <summary>Scales game time; 0 freezes the game while menus stay usable. See <see cref="HoldTime"/>.</summary>
     public float TimeScale = 1f;
+    /// <summary>
+    /// Scales screen text and world labels (a reading option). Screen text grows only as far as its
+    /// box holds it, and never below its own size, so boxes and their layout stay as authored.
+    /// </summary>
+    public float TextScale = 1f;
 
     readonly List<object> timeHolds = new List<object>(2);
+    float speed = 1f;
+
+    /// <summary>
+    /// How fast game time runs while nothing holds it (1 = real time). A faster game takes more fixed
+    /// steps per frame of the same length, so each step, and the game, is the same at any speed.
+    /// </summary>
+    public float Speed
+    {
+        get => speed;
+        set
+        {
+            speed = value > 0f && float.IsFinite(value) ? value : 1f;
+            TimeScale = timeHolds.Count > 0 ? 0f : speed;
+        }
+    }
 
     /// <summary>
     /// Holds game time still for as long as any holder keeps its hold (pause menu, advert card), so
@@ -38,7 +58,7 @@ public sealed class Runtime : IDisposable
     {
         if (hold) { if (!timeHolds.Contains(holder)) timeHolds.Add(holder); }
         else timeHolds.Remove(holder);
-        TimeScale = timeHolds.Count > 0 ? 0f : 1f;
+        TimeScale = timeHolds.Count > 0 ? 0f : speed;
     }
 
     public bool IsTimeHeld => timeHolds.Count > 0;
@@ -93,6 +113,7 @@ public sealed class Runtime : IDisposable
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
+        Input.Journal?.Record(InputEvent.Of(InputEventKind.Pause, paused ? 1 : 0));
         Paused = paused;
         Scene?.BroadcastPause(paused);
         if (paused) Store?.Flush();

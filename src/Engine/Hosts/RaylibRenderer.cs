@@ -50,6 +50,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly List<MeshRenderer> renderers = new List<MeshRenderer>();
     readonly List<Label3D> labels = new List<Label3D>();
     readonly List<CapsuleCollider> bodies = new List<CapsuleCollider>();
+    // Beside each renderer, the standing body it is part of (see ShadedByBody), or null.
+    readonly List<Component> rendererBodies = new List<Component>();
     readonly List<CharacterMover> movers = new List<CharacterMover>();
     Texture2D dot;
 
@@ -136,9 +138,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawMeshes();
             DrawShadows();
             DrawTranslucent();
+            DrawSilhouettes();
             DrawParticles(scene);
             End3D();
-            DrawLabels();
+            DrawLabels(scene);
         }
         scene?.UI.Draw(Painter);
     }
@@ -148,20 +151,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>One walk over the shown objects, sorting out every component the frame draws from, in scene order.</summary>
     void Gather(Scene scene)
     {
-        cameras.Clear(); lights.Clear(); renderers.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
+        cameras.Clear(); lights.Clear(); renderers.Clear(); rendererBodies.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
     }
 
-    void Gather(SceneObject o)
+    /// <param name="body">The nearest standing body (a solid capsule or a character mover) at or above <paramref name="o"/>, if any.</param>
+    void Gather(SceneObject o, Component body = null)
     {
         if (!o.activeSelf) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CapsuleCollider { IsTrigger: false } or CharacterMover) { body = comps[i]; break; }
+        for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer r: renderers.Add(r); break;
+                case MeshRenderer r: renderers.Add(r); rendererBodies.Add(body); break;
                 case CapsuleCollider c: bodies.Add(c); break;
                 case Label3D l: labels.Add(l); break;
                 case CharacterMover m: movers.Add(m); break;
@@ -170,8 +176,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         var ch = o.Transform.children;
-        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner);
+        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner, body);
     }
+
+    /// <summary>
+    /// Whether a part under <paramref name="body"/> leaves its shadow to the body's contact shadow:
+    /// a crowd's parts (a dozen blobs each, overlapping under the feet) read as one shadow anyway.
+    /// A body that draws no contact shadow (its capsule switched off) leaves its parts their own.
+    /// </summary>
+    static bool ShadedByBody(Component body) => body switch
+    {
+        CapsuleCollider c => c.Enabled && !c.IsTrigger,
+        CharacterMover m => m.Enabled,
+        _ => false,
+    };
 
     // ---- sky ----
 
@@ -205,9 +223,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         camRight = t.Right;
         camUp = t.Up;
         camNear = cam.Near;
-        camFov = cam.FieldOfView;
+        float aspect = screenH > 0 ? (float)screenW / screenH : 1f;
+        camFov = cam.FieldOfViewFor(aspect);
         var view = ViewMath.View(eye, forward, camUp);
-        proj = ViewMath.Perspective(cam.FieldOfView, screenH > 0 ? (float)screenW / screenH : 1f, cam.Near, cam.Far);
+        proj = ViewMath.Perspective(camFov, aspect, cam.Near, cam.Far);
         this.view = view;
         viewProjection = view * proj;
         ViewMath.FrustumPlanes(viewProjection, frustum);
@@ -300,6 +319,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public Mesh Mesh;
         public Matrix4x4[] Items = new Matrix4x4[32];
         public int Count;
+        /// <summary>Instances of show-through renderers: their silhouettes, and the same instances drawn again over them.</summary>
+        public Batch Silhouette, Again;
 
         public void Add(in Matrix4x4 m)
         {
@@ -352,7 +373,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Enabled) Collect(r);
+            if (r.Enabled) Collect(r, ShadedByBody(rendererBodies[i]));
         }
         DrawBatches(opaque);
     }
@@ -398,7 +419,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return Matrix4x4.Transpose(m);
     }
 
-    void Collect(MeshRenderer r)
+    void Collect(MeshRenderer r, bool shadedByBody)
     {
         var mat = r.SharedMaterial;
         var color = BaseColor(r);
@@ -407,7 +428,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var placed = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * world;
         var shape = (uint)r.Shape < 6u ? r.Shape : PrimitiveShape.Cube;
         // A blob on the ground may be in view while the part above it is not, and the other way round.
-        if (r.CastShadow && shape != PrimitiveShape.Plane) CollectShadow(placed);
+        if (r.CastShadow && !shadedByBody && shape != PrimitiveShape.Plane) CollectShadow(placed);
         // Bounding sphere of the unit shape (a sphere's is tight; the rest fit in the unit cube).
         float extent = MathF.Sqrt(MathF.Max(MathF.Max(
             new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
@@ -429,7 +450,54 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 batch = see ? shapeTranslucent[Slot(shape, lod)] : shapeOpaque[Slot(shape, lod)];
                 break;
         }
-        batch.Add(Pack(model, color, mat != null ? mat.Emission : 0f, mat != null ? mat.Gloss : 0.2f, mat != null && mat.Unlit));
+        var packed = Pack(model, color, mat != null ? mat.Emission : 0f, mat != null ? mat.Gloss : 0.2f, mat != null && mat.Unlit);
+        batch.Add(packed);
+        if (r.ShowThrough && !see) AddShowThrough(batch, model, packed);
+    }
+
+    // ---- silhouettes ----
+
+    static readonly Color SilhouetteColor = new Color(0.35f, 0.75f, 1f, 0.55f);
+    readonly List<Batch> showThrough = new List<Batch>();
+
+    void AddShowThrough(Batch batch, in Matrix4x4 model, in Matrix4x4 packed)
+    {
+        if (batch.Silhouette == null)
+        {
+            batch.Silhouette = new Batch { Mesh = batch.Mesh };
+            batch.Again = new Batch { Mesh = batch.Mesh };
+            showThrough.Add(batch);
+        }
+        batch.Silhouette.Add(Pack(model, SilhouetteColor, 0f, 0f, true));
+        batch.Again.Add(packed);
+    }
+
+    /// <summary>
+    /// Show-through renderers: a flat silhouette over everything, then the renderers again with the
+    /// depth test, which covers the silhouette wherever nothing hides them (same geometry, same depth).
+    /// </summary>
+    void DrawSilhouettes()
+    {
+        bool any = false;
+        for (int i = 0; i < showThrough.Count; i++) any |= showThrough[i].Silhouette.Count > 0;
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < showThrough.Count; i++) DrawBatch(showThrough[i].Silhouette);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            for (int i = 0; i < showThrough.Count; i++) DrawBatch(showThrough[i].Again);
+        }
+        for (int i = 0; i < showThrough.Count; i++) showThrough[i].Silhouette.Count = showThrough[i].Again.Count = 0;
+    }
+
+    void DrawBatch(Batch b)
+    {
+        if (b.Count == 0) return;
+        fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
     }
 
     // Capsules keep round caps under stretching: one mesh per height-to-width ratio (in tenths).
@@ -659,35 +727,63 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---- labels ----
 
-    void DrawLabels()
+    // Where each gathered label goes this frame (parallel to labels): its centre and size in pixels, or not shown.
+    struct PlacedLabel { public bool Shown; public Vector2 At; public float Px; public Vector2 Size; }
+    readonly List<PlacedLabel> placedLabels = new List<PlacedLabel>();
+    readonly List<PixelRect> uiRects = new List<PixelRect>();
+    readonly LabelPlacement placement = new LabelPlacement();
+
+    void DrawLabels(Scene scene)
     {
         if (labels.Count == 0) return;
-        // Two passes: labels marked on top go over every other one.
+        // Labels keep clear of the screen UI and of each other: those marked on top are placed
+        // first, so the others give way to them.
+        uiRects.Clear();
+        if (scene != null) { scene.UI.Layout(); scene.UI.DrawnRects(uiRects); }
+        placement.Begin(uiRects, screenH, screenW);
+        placedLabels.Clear();
+        for (int i = 0; i < labels.Count; i++) placedLabels.Add(default);
+        for (int pass = 1; pass >= 0; pass--)
+            for (int i = 0; i < labels.Count; i++)
+                if (labels[i].OnTop == (pass == 1)) placedLabels[i] = Place(labels[i]);
+        // Two drawing passes: labels marked on top go over every other one.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < labels.Count; i++)
             {
                 var l = labels[i];
-                if (l.OnTop != (pass == 1)) continue;
-                DrawLabel(l);
+                if (l.OnTop != (pass == 1) || !placedLabels[i].Shown) continue;
+                DrawLabel(l, placedLabels[i]);
             }
     }
 
-    void DrawLabel(Label3D l)
+    PlacedLabel Place(Label3D l)
     {
-        if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return;
-        if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return;
-        if (depth < camNear) return;
-        float px = l.Size * focal / depth;
-        if (px < 6f) return;
-        if (px > 160f) px = 160f;
+        var none = default(PlacedLabel);
+        if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return none;
+        if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return none;
+        if (depth < camNear) return none;
+        float scale = Runtime.Current is Runtime rt && rt.TextScale > 0 ? rt.TextScale : 1f;
+        float px = LabelPlacement.Pixels(l.Size * scale, focal, depth, l.KeepOnScreen ? screenH : 0f);
+        if (px <= 0f) return none;
         var size = text.Measure(l.Text, px);
-        if (l.Backing.A > 0)
-        {
-            // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
-            float padX = px * 0.33f, padY = px * 0.16f;
-            Painter.Rect(new PixelRect(at.X - size.X / 2 - padX, at.Y - size.Y / 2 - padY, size.X + 2 * padX, size.Y + 2 * padY), l.Backing, 1f);
-        }
-        text.Draw(l.Text, at - size / 2, px, l.Color, l.Outline);
+        if (l.KeepOnScreen) at = LabelPlacement.KeepInside(at, size + new Vector2(px * 0.66f, px * 0.32f), screenW, screenH);
+        var box = Box(at, px, size, l.Backing.A > 0);
+        if (!placement.Place(box, out var placed)) return none;
+        return new PlacedLabel { Shown = true, At = at + new Vector2(placed.X - box.X, placed.Y - box.Y), Px = px, Size = size };
+    }
+
+    // The label's extent on screen: its text, and the plate around it when it has one.
+    static PixelRect Box(Vector2 at, float px, Vector2 size, bool backing)
+    {
+        float padX = backing ? px * 0.33f : 0f, padY = backing ? px * 0.16f : 0f;
+        return new PixelRect(at.X - size.X / 2 - padX, at.Y - size.Y / 2 - padY, size.X + 2 * padX, size.Y + 2 * padY);
+    }
+
+    void DrawLabel(Label3D l, in PlacedLabel p)
+    {
+        // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
+        if (l.Backing.A > 0) Painter.Rect(Box(p.At, p.Px, p.Size, true), l.Backing, 1f);
+        text.Draw(l.Text, p.At - p.Size / 2, p.Px, l.Color, l.Outline);
     }
 
     public void Dispose()

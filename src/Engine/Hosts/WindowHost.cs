@@ -254,6 +254,16 @@ public sealed class WindowHost : IDisposable
         if (disposed || Rl.WindowShouldClose() || Runtime.QuitRequested) return false;
         if (ExitAfterSeconds > 0 && Runtime.Clock.FrameTime >= ExitAfterSeconds) return false;
         Runtime.MakeCurrent();
+        if (FrameSource != null)
+        {
+            // A replay: the recorded input, time step and screen size stand in for the window's.
+            if (!FrameSource()) return false;
+            // The recorded screen size may change (a resize, fullscreen): the window follows it.
+            if (Runtime.ScreenWidth != Rl.GetScreenWidth() || Runtime.ScreenHeight != Rl.GetScreenHeight())
+                Rl.SetWindowSize(Runtime.ScreenWidth, Runtime.ScreenHeight);
+            Draw();
+            return true;
+        }
         UpdateScreenSize();
 
         bool minimised = Rl.IsWindowMinimized();
@@ -283,7 +293,18 @@ public sealed class WindowHost : IDisposable
             ReadInput();
             Loop.Frame(Rl.GetFrameTime());
         }
+        Draw();
+        return true;
+    }
 
+    /// <summary>
+    /// When set, each frame comes from here instead of the window's input and clock (a recorded
+    /// session played back): it plays one frame and says whether there was one to play.
+    /// </summary>
+    public Func<bool> FrameSource;
+
+    void Draw()
+    {
         Rl.BeginDrawing();
         renderer.Draw(Runtime.Scene, Runtime.ScreenWidth, Runtime.ScreenHeight);
         if (ScreenshotPath != null && !screenshotTaken && Runtime.Clock.FrameTime >= ScreenshotAtSeconds)
@@ -297,7 +318,6 @@ public sealed class WindowHost : IDisposable
             }
         }
         Rl.EndDrawing();
-        return true;
     }
 
     /// <summary>Draws the current state once more and saves it as a PNG at the given path (directories are created). True on success.</summary>
@@ -405,6 +425,8 @@ public sealed class WindowHost : IDisposable
 
         if (Rl.IsCursorOnScreen()) input.Hover(Rl.GetMousePosition());
         else input.HasHover = false;
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
 
         // Pointer 0 is the mouse (the library also reports the first touch as the mouse).
         var m = Rl.GetMousePosition();

@@ -105,6 +105,14 @@ public static class Physics
         return s.Physics.Raycast(origin, direction, out hit, layerMask);
     }
 
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, int)"/>, only hits nearer than <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        var s = Scene.Current;
+        if (s == null) { hit = default; return false; }
+        return s.Physics.Raycast(origin, direction, maxDistance, out hit, layerMask);
+    }
+
     /// <summary>Colliders on layers <paramref name="a"/> and <paramref name="b"/> stop meeting (or meet again) in the current scene: no contacts, no trigger messages.</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => Scene.Current?.Physics.IgnoreLayerCollision(a, b, ignore);
 

@@ -47,6 +47,14 @@ sealed class CapsuleProxy : CapsuleShape, IColliderShape
     public Vector3 Dims { get; }
     public Vector3 Offset => Vector3.Zero;
     public CapsuleProxy(ColliderEntry entry, float radius, float length) : base(radius, length) { Entry = entry; Dims = new Vector3(radius, length * 0.5f, 0); }
+
+    // Closed form: Jitter's capsule goes through its generic support-map ray cast.
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        bool hit = PrimitiveRay.Capsule(origin, direction, Dims.X, Dims.Y, out var n, out lambda);
+        normal = n;
+        return hit;
+    }
 }
 
 /// <summary>A collider whose Center is not the body origin.</summary>
@@ -56,12 +64,19 @@ sealed class OffsetProxy : TransformedShape, IColliderShape
     public Primitive Kind { get; }
     public Vector3 Dims { get; }
     public Vector3 Offset { get; }
+    readonly RigidBodyShape inner;
     public OffsetProxy(ColliderEntry entry, RigidBodyShape inner, JVector offset) : base(inner, offset)
     {
         Entry = entry;
+        this.inner = inner;
         var i = (IColliderShape)inner;
         Kind = i.Kind; Dims = i.Dims; Offset = offset;
     }
+
+    // A pure shift: the inner shape's own cast from the shifted origin (Jitter's transformed shape
+    // would run its generic support-map cast here, whatever the inner shape).
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        inner.LocalRayCast(origin - (JVector)Offset, direction, out normal, out lambda);
 }
 
 /// <summary>Bridge state of one collider. Lives as long as the collider; Shape is null while it is out of the world.</summary>

@@ -15,8 +15,6 @@ public sealed partial class PhysicsWorld
     SceneObject moverObject;
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
-    readonly DynamicTree.SweepCastFilterPre sweepPre;
-    readonly DynamicTree.SweepCastFilterPost sweepPost;
     readonly CapsuleShape moverShape = new CapsuleShape(0.5f, 1f);
     readonly List<IDynamicTreeProxy> nearby = new List<IDynamicTreeProxy>(16);
 
@@ -37,16 +35,35 @@ public sealed partial class PhysicsWorld
     /// Unlimited ray; with <paramref name="hitTriggers"/> trigger colliders count too. Colliders the ray
     /// starts inside are not reported. Distance is in world units along the normalised direction.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask, bool hitTriggers)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask, bool hitTriggers) =>
+        Raycast(origin, direction, float.PositiveInfinity, out hit, layerMask, hitTriggers);
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, int, bool)"/>, up to <paramref name="maxDistance"/>
+    /// world units from the origin: the tree's branches beyond it are never opened.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, bool hitTriggers = false)
+    {
+        if (!MeasureTimings) return CastRay(origin, direction, maxDistance, out hit, layerMask, hitTriggers);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool any = CastRay(origin, direction, maxDistance, out hit, layerMask, hitTriggers);
+        Timings.RayTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        Timings.Rays++;
+        return any;
+    }
+
+    bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, bool hitTriggers)
     {
         hit = default;
-        if (world == null || disposed || !IsFinite(origin)) return false;
+        if (world == null || disposed || !IsFinite(origin) || !(maxDistance > 0f)) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
         var dir = direction / len;
         queryMask = layerMask;
         queryTriggers = hitTriggers;
-        bool any = world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda);
+        bool any = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)
+            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
         if (any)
         {
             hit.Collider = ((IColliderShape)proxy).Entry.Collider;
@@ -54,12 +71,12 @@ public sealed partial class PhysicsWorld
             hit.Normal = normal;
             hit.Distance = lambda;
         }
-        if (hitTriggers) RayLooseTriggers(origin, dir, ref hit, ref any);
+        if (hitTriggers) RayLooseTriggers(origin, dir, maxDistance, ref hit, ref any);
         return any;
     }
 
     /// <summary>Triggers outside Jitter's tree, each tested in its own frame; a nearer one replaces the hit.</summary>
-    void RayLooseTriggers(Vector3 origin, Vector3 dir, ref RaycastHit hit, ref bool any)
+    void RayLooseTriggers(Vector3 origin, Vector3 dir, float maxDistance, ref RaycastHit hit, ref bool any)
     {
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -68,7 +85,7 @@ public sealed partial class PhysicsWorld
             var rot = Quaternion.Normalize(e.Rot);
             var inv = Quaternion.Conjugate(rot);
             JVector o = Vector3.Transform(origin - e.Pos, inv), d = Vector3.Transform(dir, inv);
-            if (!e.Shape.LocalRayCast(o, d, out var n, out float l) || !(l > 0f)) continue;
+            if (!e.Shape.LocalRayCast(o, d, out var n, out float l) || !(l > 0f) || l >= maxDistance) continue;
             if (any && l >= hit.Distance) continue;
             any = true;
             hit.Collider = e.Collider;
@@ -233,7 +250,4 @@ public sealed partial class PhysicsWorld
             if (tr.owner == moverObject) return false;
         return true;
     }
-
-    // Hits at zero are overlaps at the start; depenetration deals with those.
-    static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 }

@@ -14,9 +14,11 @@ namespace Brickhold.Engine;
 /// filter keeps out of its pair set, and any other trigger is in no Jitter body at all (its pose is
 /// the collider's transform, read before each step and after write-back). The bridge finds trigger
 /// pairs itself after each step with a sweep over every collider's world box sorted along x. The
-/// sort is kept from step to step, so an insertion sort puts it right again in near-linear time,
-/// and the sweep costs the colliders plus the box pairs that overlap along x: linear in the
-/// collider count for a crowd of a given density.
+/// sort is kept from step to step, so an insertion sort puts it right again in near-linear time.
+/// The boxes are then grouped by layer and by trigger or solid, and only groups that can make a
+/// trigger pair (one side a trigger, layers that meet) are swept against each other, so the walk
+/// costs the colliders plus the box pairs along x that could be trigger pairs at all: a crowd's
+/// bodies and sensors, which ignore one another, never walk past each other.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -49,15 +51,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// What the candidate walk reads of one item, packed small and laid out in sweep order, so the
-    /// walk over neighbours along x runs through contiguous memory.
+    /// What the candidate walk reads of one item, packed small and laid out by group in sweep order,
+    /// so the walk over neighbours along x runs through contiguous memory.
     /// </summary>
     struct SweepBox
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
-        // Layers this item meets, its own layer as a bit, and 1 for a trigger.
-        public uint Meets, LayerBit;
-        public int Trigger;
     }
 
     SweepItem[] sweep = new SweepItem[64];
@@ -148,32 +147,35 @@ public sealed partial class PhysicsWorld
             items[j + 1] = it;
         }
 
-        if (boxes.Length < n) boxes = new SweepBox[sweep.Length];
+        // Items by group (layer, and trigger or solid), each group in sweep order along x, packed
+        // for the candidate walk. Only groups that can make a trigger pair are walked against each
+        // other: a crowd's bodies, its sensors and the bricks never walk past one another.
+        if (boxes.Length < n) { boxes = new SweepBox[sweep.Length]; boxItem = new int[sweep.Length]; }
         var bx = boxes;
+        Array.Clear(groupStart);
+        for (int i = 0; i < n; i++) groupStart[GroupOf(ref items[i]) + 1]++;
+        for (int g = 0; g < Groups; g++) groupStart[g + 1] += groupStart[g];
+        Array.Copy(groupStart, groupFill, Groups);
         for (int i = 0; i < n; i++)
         {
             ref var it = ref items[i];
-            bx[i] = new SweepBox
-            {
-                MinX = it.Min.X, MaxX = it.Max.X, MinY = it.Min.Y, MaxY = it.Max.Y, MinZ = it.Min.Z, MaxZ = it.Max.Z,
-                Meets = ~ignoredLayers[it.Layer], LayerBit = 1u << it.Layer, Trigger = it.Trigger ? 1 : 0,
-            };
+            int k = groupFill[GroupOf(ref it)]++;
+            bx[k] = new SweepBox { MinX = it.Min.X, MaxX = it.Max.X, MinY = it.Min.Y, MaxY = it.Max.Y, MinZ = it.Min.Z, MaxZ = it.Max.Z };
+            boxItem[k] = i;
         }
-
-        for (int i = 0; i < n; i++)
+        int used = 0;
+        for (int g = 0; g < Groups; g++)
+            if (groupStart[g + 1] > groupStart[g]) usedGroups[used++] = g;
+        for (int u = 0; u < used; u++)
         {
-            ref var a = ref bx[i];
-            float maxX = a.MaxX;
-            for (int j = i + 1; j < n; j++)
+            int ga = usedGroups[u];
+            for (int v = u; v < used; v++)
             {
-                ref var b = ref bx[j];
-                if (b.MinX > maxX) break;
-                if ((a.Trigger | b.Trigger) == 0 || (a.Meets & b.LayerBit) == 0) continue;
-                if (b.MinY > a.MaxY || a.MinY > b.MaxY || b.MinZ > a.MaxZ || a.MinZ > b.MaxZ) continue;
-                ref var ia = ref items[i]; ref var ib = ref items[j];
-                if (ia.Owner == ib.Owner || (ia.Group != null && ia.Group == ib.Group)) continue;
-                if (!Overlaps(ref ia, ref ib)) continue;
-                found.Add(new TriggerPair(ia.Entry, ib.Entry));
+                int gb = usedGroups[v];
+                // At least one side a trigger, and layers that meet.
+                if (((ga | gb) & 1) == 0 || IgnoresLayers(ga >> 1, gb >> 1)) continue;
+                if (ga == gb) SweepWithin(groupStart[ga], groupStart[ga + 1]);
+                else SweepAcross(groupStart[ga], groupStart[ga + 1], groupStart[gb], groupStart[gb + 1]);
             }
         }
 
@@ -188,6 +190,61 @@ public sealed partial class PhysicsWorld
         if (count > 1) Array.Sort(pairKeys, pairIndex, 0, count);
         for (int i = 0; i < count; i++) current.Add(found[pairIndex[i]]);
         found.Clear();
+    }
+
+    // Group g holds layer g >> 1, triggers when g is odd.
+    const int Groups = 64;
+    readonly int[] groupStart = new int[Groups + 1];
+    readonly int[] groupFill = new int[Groups];
+    readonly int[] usedGroups = new int[Groups];
+    int[] boxItem = new int[64];
+
+    static int GroupOf(ref SweepItem it) => (it.Layer << 1) | (it.Trigger ? 1 : 0);
+
+    /// <summary>Pairs within one group's packed run [from, to): each box against those after it that start within its span along x.</summary>
+    void SweepWithin(int from, int to)
+    {
+        var bx = boxes;
+        for (int i = from; i < to; i++)
+        {
+            float maxX = bx[i].MaxX;
+            for (int j = i + 1; j < to && bx[j].MinX <= maxX; j++) Candidate(i, j);
+        }
+    }
+
+    /// <summary>
+    /// Pairs across two groups' runs: the two runs are merged along x, and each box, when its turn
+    /// comes, is tested against the other run's boxes that start within its span (each pair once).
+    /// </summary>
+    void SweepAcross(int a, int aEnd, int b, int bEnd)
+    {
+        var bx = boxes;
+        while (a < aEnd && b < bEnd)
+        {
+            if (bx[a].MinX <= bx[b].MinX)
+            {
+                float maxX = bx[a].MaxX;
+                for (int k = b; k < bEnd && bx[k].MinX <= maxX; k++) Candidate(a, k);
+                a++;
+            }
+            else
+            {
+                float maxX = bx[b].MaxX;
+                for (int k = a; k < aEnd && bx[k].MinX <= maxX; k++) Candidate(b, k);
+                b++;
+            }
+        }
+    }
+
+    /// <summary>Two packed boxes that overlap along x: the other two axes, then the exact test.</summary>
+    void Candidate(int i, int j)
+    {
+        ref var a = ref boxes[i]; ref var b = ref boxes[j];
+        if (b.MinY > a.MaxY || a.MinY > b.MaxY || b.MinZ > a.MaxZ || a.MinZ > b.MaxZ) return;
+        ref var ia = ref sweep[boxItem[i]]; ref var ib = ref sweep[boxItem[j]];
+        if (ia.Owner == ib.Owner || (ia.Group != null && ia.Group == ib.Group)) return;
+        if (!Overlaps(ref ia, ref ib)) return;
+        found.Add(new TriggerPair(ia.Entry, ib.Entry));
     }
 
     /// <summary>
@@ -254,6 +311,7 @@ public sealed partial class PhysicsWorld
     internal void DispatchTriggers()
     {
         if (previous.Count == 0 && current.Count == 0) return;
+        long t0 = MeasureTimings ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         // Swap first: callbacks may show, hide or clone objects, but never touch these lists.
         var prev = previous; var cur = current;
         previous = cur; current = prev;
@@ -266,6 +324,7 @@ public sealed partial class PhysicsWorld
             else { Deliver(cur[j], TriggerEvent.Stay); i++; j++; }
         }
         current.Clear();
+        if (MeasureTimings) Timings.DispatchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     static void Deliver(in TriggerPair p, TriggerEvent kind)

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -43,13 +44,13 @@ public sealed partial class PhysicsWorld : IDisposable
         this.scene = scene;
         rayPre = RayPre;
         rayPost = RayPost;
-        sweepPre = MoverAccepts;
-        sweepPost = SweepPost;
     }
 
     /// <summary>Registered colliders (enabled or not) and bodies; for tests and diagnostics.</summary>
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
+    internal IReadOnlyList<ColliderEntry> Entries => colliders;
+    internal World JitterWorld => world;
 
     // Jitter's solver hands islands to its own static worker pool whatever Step is told, and that
     // pool is shared by every world in the process (tests run games side by side). One thread: the
@@ -372,6 +373,10 @@ public sealed partial class PhysicsWorld : IDisposable
         scale = ps * t.LocalScale;
     }
 
+    /// <summary>The lossy scale alone, as <see cref="GetWorldPose"/> works it out.</summary>
+    static Vector3 GetWorldScale(Transform t) =>
+        t.parent == null ? t.LocalScale : GetWorldScale(t.parent) * t.LocalScale;
+
     const MotionAxes AngularAxes = MotionAxes.AngularX | MotionAxes.AngularY | MotionAxes.AngularZ;
 
     static MotionAxes Axes(Freeze f)
@@ -448,14 +453,38 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- the step ----
 
+    /// <summary>Where the physics steps' time went, summed while <see cref="MeasureTimings"/> is on (benchmarks).</summary>
+    public struct StepTimings
+    {
+        /// <summary>Steps taken and trigger passes delivered while measuring.</summary>
+        public long Steps;
+        /// <summary>Stopwatch ticks in Jitter's own World.Step.</summary>
+        public long JitterTicks;
+        /// <summary>Stopwatch ticks in the bridge's share of the step: syncing colliders and bodies, write-back, the trigger sweep.</summary>
+        public long BridgeTicks;
+        /// <summary>Of the bridge's share: syncing colliders and bodies before the step, and the trigger sweep after it.</summary>
+        public long SyncTicks, SweepTicks;
+        /// <summary>Stopwatch ticks delivering trigger messages, the behaviours' handlers included.</summary>
+        public long DispatchTicks;
+        /// <summary>Ray casts made, and the ticks spent in them (wherever they were cast from).</summary>
+        public long Rays, RayTicks;
+    }
+
+    /// <summary>Turns on <see cref="Timings"/>; off, the step reads no clock.</summary>
+    public bool MeasureTimings;
+    public StepTimings Timings;
+
     internal void Step(float dt)
     {
         current.Clear();
         if (world == null || disposed) return;
 
+        long t0 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+        long t1 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
+        long t2 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
 
         bool moved = false;
         for (int i = 0; i < bodies.Count; i++) moved |= WriteBack(bodies[i]);
@@ -466,7 +495,17 @@ public sealed partial class PhysicsWorld : IDisposable
                 var e = colliders[i];
                 if ((e.OwnBody != null || e.Loose) && e.Group != null) Follow(e);
             }
+        long t3 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         CollectTriggerPairs();
+        if (MeasureTimings)
+        {
+            long t4 = Stopwatch.GetTimestamp();
+            Timings.Steps++;
+            Timings.JitterTicks += t2 - t1;
+            Timings.BridgeTicks += (t1 - t0) + (t4 - t2);
+            Timings.SyncTicks += t1 - t0;
+            Timings.SweepTicks += t4 - t3;
+        }
     }
 
     /// <summary>Picks up Enabled, IsTrigger, size and scale changes, and places an own body at its transform.</summary>
@@ -483,7 +522,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Quaternion rot = e.Rot;
         if (moved)
         {
-            GetWorldPose(t, out pos, out rot, out scale);
+            // A shape on a Rigidbody goes where its body goes: only its scale matters here.
+            if (e.Owner != null) scale = GetWorldScale(t);
+            else GetWorldPose(t, out pos, out rot, out scale);
             e.RememberPose(t);
         }
         bool rebuild = scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims;
@@ -505,7 +546,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Attach(e, owner);
             return;
         }
-        if (!moved) return;
+        if (!moved || e.Owner != null) return;
         Place(e, pos, rot);
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 
 namespace Brickhold.Engine;
@@ -32,6 +33,8 @@ public sealed class MeshRenderer : Component
     public bool CastShadow = true;
     /// <summary>A brief colour override (hit flashes) without touching the shared material; alpha 0 means none.</summary>
     public Color Tint = Color.Clear;
+    /// <summary>Where something solid hides it, a flat silhouette of it is drawn over what hides it.</summary>
+    public bool ShowThrough;
 }
 
 /// <summary>A text label in the world, drawn on top of the scene facing the camera.</summary>
@@ -46,13 +49,29 @@ public sealed class Label3D : Component
     public Color Backing = Color.Clear;
     /// <summary>Drawn after every label without it, so labels that cross it pass underneath.</summary>
     public bool OnTop;
+    /// <summary>Slid back inside the screen (whole, with a margin) when its point is near or past an edge.</summary>
+    public bool KeepOnScreen;
 }
 
 /// <summary>The camera the window host draws from.</summary>
 public sealed class Camera : Component
 {
     public float FieldOfView = 50f;
+    /// <summary>
+    /// A screen narrower than this aspect (width ÷ height) widens the vertical angle, so the view
+    /// keeps the width it has at this aspect instead of cutting off the sides; 0 keeps the angle.
+    /// </summary>
+    public float KeepWidthAspect;
     public float Near = 0.3f, Far = 400f;
+
+    /// <summary>The vertical field of view in degrees on a screen of this aspect (see <see cref="KeepWidthAspect"/>).</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        if (!(KeepWidthAspect > 0f) || !(aspect > 0f) || aspect >= KeepWidthAspect) return FieldOfView;
+        float half = Math.Clamp(FieldOfView, 1f, 179f) * (MathF.PI / 360f);
+        float widened = 2f * MathF.Atan(MathF.Tan(half) * KeepWidthAspect / aspect) * (180f / MathF.PI);
+        return MathF.Min(widened, 150f);
+    }
     public Color Background = Color.Hex(0x9fd3f0);
     public static Camera Main => Scene.Current?.FindComponent<Camera>();
 }

@@ -103,8 +103,22 @@ public sealed class GamepadState
     /// <summary>Stick deflections below this length count as rest; above, travel is rescaled to start from 0.</summary>
     public const float DeadZone = 0.2f;
 
-    public bool Connected;
-    public Vector2 LeftStick;
+    bool connected;
+    Vector2 leftStick;
+    /// <summary>Where changes go to be recorded (null: not recording); set by <see cref="InputState.Journal"/>.</summary>
+    internal IInputJournal Journal;
+
+    public bool Connected
+    {
+        get => connected;
+        set { if (connected != value) { connected = value; Journal?.Record(InputEvent.Of(InputEventKind.PadConnected, value ? 1 : 0)); } }
+    }
+
+    public Vector2 LeftStick
+    {
+        get => leftStick;
+        set { if (leftStick != value) { leftStick = value; Journal?.Record(InputEvent.At(InputEventKind.PadStick, 0, value)); } }
+    }
 
     const int Count = (int)PadButton.RightShoulder + 1;
     readonly bool[] held = new bool[Count];
@@ -114,6 +128,8 @@ public sealed class GamepadState
     {
         int i = (int)b;
         if ((uint)i >= Count) return;
+        if (down == held[i]) return;
+        Journal?.Record(InputEvent.Of(down ? InputEventKind.PadDown : InputEventKind.PadUp, i));
         if (down && !held[i]) pressed[i] = true;
         held[i] = down;
     }
@@ -143,8 +159,12 @@ public sealed class GamepadState
     /// <summary>Lets go of everything (pad unplugged, window lost focus).</summary>
     public void Release()
     {
+        Journal?.Record(InputEvent.Of(InputEventKind.PadRelease, 0));
+        var journal = Journal;
+        Journal = null;
         Array.Clear(held);
         LeftStick = Vector2.Zero;
+        Journal = journal;
     }
 
     internal void EndFrame() => Array.Clear(pressed);
@@ -184,23 +204,53 @@ public sealed class InputState
     public bool PointerHeld;
     /// <summary>Where the mouse hovers (pixels), while <see cref="HasHover"/>; buttons under it light up.</summary>
     public Vector2 HoverPosition;
-    public bool HasHover;
+    bool hasHover;
+    public bool HasHover
+    {
+        get => hasHover;
+        set { if (hasHover && !value) Journal?.Record(InputEvent.Of(InputEventKind.HoverOff, 0)); hasHover = value; }
+    }
     public readonly GamepadState Pad = new GamepadState();
     public readonly NavigationKeys Navigation = new NavigationKeys();
 
-    public void PointerDown(Vector2 pos, int id = 0) { pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Down, Position = pos }); PointerPosition = pos; PointerHeld = true; }
-    public void PointerMove(Vector2 pos, int id = 0) { pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Move, Position = pos }); PointerPosition = pos; }
-    public void PointerUp(Vector2 pos, int id = 0) { pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Up, Position = pos }); PointerPosition = pos; PointerHeld = false; }
+    IInputJournal journal;
+    /// <summary>Receives every change a host or a script makes, as it is made (a session being recorded); null by default.</summary>
+    public IInputJournal Journal
+    {
+        get => journal;
+        set { journal = value; Pad.Journal = value; }
+    }
+
+    public void PointerDown(Vector2 pos, int id = 0) { journal?.Record(InputEvent.At(InputEventKind.PointerDown, id, pos)); pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Down, Position = pos }); PointerPosition = pos; PointerHeld = true; }
+    public void PointerMove(Vector2 pos, int id = 0) { journal?.Record(InputEvent.At(InputEventKind.PointerMove, id, pos)); pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Move, Position = pos }); PointerPosition = pos; }
+    public void PointerUp(Vector2 pos, int id = 0) { journal?.Record(InputEvent.At(InputEventKind.PointerUp, id, pos)); pending.Add(new PointerSample { Id = id, Phase = PointerPhase.Up, Position = pos }); PointerPosition = pos; PointerHeld = false; }
 
     /// <summary>A whole click at one point, as one frame's pointer samples.</summary>
     public void Click(Vector2 pos, int id = 0) { PointerDown(pos, id); PointerUp(pos, id); }
 
-    public void Hover(Vector2 pos) { HoverPosition = pos; HasHover = true; }
+    public void Hover(Vector2 pos)
+    {
+        if (!hasHover || HoverPosition != pos) journal?.Record(InputEvent.At(InputEventKind.Hover, 0, pos));
+        HoverPosition = pos; hasHover = true;
+    }
+
+    /// <summary>Mouse-wheel travel since the last frame, in notches (positive: away from the user).</summary>
+    public float Wheel;
+
+    /// <summary>Adds wheel travel; it reads in the next frame and is then cleared.</summary>
+    public void Scroll(float notches) => Wheel += notches;
 
     public void SetKey(Key k, bool down)
     {
         if (!KeyNames.IsKnown(k)) return;
         int i = (int)k;
+        if (down != held[i]) journal?.Record(InputEvent.Of(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, i));
+        SetKeyCore(i, down);
+    }
+
+    void SetKeyCore(int i, bool down)
+    {
+        var k = (Key)i;
         if (down)
         {
             if (held[i]) return;
@@ -225,12 +275,18 @@ public sealed class InputState
     public void KeyWentDown(Key k)
     {
         if (!KeyNames.IsKnown(k)) return;
-        SetKey(k, true);
         int i = (int)k;
+        journal?.Record(InputEvent.Of(InputEventKind.KeyWentDown, i));
+        SetKeyCore(i, true);
         if (!pressed[i]) { pressed[i] = true; pressedThisFrame.Add(k); }
     }
 
     public bool IsKeyHeld(Key k) => (uint)k < KeySlots && held[(int)k];
+    /// <summary>
+    /// Held now, or pressed this frame and not taken: a tap shorter than a frame reads as held for
+    /// that one frame (for keys that act while held, such as walking), unless a menu took it.
+    /// </summary>
+    public bool HeldThisFrame(Key k) => (uint)k < KeySlots && (held[(int)k] || pressed[(int)k]);
     /// <summary>True in the frame the key went down (unless something took the press).</summary>
     public bool WasKeyPressed(Key k) => (uint)k < KeySlots && pressed[(int)k];
     public bool AnyKeyHeld => heldCount > 0;
@@ -258,15 +314,19 @@ public sealed class InputState
     /// <summary>Lets go of every key and pad button (focus lost): nothing stays stuck down.</summary>
     public void ReleaseAll()
     {
+        journal?.Record(InputEvent.Of(InputEventKind.ReleaseAll, 0));
         for (int i = 0; i < KeySlots; i++) held[i] = false;
         heldCount = 0;
+        Pad.Journal = null;
         Pad.Release();
+        Pad.Journal = journal;
     }
 
     internal void EndFrame()
     {
         for (int i = 0; i < pressedThisFrame.Count; i++) pressed[(int)pressedThisFrame[i]] = false;
         pressedThisFrame.Clear();
+        Wheel = 0f;
         Pad.EndFrame();
     }
 }
@@ -275,8 +335,12 @@ public static class Input
 {
     static InputState S => Runtime.Current.Input;
     public static bool GetKey(Key k) => S.IsKeyHeld(k);
+    /// <summary>Held now or tapped since the last frame (see <see cref="InputState.HeldThisFrame"/>).</summary>
+    public static bool GetKeyThisFrame(Key k) => S.HeldThisFrame(k);
     public static bool GetKeyDown(Key k) => S.WasKeyPressed(k);
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerHeld => S.PointerHeld;
+    /// <summary>Wheel notches this frame (positive: away from the user).</summary>
+    public static float Wheel => S.Wheel;
     public static GamepadState Pad => S.Pad;
 }

@@ -188,6 +188,8 @@ public sealed class UIText : Component
     internal float measuredSize;
     internal IUIPainter measuredBy;
     internal Vector2 measured;
+    internal float fittedSize;
+    internal Vector2 measuredBox;
 }
 
 /// <summary>A filled rounded rectangle or circle.</summary>

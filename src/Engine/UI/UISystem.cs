@@ -171,6 +171,29 @@ public sealed class UISystem
         entries[index] = done;
     }
 
+    /// <summary>
+    /// Adds the pixel rectangle of every element the last layout drew something for (an image, a
+    /// button, a bar or a text), leaving out those covering more than <paramref name="maxScreenShare"/>
+    /// of the screen (dimming overlays): what world labels must keep clear of.
+    /// </summary>
+    public void DrawnRects(List<PixelRect> into, float maxScreenShare = 0.5f)
+    {
+        var rt = Runtime.Current;
+        float screen = rt != null ? (float)rt.ScreenWidth * rt.ScreenHeight : ReferenceWidth * ReferenceHeight;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            bool draws = e.Image != null && e.Image.Color.A > 0 && (e.Image.Circle || e.Image.Fill > 0)
+                || e.Button != null && e.Button.Color.A > 0
+                || e.Slider != null
+                || e.Text != null && !string.IsNullOrEmpty(e.Text.Text) && e.Text.Color.A > 0;
+            if (!draws) continue;
+            var px = e.Pixels;
+            if (px.W <= 0 || px.H <= 0 || px.W * px.H > maxScreenShare * screen) continue;
+            into.Add(px);
+        }
+    }
+
     // ---- drawing ----
 
     /// <summary>Lays out and draws every active element, parents before children, in child order.</summary>
@@ -225,19 +248,33 @@ public sealed class UISystem
         painter.Rect(new PixelRect(px.X, px.Y, px.W * fill, px.H), img.Color, img.Roundness);
     }
 
+    static float ReadingScale => Runtime.Current is Runtime rt && rt.TextScale > 0 ? rt.TextScale : 1f;
+
     static void DrawText(IUIPainter painter, UIText t, PixelRect px, float textScale)
     {
         var s = t.Text;
         if (string.IsNullOrEmpty(s) || t.Color.A <= 0) return;
-        float size = t.FontSize * textScale;
-        if (!(size > 0)) return;
-        if (!ReferenceEquals(s, t.measuredText) || size != t.measuredSize || painter != t.measuredBy)
+        float own = t.FontSize * textScale;
+        float asked = own * ReadingScale;
+        if (!(asked > 0)) return;
+        var box = new Vector2(px.W, px.H);
+        if (!ReferenceEquals(s, t.measuredText) || asked != t.measuredSize || painter != t.measuredBy || box != t.measuredBox)
         {
-            t.measured = painter.MeasureText(s, size);
+            t.measured = painter.MeasureText(s, asked);
+            t.fittedSize = asked;
+            // Enlarged text stays inside its box: it grows only as far as the box holds it.
+            if (asked > own && (t.measured.X > box.X || t.measured.Y > box.Y) && t.measured.X > 0 && t.measured.Y > 0)
+            {
+                float fit = MathF.Min(box.X / t.measured.X, box.Y / t.measured.Y);
+                t.fittedSize = MathF.Max(own, asked * fit);
+                t.measured = painter.MeasureText(s, t.fittedSize);
+            }
             t.measuredText = s;
-            t.measuredSize = size;
+            t.measuredSize = asked;
             t.measuredBy = painter;
+            t.measuredBox = box;
         }
+        float size = t.fittedSize;
         var m = t.measured;
         float h = m.Y > 0 ? m.Y : size;
         float x = t.Align switch

@@ -10,6 +10,9 @@ public sealed class LevelRecord
     public int Level;
     public double StartedAt, EndedAt;
     public bool Cleared;
+    /// <summary>Kills by <see cref="EnemyKind"/>.</summary>
+    public readonly int[] KillsByKind = new int[KindCount];
+    public const int KindCount = (int)EnemyKind.Brute + 1;
     public int Kills, MoneyEarned, MoneySpent, BricksLaid, BricksKnockedOut, Defeats, Restarts;
     /// <summary>The simulation's checksum in the frame the level ended (or the run stopped).</summary>
     public ulong Checksum;
@@ -74,6 +77,7 @@ public sealed class RunRecorder
                 var e = enemyObjects[i].GetComponent<EnemyController>();
                 if (e == null || !e.IsDead || !counted.Add(e)) continue;
                 rec.Kills++;
+                rec.KillsByKind[(int)e.Kind]++;
                 rewards += e.MoneyPlus;
             }
         }

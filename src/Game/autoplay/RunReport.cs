@@ -25,6 +25,7 @@ public static class RunReport
             w.WriteNumber("gameSeconds", Round(run.GameSeconds));
             w.WriteNumber("frames", run.Frames);
 
+            var byKind = new int[LevelRecord.KindCount];
             int kills = 0, earned = 0, spent = 0, laid = 0, knocked = 0, defeats = 0, restarts = 0;
             w.WriteStartArray("levels");
             var levels = run.Recorder?.Levels;
@@ -36,6 +37,7 @@ public static class RunReport
                     w.WriteBoolean("cleared", l.Cleared);
                     w.WriteNumber("seconds", Round(l.Seconds));
                     w.WriteNumber("kills", l.Kills);
+                    KillsByKind(w, l.KillsByKind);
                     w.WriteNumber("moneyEarned", l.MoneyEarned);
                     w.WriteNumber("moneySpent", l.MoneySpent);
                     w.WriteNumber("bricksLaid", l.BricksLaid);
@@ -44,6 +46,7 @@ public static class RunReport
                     w.WriteNumber("restarts", l.Restarts);
                     w.WriteString("checksum", Engine.StateHash.Format(l.Checksum));
                     w.WriteEndObject();
+                    for (int k = 0; k < byKind.Length; k++) byKind[k] += l.KillsByKind[k];
                     kills += l.Kills; earned += l.MoneyEarned; spent += l.MoneySpent;
                     laid += l.BricksLaid; knocked += l.BricksKnockedOut; defeats += l.Defeats; restarts += l.Restarts;
                 }
@@ -52,6 +55,7 @@ public static class RunReport
             w.WriteStartObject("totals");
             w.WriteNumber("levelsCleared", run.Recorder?.Cleared ?? 0);
             w.WriteNumber("kills", kills);
+            KillsByKind(w, byKind);
             w.WriteNumber("moneyEarned", earned);
             w.WriteNumber("moneySpent", spent);
             w.WriteNumber("bricksLaid", laid);
@@ -81,4 +85,17 @@ public static class RunReport
     }
 
     static double Round(double v, int digits = 2) => System.Math.Round(v, digits);
+
+    // Kills by enemy kind, named in camel case: {"ordinary": 50, "big": 8, "runner": 0, "brute": 0}.
+    static void KillsByKind(System.Text.Json.Utf8JsonWriter w, int[] byKind)
+    {
+        w.WriteStartObject("killsByKind");
+        for (int k = 0; k < byKind.Length; k++)
+        {
+            string name = ((EnemyKind)k).ToString();
+            w.WriteNumber(char.ToLowerInvariant(name[0]) + name.Substring(1), byKind[k]);
+        }
+        w.WriteEndObject();
+    }
+
 }

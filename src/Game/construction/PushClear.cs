@@ -8,7 +8,7 @@ namespace Brickhold.Game;
 /// <summary>
 /// On a model that can appear where the character stands (a built pillar, a tent, an artillery
 /// piece): when the model is first shown, the character is moved out of the model's solid boxes by
-/// the shortest way across the ground, so it never stands inside the model. Only the character's
+/// the shortest way across the ground, with a step of room, so it never stands inside the model. Only the character's
 /// ground position changes; its height and facing stay. Ties go to the model's −z side (south, the
 /// base side, for the unturned models of the yard). On a wall's bricks, which open with a bought
 /// pillar around a character standing on the pillar's disc, the way out is always that side: the
@@ -16,8 +16,12 @@ namespace Brickhold.Game;
 /// </summary>
 public class PushClear : Behaviour
 {
-    /// <summary>Gap left between the character's body and the model.</summary>
-    public float Margin = 0.05f;
+    /// <summary>
+    /// Gap left between the character's body and the model: about a step, so the character is not
+    /// left pressed against the new solid and every way it walks, even straight back at it, moves it.
+    /// </summary>
+    public float Margin = Room;
+    public const float Room = 0.6f;
     /// <summary>Out by the model's own −z side only, however near another side is.</summary>
     public bool SouthOnly;
 

@@ -58,6 +58,15 @@ public class WallController : Behaviour
     /// <summary>True while at least one brick is laid: an empty wall stops no enemy.</summary>
     public bool Holds => WallCount > 0;
 
+    /// <summary>True once both pillars stand: the count label is up and enemies meet the wall.</summary>
+    public bool IsOpen => BuildText && BuildText.SceneObject.ActiveSelf;
+    /// <summary>The count label (child 2), once loaded.</summary>
+    public Label3D CountLabel => BuildText;
+    /// <summary>Game time of the last enemy blow on this wall; negative before the first.</summary>
+    public float LastStruckAt { get; private set; } = -1f;
+    /// <summary>How many times a blow has knocked out the wall's last brick.</summary>
+    public int Breaches { get; private set; }
+
     /// <summary>Raised by every reload: a brick launched before it lands on a wall it no longer belongs to.</summary>
     public int Generation { get; private set; }
     string CountKey => CountKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
@@ -253,6 +262,7 @@ public class WallController : Behaviour
     public void WallDestroyVoid()
     {
         if (!GC || !GC.Loading || BuildBox_GameObject == null) return;
+        LastStruckAt = Time.time;
         int n = Places;
 
         // Highest band holding a shown brick; bands past the last place are empty.
@@ -277,6 +287,7 @@ public class WallController : Behaviour
         WriteLabel();
         BuildBox_GameObject[k].SetActive(false);
         BuildBox_Bool[k] = false;
+        if (WallCount == 0) Breaches++;
 
         if (BrickDestroy)
         {

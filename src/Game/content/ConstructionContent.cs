@@ -62,6 +62,8 @@ public static class ConstructionContent
     const float RowPitch = BrickHeight + Mortar;
     const int Rows = 8;
     const float WallHeight = Rows * RowPitch;       // 3.52: the character (≈2 high) stands well below the top
+    /// <summary>Half the depth of a wall's build volume: the character lays bricks from up to about a step and a half off the wall's face.</summary>
+    const float BuildReach = 2.45f;
 
     const float FlightSpeed = 0.06f;                // ≈17 steps (0.34 s) of glide whatever the distance
     const float FlightLaunch = 0.14f;               // with FlightGravity the arc peaks ≈0.7 up and lasts 19 steps
@@ -88,7 +90,7 @@ public static class ConstructionContent
     /// pillar), 6 turret mount. Unbuilt until paid or <paramref name="startBuy"/>.
     /// </summary>
     public static PillarRig Pillar(Scene s, Vector3 pos, int cost = DefaultPillarCost, bool startBuy = false, bool tutorial = false,
-        Transform parent = null, string name = "Stolb", Func<Scene, Transform, SceneObject> child5 = null)
+        Transform parent = null, string name = "Stolb", Func<Scene, Transform, SceneObject> child5 = null, string title = "PILLAR")
     {
         var root = Build.Node(s, name, parent, pos);
         root.Layer = Layers.Trigger;
@@ -100,11 +102,16 @@ public static class ConstructionContent
         var pay = root.With<CapsuleCollider>();
         pay.IsTrigger = true; pay.Radius = 1.7f; pay.Height = 4f; pay.Center = new Vector3(0, 2f, 0);
 
-        // 0: a glowing ring on the ground while the pillar still has work to do.
-        Build.Prim(s, "Hint", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.015f, 0), new Vector3(2.9f, 0.03f, 2.9f), Palette.Gold, 0.2f, 0.45f);
+        // 0: a glowing ring on the ground while the pillar still has work to do; it lights while the
+        // character is close enough to pay.
+        var hint = Build.Prim(s, "Hint", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.015f, 0), new Vector3(2.9f, 0.03f, 2.9f), Palette.Gold, 0.2f, 0.45f);
+        ReachRing.On(root, hint);
 
-        // 1, 2: price and coin sign, readable from the follow camera.
-        Build.Label(s, "Cost", root.Transform, new Vector3(0.35f, 2.3f, 0), cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, Palette.Gold);
+        // 1, 2: price and coin sign, readable from the follow camera; the name and an icon over the price go with it.
+        var price = Build.Label(s, "Cost", root.Transform, new Vector3(0.35f, 2.3f, 0), cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, Palette.Gold);
+        var named = Build.Label(s, "Name", price.Transform, new Vector3(-0.35f, 0.85f, 0), title, 0.6f, Palette.Stone);
+        named.Outline = new Color(0f, 0f, 0f, 0.85f);
+        SpotIcons.Create(s, price.Transform, new Vector3(-0.35f, 1.3f, 0), SpotIcons.Kind.Pillar, Palette.Stone);
         var coin = Build.Prim(s, "Coin", root.Transform, PrimitiveShape.Cylinder, new Vector3(-0.55f, 2.3f, 0), new Vector3(0.55f, 0.1f, 0.55f), Palette.Gold, 0.7f, 0.25f)
             .Rotated(-45f, 0, 0);
         Build.Prim(s, "Mark", coin.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(0.3f, 0.05f, 0.3f), Palette.BrickDark, 0.5f);
@@ -166,7 +173,7 @@ public static class ConstructionContent
         root.Transform.Position = new Vector3((a.X + b.X) / 2, MathF.Min(a.Y, b.Y), (a.Z + b.Z) / 2);
         root.Transform.Rotation = Euler.ToQuaternion(0, yaw, 0);
         root.Layer = Layers.Trigger;
-        var build = Build.BoxTrigger(root, new Vector3(span + 0.4f, 4f, BrickDepth + 3.2f), new Vector3(0, 2f, 0));
+        var build = Build.BoxTrigger(root, new Vector3(span + 0.4f, 4f, BuildReach * 2f), new Vector3(0, 2f, 0));
         build.Enabled = false;
 
         // 0: the places.
@@ -205,6 +212,11 @@ public static class ConstructionContent
         enemy.Tag = Tags.WallTriggerForEnemy;
         enemy.Layer = Layers.Trigger;
         Build.BoxTrigger(enemy, new Vector3(span, 3f, BrickDepth + 1.2f));
+        // Where bricks are laid from: a frame on the yard side over the build volume, shown with the
+        // label once the wall opens, lit while the character is in it, gone when the wall is full.
+        var zone = ReachRing.Frame(s, label.Transform, span, BuildReach - 0.55f, new Vector3(0, -(WallHeight + 0.45f), -(BuildReach + 0.55f) / 2f), 0.12f);
+        var ring = ReachRing.On(root, zone);
+        ring.WallPlaces = WallPlaces;
         label.SceneObject.Hidden();
 
         // 3: completion burst along the top.
@@ -212,6 +224,7 @@ public static class ConstructionContent
         done.Spread = 1.6f;
 
         var wc = root.With<WallController>();
+        ring.Wall = wc;
         wc.Index = index; wc.StartBuy = startBuy;
         wc.Stolb_1 = first.Built; wc.Stolb_2 = second.Built;
         wc.BrickDestroy = debris;

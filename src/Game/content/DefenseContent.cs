@@ -144,16 +144,18 @@ public static class DefenseContent
     static readonly int[] TentCost = { 80, 120 };
 
     // --- Layout ---
-    const float PillarStationOffset = 2.9f;         // south of the pillar: clear of its pay-in volume and the wall's build volume
+    const float PillarStationOffset = 3.8f;         // south of the pillar: clear of its pay-in volume and the wall's build volume
     const float PieceStationOffset = 3.2f;          // south of an artillery piece
-    static readonly Vector3 StationVolume = new Vector3(1.8f, 0.6f, 1.8f);  // low: the character's body reaches it, bullets fly over
-    static readonly Vector3 SpotVolume = new Vector3(3f, 2f, 3f);
+    static readonly Vector3 StationVolume = new Vector3(2.2f, 0.6f, 2.2f);  // low: the character's body reaches it, bullets fly over
+    const float StationPadSize = 1.8f;              // the plate; the volume reaches a little past it, so stopping at its edge works
+    static readonly Vector3 SpotVolume = new Vector3(3.4f, 2f, 3.4f);
+    const float SpotPadSize = 3f;                   // the marked pad inside the spot's volume
     static readonly Vector3 TentFootprint = new Vector3(2.4f, 1.9f, 2.8f);    // the A-frame's base and ridge height
     // The piece with its ring of sandbags (radius 2.1): the character stays out of the ring, and the
     // piece's station pad south of it (from 2.3 out) stays within reach.
     static readonly Vector3 PieceFootprint = new Vector3(4.4f, 1.6f, 4.4f);
     const float MenuWidth = 380f;
-    const int FigureRows = 3;                       // the most figures a sheet has (turret, artillery)
+    const int FigureRows = 4;                       // the most figures a sheet has (turret, artillery)
     /// <summary>Only the character's body opens a station's menu.</summary>
     static readonly int StationMask = Layers.Mask(Layers.Player);
     static readonly int TurretRayMask = Layers.Mask(Layers.Enemy);
@@ -206,6 +208,7 @@ public static class DefenseContent
                     : i == Battlefield.DoorGap || i == Battlefield.DoorGap + 1 ? 1 : 0;
                 var turret = Turrets(s, pillars[i], level, gc, rig.TurretMenu, t);
                 Name(turret.Station, "TURRET " + (rig.Turrets.Count + 1));
+                TurretPadCaption.Attach(s, turret.Station, "TURRET " + (rig.Turrets.Count + 1));
                 rig.Turrets.Add(turret);
             }
 
@@ -288,7 +291,7 @@ public static class DefenseContent
         // Turret bullets fly downwards past the cleaners' reach: a clip removes each one after its life.
         b.With<Deactiver>();
         var clip = new AnimationClip("Life", TurretBulletLife, false);
-        clip.Events.Add(new AnimationEvent(TurretBulletLife, nameof(Deactiver.DestroySelf)));
+        clip.Events.Add(new AnimationEvent(TurretBulletLife, nameof(BulletController.Expire)));
         var c = new AnimatorController { Name = "TurelBullet" };
         c.AddState(clip);
         b.With<Animator>().Controller = c;
@@ -376,7 +379,7 @@ public static class DefenseContent
     /// </summary>
     public static SceneObject PillarStation(Scene s, Transform pillar)
     {
-        var pad = StationPad(s, pillar.SceneObject.Name + "_Upgrade", pillar, new Vector3(0, 0, -PillarStationOffset), TurretAccent, "TURRET");
+        var pad = StationPad(s, pillar.SceneObject.Name + "_Upgrade", pillar, new Vector3(0, 0, -PillarStationOffset), TurretAccent, "TURRET", SpotIcons.Kind.Turret);
         var st = pad.With<Stolb_Upgrade_Controller>();
         st.EnterMask = StationMask;
         st.CostBox = (int[])TurretCostBox.Clone();
@@ -421,7 +424,7 @@ public static class DefenseContent
         st.Card = m.Card;
     }
 
-    /// <summary>What each turret level gives, read off the level models: bullet damage, shots per second, range.</summary>
+    /// <summary>What each turret level gives, read off the level models: damage per second, bullet damage, shots per second, range.</summary>
     public static StationSheet TurretSheet(string title, TurelController[] levels)
     {
         var damage = new float[levels.Length];
@@ -437,12 +440,13 @@ public static class DefenseContent
             range[i] = sphere != null ? sphere.Radius : 0f;
         }
         return new StationSheet(title,
+            new StationFigure("Damage per second", StationFigure.Product(damage, rate), "0.0"),
             new StationFigure("Damage", damage, "0.0#"),
             new StationFigure("Shots per second", rate, "0.#"),
             new StationFigure("Range", range, "0.#", " m"));
     }
 
-    /// <summary>What each artillery level gives, read off the level models: shell damage, blast radius, seconds between shots.</summary>
+    /// <summary>What each artillery level gives, read off the level models: damage per second (of one shell's blast), shell damage, blast radius, seconds between shots.</summary>
     public static StationSheet ArtillerySheet(string title, ArtFiringSC[] levels)
     {
         var damage = new float[levels.Length];
@@ -459,6 +463,7 @@ public static class DefenseContent
             interval[i] = a.ShotCoolDown + a.RealCoolDown;
         }
         return new StationSheet(title,
+            new StationFigure("Damage per second", StationFigure.Quotient(damage, interval), "0.0"),
             new StationFigure("Shell damage", damage, "0.0#"),
             new StationFigure("Blast radius", blast, "0.0#", " m"),
             new StationFigure("Interval", interval, "0.0#", " s"));
@@ -645,7 +650,7 @@ public static class DefenseContent
         rig.Piece = Solid(piece, PieceFootprint).Hidden();
         rig.Models = models.Transform;
 
-        var station = StationPad(s, name + "_Upgrade", null, pos + new Vector3(0, 0, -PieceStationOffset), ArtAccent, "ARTILLERY");
+        var station = StationPad(s, name + "_Upgrade", null, pos + new Vector3(0, 0, -PieceStationOffset), ArtAccent, "ARTILLERY", SpotIcons.Kind.Artillery);
         var art = station.With<Art_Controller_SC>();
         art.EnterMask = StationMask;
         art.CostBox = (int[])ArtCostBox.Clone();
@@ -666,7 +671,7 @@ public static class DefenseContent
         var spot = Build.Node(s, name, null, pos);
         spot.Layer = Layers.Trigger;
         Build.BoxTrigger(spot, SpotVolume, new Vector3(0, SpotVolume.Y / 2, 0));
-        var label = PriceSign(s, spot.Transform, cost, ArtAccent, GhostCannon);
+        var label = PriceSign(s, spot.Transform, cost, ArtAccent, GhostCannon, "ARTILLERY", SpotIcons.Kind.Artillery);
         var abc = spot.With<ArtBuyController>();
         abc.OpenObject = piece;
         abc.OpenObject_Trigger = station;
@@ -811,7 +816,7 @@ public static class DefenseContent
         var spot = Build.Node(s, name, null, pos);
         spot.Layer = Layers.Trigger;
         Build.BoxTrigger(spot, SpotVolume, new Vector3(0, SpotVolume.Y / 2, 0));
-        var label = PriceSign(s, spot.Transform, cost, TentCanvas, GhostTent);
+        var label = PriceSign(s, spot.Transform, cost, TentCanvas, GhostTent, "TENT", SpotIcons.Kind.Tent);
         var pc = spot.With<PalatkaController>();
         pc.OpenObject = rig.Tent;
         pc.OpenObject2 = rig.Extra;
@@ -865,7 +870,7 @@ public static class DefenseContent
     public static FactoryUpgradeController FactoryStation(Scene s, FactoryRig factory, GameController gc, StationMenu menu, string name = "Factory_Upgrade")
     {
         var at = factory.Root.Transform.TransformPoint(FactoryStationLocal);
-        var pad = StationPad(s, name, null, new Vector3(at.X, 0, at.Z), FactoryAccent, "FACTORY");
+        var pad = StationPad(s, name, null, new Vector3(at.X, 0, at.Z), FactoryAccent, "FACTORY", SpotIcons.Kind.Factory);
         var fuc = pad.With<FactoryUpgradeController>();
         fuc.EnterMask = StationMask;
         fuc.CostBox = (int[])FactoryCostBox.Clone();
@@ -887,43 +892,49 @@ public static class DefenseContent
 
     // ================= Pads, signs, menus =================
 
-    /// <summary>A station pad: a coloured plate with an up-chevron and a caption, over a low trigger volume.</summary>
-    static SceneObject StationPad(Scene s, string name, Transform parent, Vector3 pos, Color accent, string caption)
+    /// <summary>
+    /// A station pad: a coloured plate with an up-chevron, a ring that lights while the character is in
+    /// reach, a caption and an icon over it, on a low trigger volume a little wider than the plate.
+    /// </summary>
+    static SceneObject StationPad(Scene s, string name, Transform parent, Vector3 pos, Color accent, string caption, SpotIcons.Kind icon)
     {
         var pad = Build.Node(s, name, parent, pos);
         pad.Layer = Layers.Trigger;
         Build.BoxTrigger(pad, StationVolume, new Vector3(0, StationVolume.Y / 2, 0));
-        Build.Prim(s, "Plate", pad.Transform, PrimitiveShape.Cube, new Vector3(0, 0.03f, 0), new Vector3(StationVolume.X, 0.06f, StationVolume.Z), Palette.StoneDark)
+        Build.Prim(s, "Plate", pad.Transform, PrimitiveShape.Cube, new Vector3(0, 0.03f, 0), new Vector3(StationPadSize, 0.06f, StationPadSize), Palette.StoneDark)
             .GetComponent<MeshRenderer>().CastShadow = false;
-        Build.Prim(s, "Inlay", pad.Transform, PrimitiveShape.Cube, new Vector3(0, 0.065f, 0), new Vector3(StationVolume.X - 0.25f, 0.02f, StationVolume.Z - 0.25f), accent, 0.2f, 0.35f)
+        Build.Prim(s, "Inlay", pad.Transform, PrimitiveShape.Cube, new Vector3(0, 0.065f, 0), new Vector3(StationPadSize - 0.25f, 0.02f, StationPadSize - 0.25f), accent, 0.2f, 0.35f)
             .GetComponent<MeshRenderer>().CastShadow = false;
         Build.Prim(s, "Arrow", pad.Transform, PrimitiveShape.Cone, new Vector3(0, 0.09f, 0.2f), new Vector3(0.7f, 0.55f, 0.02f), Palette.UiText, 0.2f, 0.5f).Rotated(90, 0, 0);
         Build.Box(s, "ArrowStem", pad.Transform, new Vector3(0, 0.09f, -0.25f), new Vector3(0.24f, 0.02f, 0.45f), Palette.UiText);
-        var label = Build.Label(s, "Caption", pad.Transform, new Vector3(0, 0.9f, 0), caption, 0.45f, accent);
-        label.Outline = new Color(0f, 0f, 0f, 0.85f);
+        ReachRing.On(pad, ReachRing.Frame(s, pad.Transform, StationVolume.X, StationVolume.Z, new Vector3(0, 0.04f, 0), 0.1f));
+        var label = Build.Label(s, "Caption", pad.Transform, new Vector3(0, 0.9f, 0), caption, 0.5f, Palette.UiText);
+        label.Outline = new Color(0f, 0f, 0f, 0.9f);
+        label.Backing = accent.WithAlpha(0.85f);
+        SpotIcons.Create(s, pad.Transform, new Vector3(0, 1.35f, 0), icon, accent);
         return pad;
     }
 
     /// <summary>
     /// The price sign of a pay-in spot (returns its label, a direct child of the sign): a gold-edged
-    /// pad, a ghost of what the spot buys, and the remaining price with a coin, as on pillars.
+    /// pad whose edges light while the character is in reach, a ghost of what the spot buys, the
+    /// remaining price with a coin, as on pillars, and over it the spot's name with an icon.
     /// </summary>
-    static Label3D PriceSign(Scene s, Transform spot, int cost, Color accent, Action<Scene, Transform> ghost)
+    static Label3D PriceSign(Scene s, Transform spot, int cost, Color accent, Action<Scene, Transform> ghost, string title, SpotIcons.Kind icon)
     {
         var sign = Build.Node(s, "Sign", spot);
-        float hx = SpotVolume.X / 2, hz = SpotVolume.Z / 2;
-        Build.Prim(s, "Pad", sign.Transform, PrimitiveShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(SpotVolume.X, 0.03f, SpotVolume.Z), accent.WithAlpha(0.35f), 0f, 0.2f)
+        Build.Prim(s, "Pad", sign.Transform, PrimitiveShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(SpotPadSize, 0.03f, SpotPadSize), accent.WithAlpha(0.35f), 0f, 0.2f)
             .GetComponent<MeshRenderer>().CastShadow = false;
-        Build.Box(s, "EdgeN", sign.Transform, new Vector3(0, 0.04f, hz), new Vector3(SpotVolume.X, 0.05f, 0.12f), Palette.Gold);
-        Build.Box(s, "EdgeS", sign.Transform, new Vector3(0, 0.04f, -hz), new Vector3(SpotVolume.X, 0.05f, 0.12f), Palette.Gold);
-        Build.Box(s, "EdgeE", sign.Transform, new Vector3(hx, 0.04f, 0), new Vector3(0.12f, 0.05f, SpotVolume.Z), Palette.Gold);
-        Build.Box(s, "EdgeW", sign.Transform, new Vector3(-hx, 0.04f, 0), new Vector3(0.12f, 0.05f, SpotVolume.Z), Palette.Gold);
+        ReachRing.On(spot.SceneObject, ReachRing.Frame(s, sign.Transform, SpotPadSize, SpotPadSize));
         var g = Build.Node(s, "Ghost", sign.Transform);
         ghost(s, g.Transform);
         var label = Build.Label(s, "Cost", sign.Transform, new Vector3(0.35f, 2.4f, 0), cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, Palette.Gold);
         var coin = Build.Prim(s, "Coin", sign.Transform, PrimitiveShape.Cylinder, new Vector3(-0.55f, 2.4f, 0), new Vector3(0.55f, 0.1f, 0.55f), Palette.Gold, 0.7f, 0.25f)
             .Rotated(-45f, 0, 0);
         Build.Prim(s, "Mark", coin.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(0.3f, 0.05f, 0.3f), Palette.BrickDark, 0.5f);
+        var name = Build.Label(s, "Name", sign.Transform, new Vector3(0, 3.2f, 0), title, 0.6f, accent);
+        name.Outline = new Color(0f, 0f, 0f, 0.85f);
+        SpotIcons.Create(s, sign.Transform, new Vector3(0, 3.65f, 0), icon, accent);
         return label;
     }
 
@@ -980,10 +991,11 @@ public static class DefenseContent
         }
         else m.Lvl_Text = Ui.Text(s, "Lvl_Text", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f), StationText.Lvl(1), 36f, Palette.UiText);
 
-        var figures = Ui.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 150f), new Vector2(0f, -196f), MenuInset, 0.2f);
-        card.Heading = Ui.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 32f), new Vector2(0f, -22f), StationSheet.NextHeading, 24f, Palette.Gold);
+        // Between the level text (its bottom 109 under the top) and the buy button (its top 296 under it).
+        var figures = Ui.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
+        card.Heading = Ui.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
         for (int i = 0; i < FigureRows; i++)
-            card.Rows[i] = Ui.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 34f), new Vector2(0f, -56f - 32f * i), "", 25f, Palette.UiText);
+            card.Rows[i] = Ui.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -52f - 31f * i), "", 24f, Palette.UiText);
         m.Card = card;
 
         var bottom = new Vector2(0.5f, 0f);

@@ -10,12 +10,18 @@ public sealed class EnemyTemplates
     public EnemyController OrdinarySC;
     public SceneObject Big;
     public EnemyController BigSC;
+    public SceneObject Runner;
+    public EnemyController RunnerSC;
+    public SceneObject Brute;
+    public EnemyController BruteSC;
 
     /// <summary>Wires the game controller (rewards, deaths) and the character (target, defeat flag, blows, kill effects) into both templates.</summary>
     public void Connect(GameController gc, PlayerController pc, PlayerTrigger pt, Transform player)
     {
         Wire(OrdinarySC, gc, pc, pt, player);
         Wire(BigSC, gc, pc, pt, player);
+        if (RunnerSC) Wire(RunnerSC, gc, pc, pt, player);
+        if (BruteSC) Wire(BruteSC, gc, pc, pt, player);
     }
 
     /// <summary>Makes a spawner clone these templates.</summary>
@@ -23,6 +29,8 @@ public sealed class EnemyTemplates
     {
         sp.Enemy_Object_1 = Ordinary; sp.EnemySC_1 = OrdinarySC;
         sp.Enemy_Object_2 = Big; sp.EnemySC_2 = BigSC;
+        sp.Enemy_Object_Runner = Runner; sp.EnemySC_Runner = RunnerSC;
+        sp.Enemy_Object_Brute = Brute; sp.EnemySC_Brute = BruteSC;
     }
 
     static void Wire(EnemyController ec, GameController gc, PlayerController pc, PlayerTrigger pt, Transform player)
@@ -87,6 +95,8 @@ public static class EnemyContent
         t.OrdinarySC = t.Ordinary.GetComponent<EnemyController>();
         t.Big = Enemy(s, true, at);
         t.BigSC = t.Big.GetComponent<EnemyController>();
+        t.BigSC.Kind = EnemyKind.Big;
+        EnemyKinds.Create(s, t, at);
         return t;
     }
 

@@ -19,6 +19,9 @@ public sealed class GameWorld
     public readonly List<AssistantRig> Assistants = new List<AssistantRig>();
     public readonly List<EnemySpawner> Spawners = new List<EnemySpawner>();
     public DefenseRig Defense;
+    public HealthReadout Health;
+    public ThreatMarkers Threats;
+    public CameraZoom Zoom;
 }
 
 /// <summary>
@@ -44,12 +47,17 @@ public static class GameScene
         cam.LocalPosition = new Vector3(0, CameraDistance * System.MathF.Sin(rad) - Battlefield.PlayerStart.Y, CameraLead - CameraDistance * System.MathF.Cos(rad));
         cam.LocalRotation = Euler.ToQuaternion(CameraPitch, 0, 0);
         player.Camera.FieldOfView = CameraFov;
+        // A 4:3 window sees as wide as a 16:9 one (the factory and the flanks stay in view), a little taller.
+        player.Camera.KeepWidthAspect = 16f / 9f;
     }
 
     /// <summary>
     /// The tutorial's guidance, all under one object the game controller hides from level 2 on:
-    /// an arrow over the factory ("Pick up bricks"), then over the tutorial wall ("Build the wall"),
-    /// and once that wall is complete, arrows over the two pillars for sale, each gone once its pillar stands.
+    /// an arrow over the factory ("Pick up bricks") until the first pick-up, then over the tutorial
+    /// wall ("Build the wall") until that wall is full, then over the two pillars for sale, each gone
+    /// once its pillar stands; once one stands, an arrow over the turret pad of the wall's pillar without
+    /// a turret, whose caption names the buying keys while its menu is open (<see cref="TutorialSteps"/>).
+    /// Every caption is kept whole on the screen.
     /// </summary>
     static SceneObject Tutorial(Scene s, GameWorld w)
     {
@@ -63,20 +71,52 @@ public static class GameScene
         Caption(s, f.Obuch1, "Pick up bricks");
         Caption(s, f.Obuch2, "Build the wall");
         wall.WC.ObuchBool = true;
-        wall.WC.ObuchObject1 = f.Obuch2;
-        var p0 = w.Pillars[0].Root.Transform.Position;
-        var p5 = w.Pillars[w.Pillars.Length - 1].Root.Transform.Position;
-        wall.WC.Obj_1 = Content.Build.GuideArrow(s, root.Transform, "Obuch_Pillar_1", p0 + new Vector3(0, 6.5f, 0), "Pay for the pillar").Hidden();
-        wall.WC.Obj_2 = Content.Build.GuideArrow(s, root.Transform, "Obuch_Pillar_2", p5 + new Vector3(0, 6.5f, 0), "Pay for the pillar").Hidden();
-        wall.WC.Obj_1.AddComponent<TutorialPillarArrow>().Built = w.Pillars[0].Built;
-        wall.WC.Obj_2.AddComponent<TutorialPillarArrow>().Built = w.Pillars[w.Pillars.Length - 1].Built;
+        var first = w.Pillars[0];
+        var last = w.Pillars[w.Pillars.Length - 1];
+        wall.WC.Obj_1 = PillarArrow(s, root, "Obuch_Pillar_1", first);
+        wall.WC.Obj_2 = PillarArrow(s, root, "Obuch_Pillar_2", last);
+
+        // The wall's own pillar without a turret: its pad is the nearest to the tutorial wall.
+        TurretRig pad = null;
+        foreach (var t in w.Defense.Turrets)
+            if ((t.Pillar == wall.First || t.Pillar == wall.Second) && t.Station.Lvl == 0) pad = t;
+        var steps = root.AddComponent<TutorialSteps>();
+        steps.WallArrow = f.Obuch2;
+        steps.Wall = wall.WC;
+        steps.WallPlaces = wall.Places.ChildCount;
+        steps.PillarsForSale = new[] { first.Built, last.Built };
+        if (pad != null)
+        {
+            steps.Pad = pad.Station;
+            steps.PadArrow = Content.Build.GuideArrow(s, root.Transform, "Obuch_TurretPad", pad.Station.Transform.Position + new Vector3(0, 3.2f, 0), TutorialSteps.PadText).Hidden();
+            steps.PadCaption = steps.PadArrow.GetComponentInChildren<Label3D>(true);
+            steps.PadCaption.KeepOnScreen = true;
+        }
         return root;
+    }
+
+    /// <summary>An arrow just over a pillar's pay-in ring, gone once the pillar stands.</summary>
+    static SceneObject PillarArrow(Scene s, SceneObject root, string name, PillarRig pillar)
+    {
+        var arrow = Content.Build.GuideArrow(s, root.Transform, name, pillar.Root.Transform.Position + new Vector3(0, 4.6f, 0), "Pay for the pillar").Hidden();
+        arrow.GetComponentInChildren<Label3D>(true).KeepOnScreen = true;
+        arrow.AddComponent<TutorialPillarArrow>().Built = pillar.Built;
+        return arrow;
+    }
+
+    /// <summary>The character's model shows as a silhouette wherever the factory or a building hides it.</summary>
+    static void ShowThrough(SceneObject character)
+    {
+        var parts = new List<MeshRenderer>();
+        character.GetComponentsInChildren(parts, true);
+        foreach (var r in parts) r.ShowThrough = true;
     }
 
     static void Caption(Scene s, SceneObject arrow, string text)
     {
         var l = Content.Build.Label(s, "Caption", arrow.GetChild(0).Transform, new Vector3(0, 1.6f, 0), text, 0.75f, Palette.Gold);
         l.Outline = new Color(0.1f, 0.06f, 0f, 0.9f);
+        l.KeepOnScreen = true;
     }
 
     // Walls the assistants of tent 1 and tent 2 build: the two beside the gate.
@@ -115,10 +155,12 @@ public static class GameScene
         w.GC = gc;
 
         Battlefield.Create(s);
+        FieldBorder.Create(s);
 
         // The character and the factory it fetches bricks from.
         var player = PlayerContent.Create(s, Battlefield.PlayerStart);
         w.Player = player;
+        ShowThrough(player.PlayerObject);
         gc.PC = player.PC;
         FrameCamera(player);
         var factory = SupplyContent.CreateFactory(s, Battlefield.FactoryPos, 0f);
@@ -133,7 +175,7 @@ public static class GameScene
         {
             bool outer = i == 0 || i == Battlefield.PillarX.Length - 1;
             pillars[i] = ConstructionContent.Pillar(s, new Vector3(Battlefield.PillarX[i], 0, Battlefield.WallZ), outer ? OuterPillarCost : ConstructionContent.DefaultPillarCost,
-                startBuy: !outer, name: "Stolb_" + i, child5: DefenseContent.PillarStation);
+                startBuy: !outer, name: "Stolb_" + i, child5: DefenseContent.PillarStation, title: outer ? "OUTER PILLAR" : "PILLAR");
         }
         var walls = new List<WallRig>();
         for (int i = 0; i + 1 < pillars.Length; i++)
@@ -146,7 +188,7 @@ public static class GameScene
         w.Walls = walls.ToArray();
         ConstructionContent.Wire(gc, pillars, w.Walls);
 
-        // Assistants, one per tent: each serves the wall nearest its tent, loading at the factory.
+        // Assistants, one per tent: each starts at the wall nearest its tent, loading at the factory.
         var tentUnlocks = new SceneObject[Battlefield.TentPads.Length];
         for (int i = 0; i < tentUnlocks.Length; i++)
         {
@@ -162,6 +204,14 @@ public static class GameScene
         // pads (shown from level 2 on), the factory's upgrade station.
         var defense = DefenseContent.Create(s, gc, pillars, factory, null, tentUnlocks);
         w.Defense = defense;
+        // Each worker serves every wall of its tent's side of the gate, and the tent shows which.
+        for (int i = 0; i < w.Assistants.Count && i < defense.Tents.Count; i++)
+        {
+            float x = Battlefield.TentPads[i].X;
+            var side = WorkerCoverage.SideWalls(w.Walls, x);
+            WorkerCoverage.Wire(s, w.Assistants[i], side);
+            WorkerCoverage.Create(s, defense.Tents[i], side, player.PlayerObject.Transform, x < 0 ? "west" : "east");
+        }
         var artBox = new List<SceneObject>();
         foreach (var a in defense.Artillery) artBox.Add(a.SpotRoot);
         foreach (var t in defense.Tents) artBox.Add(t.SpotRoot);
@@ -226,6 +276,13 @@ public static class GameScene
         w.Hud = hud;
         hud.Bind(gc);
         SummaryContent.Create(s, hud.LevelClearText, gc);
+        w.Health = HealthReadout.Create(s, hud.Root);
+        w.Health.GC = gc; w.Health.PC = player.PC;
+        w.Threats = ThreatMarkers.Create(s, gc, player.Camera, System.Array.ConvertAll(w.Walls, r => r.WC), hud.Root);
+        w.Zoom = player.Camera.SceneObject.AddComponent<CameraZoom>();
+        w.Zoom.Camera = player.Camera.Transform;
+        w.Zoom.Pitch = CameraPitch; w.Zoom.Lead = CameraLead; w.Zoom.Lift = Battlefield.PlayerStart.Y; w.Zoom.NearDistance = CameraDistance;
+        w.Zoom.Settings = app?.GameSettings; w.Zoom.Keys = app?.GameSettings?.Keys;
         player.LoseMenu = hud.LoseMenu;
         gc.UI_Panel_Box = System.Array.Empty<SceneObject>();
         player.PC.Keys = app?.GameSettings?.Keys;
@@ -235,6 +292,7 @@ public static class GameScene
         w.Pause = PauseMenu.Create(s, gc, app?.GameSettings, app?.Haptics != null ? on => app.Haptics.Enabled = on : null);
         if (app?.Haptics != null) w.Pause.ApplyTicksVolume = v => app.Haptics.Volume = v;
         if (hud.AdCard) hud.AdCard.Transform.SetParent(null, false);
+        EndlessContent.Create(s, w, app);
 
         // Feedback last: effects pool, the sound set, click sounds on every bound button.
         Effects.Create(s);

@@ -5,7 +5,7 @@ namespace Brickhold.Game.Content;
 
 /// <summary>
 /// Player settings (sound, effects volume, ticks and their volume, fullscreen, the window's place,
-/// keys, whether the walk hint was seen), kept in their own file beside the progress store so that
+/// keys, whether the walk hint was seen, the reading options), kept in their own file beside the progress store so that
 /// a progress reset keeps them. Without a file (tests) they live in memory. Values read from the
 /// file are brought into range: a volume to a whole step, a window size to between the smallest and the largest window.
 /// </summary>
@@ -16,12 +16,17 @@ public sealed class GameSettings
 
     const string SoundKey = "sound", TicksKey = "ticks", FullscreenKey = "fullscreen";
     const string WalkHintKey = "walkHintSeen";
+    const string ZoomKey = "camera_zoom";
     const string VolumeKey = "effects_volume", TicksVolumeKey = "ticks_volume";
+    const string TextScaleKey = "text_scale", ColourBlindKey = "colour_blind", ReducedEffectsKey = "reduced_effects";
     const string WindowX = "window_x", WindowY = "window_y", WindowWidth = "window_width", WindowHeight = "window_height";
 
     readonly SettingsFile file;
     bool sound = true, ticks = true, fullscreen, walkHintSeen;
     int volume = 100, ticksVolume = 100;
+    int zoom;
+    int textScale = 100;
+    bool colourBlind, reducedEffects;
     WindowPlacement? window;
 
     /// <summary>The rebindable keys; a change is written at once.</summary>
@@ -39,6 +44,10 @@ public sealed class GameSettings
         Keys.Load(file);
         volume = StepVolume(file.GetInt(VolumeKey, 100));
         ticksVolume = StepVolume(file.GetInt(TicksVolumeKey, 100));
+        zoom = Math.Clamp(file.GetInt(ZoomKey, 0), 0, 100);
+        textScale = StepTextScale(file.GetInt(TextScaleKey, 100));
+        colourBlind = file.GetBool(ColourBlindKey, false);
+        reducedEffects = file.GetBool(ReducedEffectsKey, false);
         int w = file.GetInt(WindowWidth, 0), h = file.GetInt(WindowHeight, 0);
         if (w > 0 && h > 0)
         {
@@ -67,6 +76,24 @@ public sealed class GameSettings
     public int EffectsVolume { get => volume; set { volume = StepVolume(value); SaveInt(VolumeKey, volume); } }
     /// <summary>Loudness of the ticks, 0–100 % in steps, on top of the effects volume.</summary>
     public int TicksVolume { get => ticksVolume; set { ticksVolume = StepVolume(value); SaveInt(TicksVolumeKey, ticksVolume); } }
+
+    /// <summary>How far the camera is zoomed out, 0 (close on the builder) to 100 (the whole field).</summary>
+    public int CameraZoom { get => zoom; set { int z = Math.Clamp(value, 0, 100); if (z == zoom) return; zoom = z; SaveInt(ZoomKey, zoom); } }
+    /// <summary>Size of the text on screen and over the field, in percent: 75–150 in steps of <see cref="TextScaleStep"/>.</summary>
+    public int TextScale { get => textScale; set { textScale = StepTextScale(value); SaveInt(TextScaleKey, textScale); } }
+    /// <summary>Colours told apart without red against green (enemies, health bars, banners).</summary>
+    public bool ColourBlind { get => colourBlind; set { colourBlind = value; SaveBool(ColourBlindKey, value); } }
+    /// <summary>No flashes: hits and blasts show without bright bursts.</summary>
+    public bool ReducedEffects { get => reducedEffects; set { reducedEffects = value; SaveBool(ReducedEffectsKey, value); } }
+
+    public const int MinTextScale = 75, MaxTextScale = 150, TextScaleStep = 25;
+
+    /// <summary>A text scale brought into range and to the nearest step.</summary>
+    public static int StepTextScale(int percent)
+    {
+        int p = Math.Clamp(percent, MinTextScale, MaxTextScale);
+        return MinTextScale + (p - MinTextScale + TextScaleStep / 2) / TextScaleStep * TextScaleStep;
+    }
 
     /// <summary>The window's last windowed place and size (null until a window has been closed once).</summary>
     public WindowPlacement? Window => window;

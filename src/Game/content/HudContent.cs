@@ -28,6 +28,8 @@ public sealed class Hud
     public SceneObject ReplayText;
     public SceneObject LoseMenu;
     public UIButton RestartButton;
+    /// <summary>Writes why the level was lost into the lose menu.</summary>
+    public DefeatReport Defeat;
     /// <summary>The interstitial card: a canvas of its own, so it can be built last and draw on top.</summary>
     public SceneObject AdCard;
     public UIButton SkipButton;
@@ -46,6 +48,7 @@ public sealed class Hud
         gc.ReplayText = ReplayText;
         gc.LoseMenu = LoseMenu;
         RestartButton.OnClick = gc.RestartVoid;
+        if (Defeat) Defeat.GC = gc;
     }
 }
 
@@ -119,12 +122,16 @@ public static class HudContent
         h.LoseMenu = s.Create("LoseMenu", root.Transform);
         Stretch(h.LoseMenu.AddComponent<RectTransform>()).RaycastTarget = true;
         h.LoseMenu.With<UIImage>(i => { i.Color = Dim; i.Roundness = 0f; });
-        var card = Rect(s, "Card", h.LoseMenu, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 340f));
+        var card = Rect(s, "Card", h.LoseMenu, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 360f));
         Panel(card, Palette.UiCard, 0.25f);
-        var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(520f, 80f));
+        var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(720f, 80f));
         Text(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center);
-        var sub = Rect(s, "Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(520f, 40f));
-        Text(sub, "You were overrun", SmallSize, Palette.UiText, TextAlign.Center);
+        // Why: written by the defeat report the moment the builder falls.
+        h.Defeat = root.AddComponent<DefeatReport>();
+        var sub = Rect(s, "Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(720f, 44f));
+        h.Defeat.Headline = Text(sub, "Your builder fell", 32f, Palette.UiText, TextAlign.Center);
+        var detail = Rect(s, "Detail", card, new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(720f, 36f));
+        h.Defeat.Detail = Text(detail, "", SmallSize, Palette.Gold, TextAlign.Center);
         var restart = Rect(s, "RestartButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 92f));
         h.RestartButton = restart.AddComponent<UIButton>();
         h.RestartButton.Color = Palette.UiAccent;

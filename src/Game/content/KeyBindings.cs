@@ -4,7 +4,7 @@ using Brickhold.Engine;
 namespace Brickhold.Game.Content;
 
 /// <summary>What a key can be bound to.</summary>
-public enum GameAction { WalkUp, WalkDown, WalkLeft, WalkRight, Buy, Pause }
+public enum GameAction { WalkUp, WalkDown, WalkLeft, WalkRight, Buy, Pause, Zoom, Speed, StartNow }
 
 /// <summary>
 /// The rebindable keys: one per action, beside a fixed second key for some (the arrows walk, Enter
@@ -14,8 +14,8 @@ public enum GameAction { WalkUp, WalkDown, WalkLeft, WalkRight, Buy, Pause }
 public sealed class KeyBindings
 {
     public static readonly GameAction[] Actions = (GameAction[])Enum.GetValues(typeof(GameAction));
-    static readonly Key[] defaults = { Key.W, Key.S, Key.A, Key.D, Key.E, Key.Escape };
-    static readonly Key[] fixedKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.None };
+    static readonly Key[] defaults = { Key.W, Key.S, Key.A, Key.D, Key.E, Key.Escape, Key.Z, Key.F, Key.N };
+    static readonly Key[] fixedKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.None, Key.None, Key.None, Key.None };
     // Keys with a fixed use elsewhere: fullscreen, moving through menus, the fixed second keys.
     static readonly Key[] reserved = { Key.F11, Key.Tab, Key.Enter, Key.KeypadEnter, Key.Up, Key.Down, Key.Left, Key.Right };
 
@@ -52,6 +52,9 @@ public sealed class KeyBindings
         GameAction.WalkLeft => "Walk left",
         GameAction.WalkRight => "Walk right",
         GameAction.Buy => "Buy / confirm",
+        GameAction.Zoom => "Overview zoom",
+        GameAction.Speed => "Game speed",
+        GameAction.StartNow => "Start wave now",
         _ => "Pause menu",
     };
 
@@ -104,6 +107,9 @@ public sealed class KeyBindings
         GameAction.WalkLeft => "key.walkLeft",
         GameAction.WalkRight => "key.walkRight",
         GameAction.Buy => "key.buy",
+        GameAction.Zoom => "key.zoom",
+        GameAction.Speed => "key.speed",
+        GameAction.StartNow => "key.startNow",
         _ => "key.pause",
     };
 

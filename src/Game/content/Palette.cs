@@ -1,3 +1,4 @@
+using System;
 using Brickhold.Engine;
 
 namespace Brickhold.Game.Content;
@@ -5,7 +6,8 @@ namespace Brickhold.Game.Content;
 /// <summary>
 /// The game's colours and shared materials. One palette keeps the battlefield readable: warm
 /// bricks and gold for what the player builds and earns, cool greens for the ground, reds and
-/// purples for enemies, white for UI text.
+/// purples for enemies, white for UI text. A colour-blind-safe set replaces the colours that lean
+/// on red against green (<see cref="Swap"/>).
 /// </summary>
 public static class Palette
 {
@@ -35,6 +37,46 @@ public static class Palette
     public static readonly Color UiAccent = Color.Hex(0x3aa655);
     public static readonly Color UiText = Color.White;
     public static readonly Color Danger = Color.Hex(0xe84a5f);
+
+    // The colour-blind-safe palette (after Okabe and Ito): each default colour that leans on red
+    // against green, or on red against the bricks, and the one that replaces it. Told apart by hue
+    // and by lightness, so no pair relies on red against green; none of them is used otherwise.
+    static readonly (uint Default, uint Safe)[] safePairs =
+    {
+        (0xd64550, 0xcc79a7),   // enemies: a light reddish purple, clear of the bricks' red
+        (0x8f2632, 0x6e3b63),   // their dark parts
+        (0xe84a5f, 0xd55e00),   // danger: the coming banner, the wave bar, defeat, enemy health: vermillion
+        (0x3aa655, 0x0072b2),   // the accent (buy, restart, resume): blue instead of green
+        (0x4cd964, 0x56b4e9),   // the character's health and healing: sky blue instead of green
+    };
+
+    /// <summary>
+    /// The colour that stands for <paramref name="c"/> in the other palette: the safe one when
+    /// <paramref name="toSafe"/>, the default one otherwise (alpha kept); false for colours both share.
+    /// </summary>
+    public static bool Swap(Color c, bool toSafe, out Color swapped)
+    {
+        uint rgb = Rgb(c);
+        for (int i = 0; i < safePairs.Length; i++)
+        {
+            var (from, to) = toSafe ? (safePairs[i].Default, safePairs[i].Safe) : (safePairs[i].Safe, safePairs[i].Default);
+            if (rgb != from) continue;
+            swapped = Color.Hex(to, c.A);
+            return true;
+        }
+        swapped = c;
+        return false;
+    }
+
+    static uint Rgb(Color c) =>
+        (uint)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f) << 16 | (uint)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f) << 8 | (uint)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f);
+
+    /// <summary>The shared material like <paramref name="m"/> in another colour (alpha, gloss and glow kept).</summary>
+    public static Material Recoloured(Material m, Color c)
+    {
+        if (m.Unlit) { var copy = m.Copy(); copy.Color = c.WithAlpha(m.Color.A); return copy; }
+        return Mat(c.WithAlpha(m.Color.A), m.Gloss, m.Emission);
+    }
 
     static readonly System.Collections.Generic.Dictionary<uint, Material> shared = new();
 

@@ -6,7 +6,8 @@ namespace Brickhold.Game.Content;
 
 /// <summary>
 /// The Esc menu: resume, sound and its volume, ticks and their volume, fullscreen, the Controls
-/// page (key list, gamepad buttons, rebinding), reset progress (with a confirmation) and quit.
+/// page (key list, gamepad buttons, rebinding), the Options and Last level pages
+/// (<see cref="OptionsPage"/>), reset progress (with a confirmation) and quit.
 /// While it is open the game stands still (time scale 0) and the progress store is flushed. The
 /// pause key (Esc by default) or the pad's Start opens and closes it; keys and pad move through it
 /// like any focus scope. The fullscreen caption and setting follow the window however it was
@@ -28,6 +29,8 @@ public sealed class PauseMenu : Behaviour
     public UIText ControlsMessage, CapturePrompt;
     public GameController GC;
     public GameSettings Settings;
+    /// <summary>The Options and Last level pages.</summary>
+    public OptionsPage Pages;
     /// <summary>Turns the haptic ticks on or off (the desktop haptics facade).</summary>
     public Action<bool> ApplyTicks;
     /// <summary>Sets the loudness of the ticks (0..1).</summary>
@@ -77,6 +80,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (ConfirmPanel && ConfirmPanel.ActiveSelf) { CancelReset(); return; }
         if (ControlsOpen) { CloseControls(); return; }
+        if (Pages && Pages.Back()) return;
         Resume();
     }
 
@@ -89,6 +93,7 @@ public sealed class PauseMenu : Behaviour
         Panel.SetActive(true);
         ConfirmPanel?.SetActive(false);
         CloseControls();
+        if (Pages) Pages.Close();
         Runtime.Current.HoldTime(this, true);
         Progress.Save();
         Refresh();
@@ -97,6 +102,7 @@ public sealed class PauseMenu : Behaviour
     public void Resume()
     {
         CloseControls();
+        if (Pages) Pages.Close();
         Panel?.SetActive(false);
         ConfirmPanel?.SetActive(false);
         Runtime.Current.HoldTime(this, false);
@@ -321,6 +327,8 @@ public sealed class PauseMenu : Behaviour
         y -= step;
         menu.ControlsButton = Ui.Button(s, "ControlsButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Controls", menu.OpenControls, Palette.Metal);
         y -= step;
+        menu.Pages = OptionsPage.AddTo(s, menu, card.Transform, shade.Transform, y, size.X);
+        y -= step;
         Ui.Button(s, "ResetButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Reset progress", menu.AskReset, Palette.Danger);
         y -= step;
         Ui.Button(s, "QuitButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
@@ -332,7 +340,7 @@ public sealed class PauseMenu : Behaviour
         var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
         blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
         var confirm = Ui.Panel(s, "ResetCard", confirmBlocker.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.", 28, Color.White);
+        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.\nYour best records are kept.", 28, Color.White);
         Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         var keep = Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
@@ -346,7 +354,7 @@ public sealed class PauseMenu : Behaviour
     }
 
     /// <summary>The menu card: its size, and how far its top is under the top of the screen (the money panel ends at 92).</summary>
-    public static readonly Vector2 CardSize = new Vector2(460, 534);
+    public static readonly Vector2 CardSize = new Vector2(460, 596);
     public const float CardTop = 108;
     const float RowStep = 62, RowHeight = 50;
 
@@ -363,7 +371,7 @@ public sealed class PauseMenu : Behaviour
         Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(580, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
         var acts = KeyBindings.Actions;
         menu.BindingCaptions = new UIText[acts.Length];
-        float y = 230, step = 52;
+        float y = 236, step = 46;
         var rowSize = new Vector2(560, 44);
         for (int i = 0; i < acts.Length; i++)
         {
@@ -378,7 +386,7 @@ public sealed class PauseMenu : Behaviour
         menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
         y -= 44;
         Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(590, 64), new Vector2(0, y - 12),
-            "Gamepad: left stick or D-pad walks \u00b7 A selects and buys\nB goes back \u00b7 Start opens the menu", 21, Palette.MetalLight);
+            "Gamepad: stick or D-pad walks \u00b7 A selects and buys \u00b7 B goes back\nStart: menu \u00b7 LB / RB zoom \u00b7 Y game speed \u00b7 X starts the wave now", 21, Palette.MetalLight);
         Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
         Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
         menu.ControlsPanel = page.SceneObject;

@@ -29,6 +29,7 @@ public static class Sounds
     public const string Built = "sfx_built";
     public const string Upgrade = "sfx_upgrade";
     public const string Click = "sfx_click";
+    public const string Breach = "sfx_breach";
 
     /// <summary>Scales every effect sound: the game is quiet by default.</summary>
     public static float MasterVolume = 0.7f;
@@ -62,6 +63,7 @@ public static class Sounds
         E(Built, 0.42f, 0f, MakeBuilt),
         E(Upgrade, 0.42f, 0f, MakeUpgrade),
         E(Click, 0.30f, 0f, MakeClick),
+        E(Breach, 0.50f, 0f, MakeBreach),
     };
 
     static readonly Dictionary<string, Entry> byName = Index();
@@ -323,6 +325,19 @@ public static class Sounds
             float at = i * 0.22f;
             bool last = i == notes.Length - 1;
             b.Tone(at, last ? 1.0f - at : 0.3f, notes[i], last ? notes[i] * 0.97f : notes[i], 0.6f, last ? 0.3f : 0.12f, Wave.Triangle, 0.01f);
+        }
+        return b.Finish(Peak);
+    }
+
+    // A wall gave way: a crumbling thud, then a two-tone alarm.
+    static short[] MakeBreach()
+    {
+        var b = new Buffer(0.9f);
+        b.Tone(0, 0.25f, 120f, 60f, 0.8f, 0.08f, Wave.Soft);
+        for (int i = 0; i < 2; i++)
+        {
+            b.Tone(0.12f + i * 0.34f, 0.16f, 740f, 740f, 0.45f, 0.12f, Wave.Triangle, 0.01f);
+            b.Tone(0.29f + i * 0.34f, 0.16f, 554f, 554f, 0.45f, 0.12f, Wave.Triangle, 0.01f);
         }
         return b.Finish(Peak);
     }

@@ -146,6 +146,7 @@ public static class SupplyContent
         // Child 6: the collection zone's floor marker; the trigger volume is the factory's own.
         Build.Prim(s, "CollectZone", rt, PrimitiveShape.Plane, new Vector3(PalletX, 0.02f, 0), new Vector3(3.6f, 1, 3.6f), Zone, 0f, 0.2f);
         Build.BoxTrigger(root, new Vector3(3.8f, 3f, 3.8f), new Vector3(PalletX, 1.5f, 0));
+        ReachRing.On(root, ReachRing.Frame(s, rt, 3.8f, 3.8f, new Vector3(PalletX, 0, 0), 0.12f));
 
         // Children 7 and 8: tutorial arrows.
         rig.Obuch1 = Build.GuideArrow(s, rt, "Obuch_Factory", new Vector3(PalletX, 3.2f, 0));

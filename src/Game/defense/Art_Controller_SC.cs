@@ -40,18 +40,29 @@ public class Art_Controller_SC : Behaviour
         }
     }
 
+    /// <summary>True while this station's menu is open (from the character's stop on the pad until it leaves).</summary>
+    public bool MenuOpen { get; private set; }
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!StationText.Admits(EnterMask, other)) return;
+        StartRoutine(StationStop.Routine, StationStop.OpenWhenStill(other.Transform, OpenMenu));
+    }
+
+    void OpenMenu()
+    {
         if (GC && GC.Defeated) return;          // the lose menu is the only menu while the character is down
         UI_Void();
         GCproverkaCost();
         StationText.Show(UI_Art_Uprgade_Menu);
+        MenuOpen = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
         if (!StationText.Admits(EnterMask, other)) return;
+        StopRoutine(StationStop.Routine);
+        MenuOpen = false;
         StationText.Hide(UI_Art_Uprgade_Menu);
         if (GC) GC.Active_Art_Upgrade_Controller = null;
     }

@@ -105,6 +105,20 @@ public sealed class StationFigure
         Name = name; ByLevel = byLevel ?? Array.Empty<float>(); Format = format; Unit = unit ?? "";
     }
 
+    /// <summary>Level by level, a × b (damage per second from damage and shots per second).</summary>
+    public static float[] Product(float[] a, float[] b) => Combine(a, b, (x, y) => x * y);
+
+    /// <summary>Level by level, a ÷ b, 0 where b is not positive (damage per second from damage and seconds between shots).</summary>
+    public static float[] Quotient(float[] a, float[] b) => Combine(a, b, (x, y) => y > 0f ? x / y : 0f);
+
+    static float[] Combine(float[] a, float[] b, Func<float, float, float> f)
+    {
+        a ??= Array.Empty<float>(); b ??= Array.Empty<float>();
+        var r = new float[Math.Min(a.Length, b.Length)];
+        for (int i = 0; i < r.Length; i++) r[i] = f(a[i], b[i]);
+        return r;
+    }
+
     public string Value(int level)
     {
         if (ByLevel.Length == 0) return "?";

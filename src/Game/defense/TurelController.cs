@@ -101,12 +101,7 @@ public class TurelController : Behaviour
                 ray = new Ray(Bullet_Position.Position, Bullet_Position.Forward);
                 if (Physics.Raycast(ray.Origin, ray.Direction, out hit, lm))
                 {
-                    if (Bullet_Object)
-                    {
-                        var bullet = Instantiate(Bullet_Object);
-                        bullet.Transform.Position = Bullet_Position.Position;
-                        bullet.Transform.Rotation = Bullet_Position.Rotation;
-                    }
+                    if (Bullet_Object) BulletController.Fire(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
                     if (FirePS) FirePS.Play();
                     Sounds.Play(Sounds.Shot, 0.45f, 0.8f);
                     if (RotateController) RotateController.RotateBool = true;

@@ -15,7 +15,7 @@ public class EnemyAttackController : Behaviour
         if (!MyController || MyController.IsDead) return;
         if (MyController.PlayerAttackBool)
         {
-            if (PC) PC.MinusHp();
+            if (PC) PC.MinusHp(MyController);
         }
         else MyController.WallDestroyVoid();
     }

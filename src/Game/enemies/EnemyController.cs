@@ -22,6 +22,8 @@ public class EnemyController : Behaviour
     public Material Mat_Usual;
     public Material Mat_Shot;                   // first 0.1 s of the hit flash
     public Material Mat_Death;
+    /// <summary>Hits show as a soft tint instead of the white flash (the reduced-effects option).</summary>
+    public bool SoftHits;
     float Hp;
     public float Hp_Max = 4;                    // set on the template by the spawner
     public float Speed;                         // units per second
@@ -44,6 +46,8 @@ public class EnemyController : Behaviour
     public WallController WC;                   // the wall being struck
     public bool PlayerAttackBool;               // striking the character
     bool SplashBool;                            // the hit flash is running
+    public EnemyKind Kind;                      // for kill counts by kind
+    public float HitPush;                       // distance one bullet pushes it back; 0: bullets do not move it
 
     // Death runs once: a second hit in the same physics step as the killing one (two bullets, a
     // bullet and a blast) would otherwise pay the reward again and count the death twice.
@@ -67,6 +71,7 @@ public class EnemyController : Behaviour
     // The flash and the death look reach every part of the model, not only the body's material.
     static readonly Color FlashTint = new Color(1f, 1f, 1f, 0.85f);
     static readonly Color DeathTint = new Color(0.18f, 0.17f, 0.2f, 0.55f);
+    static readonly Color SoftHitTint = new Color(1f, 1f, 1f, 0.3f);
     readonly List<MeshRenderer> parts = new List<MeshRenderer>();
 
     /// <summary>True once the death steps have run.</summary>
@@ -241,9 +246,18 @@ public class EnemyController : Behaviour
         }
         if (GC) GC.MoneyPlus(MoneyPlus);
         Paint(Mat_Death);
-        if (GC) GC.MobDeath();
+        if (GC) GC.MobDeath(Kind);
         if (TC_1) TC_1.ResetVoid();
         if (TC_2) TC_2.ResetVoid();
+    }
+
+    /// <summary>A bullet's push along <paramref name="direction"/> (on the ground), for kinds light enough to feel it.</summary>
+    public void Push(Vector3 direction)
+    {
+        if (Dead || HitPush <= 0f) return;
+        var d = new Vector3(direction.X, 0, direction.Z);
+        if (d.LengthSquared() < 1e-6f) return;
+        Transform.Position += Vector3.Normalize(d) * HitPush;
     }
 
     IEnumerator SplashIE()
@@ -260,8 +274,9 @@ public class EnemyController : Behaviour
     /// <summary>Swaps the body's shared material and gives the rest of the model the matching tint.</summary>
     void Paint(Material m)
     {
-        if (MyMesh) MyMesh.SharedMaterial = m;
-        var tint = m == Mat_Shot ? FlashTint : m == Mat_Death ? DeathTint : Color.Clear;
+        bool soft = SoftHits && m == Mat_Shot;
+        if (MyMesh) MyMesh.SharedMaterial = soft ? Mat_Usual : m;
+        var tint = soft ? SoftHitTint : m == Mat_Shot ? FlashTint : m == Mat_Death ? DeathTint : Color.Clear;
         for (int i = 0; i < parts.Count; i++) parts[i].Tint = tint;
     }
 

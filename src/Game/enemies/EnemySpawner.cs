@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -28,6 +29,14 @@ public class EnemySpawner : Behaviour
     int NewRandom;                              // spawn count at which the next big enemy comes
     SceneObject New_Enemy;                      // the clone made last
     int MobsCount;                              // spawns since the start or the last big enemy
+    // Endless levels: a share of the ordinary spawns is a runner group or a brute instead.
+    public float Runner_Share;                  // chance an ordinary spawn starts a runner group
+    public float Brute_Share;                   // chance an ordinary spawn is a brute
+    public SceneObject Enemy_Object_Runner;
+    public EnemyController EnemySC_Runner;
+    public SceneObject Enemy_Object_Brute;
+    public EnemyController EnemySC_Brute;
+    int RunnersLeft;                            // runners of the group under way still to come
 
     public const string SpawnRoutine = "EnemySpawnIE";
 
@@ -44,6 +53,7 @@ public class EnemySpawner : Behaviour
     {
         StartRoutine(SpawnRoutine, EnemySpawnIE());
         MobsCount = 0;
+        RunnersLeft = 0;
         NewRandom = Rng.Range(Big_Min_Max, Big_Mob_Max);
     }
 
@@ -51,6 +61,7 @@ public class EnemySpawner : Behaviour
     {
         StopRoutine(SpawnRoutine);
         MobsCount = 0;
+        RunnersLeft = 0;
     }
 
     IEnumerator EnemySpawnIE()
@@ -58,14 +69,18 @@ public class EnemySpawner : Behaviour
         while (true)
         {
             // Both bounds inclusive; each pause is its own wait, drawn just before it.
-            yield return new WaitSeconds(Rng.Range(Cooldown_Min, Cooldown_Max));
+            yield return new WaitSeconds(RunnersLeft > 0 ? EnemyKinds.GroupPause : Rng.Range(Cooldown_Min, Cooldown_Max));
 
             MyTransform ??= Transform;
             var pos1 = MyTransform.GetChild(1);
             var pos2 = MyTransform.GetChild(2);
-            MobsCount++;
             SceneObject template;
-            if (MobsCount == NewRandom)
+            if (RunnersLeft > 0)
+            {
+                RunnersLeft--;
+                template = Runner(pos1, pos2);
+            }
+            else if (++MobsCount == NewRandom)
             {
                 MobsCount = 0;
                 NewRandom = Rng.Range(Big_Min_Max, Big_Mob_Max);
@@ -74,8 +89,23 @@ public class EnemySpawner : Behaviour
             }
             else
             {
-                if (EnemySC_1) EnemySC_1.SetPos(pos1, pos2, Damage_1, HP_1);
-                template = Enemy_Object_1;
+                // Drawn only where the level has them, so the campaign's random sequence is untouched.
+                float mix = Runner_Share > 0 || Brute_Share > 0 ? Rng.Value : 1f;
+                if (mix < Brute_Share && Enemy_Object_Brute)
+                {
+                    if (EnemySC_Brute) EnemySC_Brute.SetPos(pos1, pos2, EnemyKinds.BruteDamage(Damage_2), EnemyKinds.BruteHealth(HP_2));
+                    template = Enemy_Object_Brute;
+                }
+                else if (mix < Brute_Share + Runner_Share && Enemy_Object_Runner)
+                {
+                    RunnersLeft = EnemyKinds.RunnerGroup - 1;
+                    template = Runner(pos1, pos2);
+                }
+                else
+                {
+                    if (EnemySC_1) EnemySC_1.SetPos(pos1, pos2, Damage_1, HP_1);
+                    template = Enemy_Object_1;
+                }
             }
             if (!template) continue;
 
@@ -87,5 +117,11 @@ public class EnemySpawner : Behaviour
             New_Enemy.SetActive(true);
             if (GC) GC.SpawnMob();
         }
+    }
+
+    SceneObject Runner(Transform pos1, Transform pos2)
+    {
+        if (EnemySC_Runner) EnemySC_Runner.SetPos(pos1, pos2, EnemyKinds.RunnerDamage, EnemyKinds.RunnerHealth(HP_1));
+        return Enemy_Object_Runner;
     }
 }

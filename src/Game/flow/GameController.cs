@@ -34,7 +34,6 @@ public class GameController : Behaviour
     public Art_Controller_SC Active_Art_Upgrade_Controller;
     public FactoryUpgradeController Active_Factory_Upgrade_Controller;
     int Lvl = 1;
-    int LvlRandom = 16;                 // layout index used for every level past the end of Lvl_Box
     public SceneObject[] Lvl_Box;       // level layouts by level number; 0 unused, 1 stays hidden
     SceneObject Lvl_Object;             // clone of the layout in play
     public SceneObject[] UI_Panel_Box;  // panels hidden at a restart
@@ -88,6 +87,8 @@ public class GameController : Behaviour
 
     /// <summary>The countdown texts, "00 : 30" down to "00 : 01", built once.</summary>
     internal static readonly string[] CountdownTexts = BuildCountdownTexts();
+    /// <summary>A replay's countdown through its notice: the time to the wave, "00 : 33" down to "00 : 31".</summary>
+    internal static readonly string[] ReplayLeadTexts = { "00 : 33", "00 : 32", "00 : 31" };
 
     static readonly WaitSeconds ClearPause = new WaitSeconds(3f);     // level-cleared notice
     static readonly WaitSeconds FirstPause = new WaitSeconds(0.1f);   // first wave after the scene starts
@@ -170,11 +171,8 @@ public class GameController : Behaviour
         Loading = true;
     }
 
-    /// <summary>
-    /// Index of the layout used past the end of the list. The list should reach index 16; a shorter
-    /// one falls back to its last entry instead of failing.
-    /// </summary>
-    int OverflowIndex() => LvlRandom < Lvl_Box.Length ? LvlRandom : Lvl_Box.Length - 1;
+    /// <summary>Index of the layout used past the end of the list: the later layouts in turn.</summary>
+    int OverflowIndex() => EndlessWaves.LayoutIndex(Lvl, Lvl_Box.Length);
 
     void LevelLoading()
     {
@@ -213,6 +211,7 @@ public class GameController : Behaviour
         if (index >= 0) Hide(Lvl_Box[index]);
         if (template)
         {
+            EndlessWaves.Prepare(template, Lvl);
             Lvl_Object = Instantiate(template);
             Lvl_Object.SetActive(true);
         }
@@ -256,6 +255,7 @@ public class GameController : Behaviour
         if (UI_Panel_Box != null)
             for (int i = 0; i < UI_Panel_Box.Length; i++) Hide(UI_Panel_Box[i]);
         if (PC) PC.ResetVoid();
+        if (Summary) Summary.Retry();
         // A replay is a new attempt: it is reported as a started level and gets its own notice.
         NextBool = false;
         replaying = true;
@@ -266,9 +266,15 @@ public class GameController : Behaviour
         Hide(LoseMenu);
     }
 
+    /// <summary>The character's fall (speed and records listen).</summary>
+    public event Action Lost;
+    /// <summary>A level cleared, with its number, once its summary is closed (speed and records listen).</summary>
+    public event Action<int> LevelCleared;
+
     public void LoseVoid()
     {
         defeated = true;
+        Lost?.Invoke();
         CloseStationMenus();
         if (Summary) Summary.Hide();
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, false);
@@ -347,13 +353,15 @@ public class GameController : Behaviour
         if (Active_Factory_Upgrade_Controller) Active_Factory_Upgrade_Controller.ProverkaCen(Money);
     }
 
-    /// <summary>The money text of a balance, in single precision and the current culture.</summary>
+    /// <summary>
+    /// The money text of a balance: every coin up to 999,999 (with thousands separators, so it reads
+    /// against prices), then millions in single precision, "2.3KK".
+    /// </summary>
     internal static string FormatMoney(int money)
     {
+        if (money < 1000000) return money.ToString("#,0", CultureInfo.InvariantCulture);
         float a = MathF.Floor((float)money);
-        if (money < 1000) return a.ToString("F0");
-        if (money < 1000000) return (a / 1000f).ToString("F1") + "K";
-        return (a / 1000000f).ToString("F1") + "KK";
+        return (a / 1000000f).ToString("F1", CultureInfo.InvariantCulture) + "KK";
     }
 
     public void StolbBuyZapros(StolbController SC)
@@ -492,10 +500,12 @@ public class GameController : Behaviour
     /// <summary>The wave routine: pause, wall save, countdown, spawners on, wave bar.</summary>
     IEnumerator StartWawe()
     {
+        wavePhase = WavePhase.Pause;
         StopSpawners(EnemySpawner_Box);
         bool cleared = Loading;
+        bool replay = replaying;
         // A replay of a lost level is no cleared level: it says so with its own notice.
-        var notice = replaying ? ReplayText : LevelClearText;
+        var notice = replay ? ReplayText : LevelClearText;
         if (cleared)
         {
             if (PC) PC.StartHeal();
@@ -507,7 +517,18 @@ public class GameController : Behaviour
                 Ads.Open();
             }
             won = false;
-            yield return ClearPause;
+            if (replay)
+            {
+                // After a restart the countdown is up at once, beside the notice: the player sees
+                // how long there is before the wave from the first moment.
+                Show(Timer_Object);
+                for (int i = 0; i < ReplayLeadTexts.Length; i++)
+                {
+                    if (Timer_Text) Timer_Text.Text = ReplayLeadTexts[i];
+                    yield return OneSecond;
+                }
+            }
+            else yield return ClearPause;
         }
         else yield return FirstPause;
 
@@ -516,8 +537,8 @@ public class GameController : Behaviour
             Hide(notice);
             Ads.Close();
         }
-        if (WC_Box != null)
-            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
+        SaveWalls();
+        wavePhase = WavePhase.Countdown;
         Show(Timer_Object);
         SetTimer(0);
         yield return OneSecond;
@@ -528,13 +549,63 @@ public class GameController : Behaviour
             yield return OneSecond;
         }
 
+        ReleaseWave();
+        yield return ComingPause;
+        EndComing();
+    }
+
+    enum WavePhase { None, Pause, Countdown, Coming }
+    WavePhase wavePhase;
+
+    /// <summary>True from a cleared level's pause to the end of the countdown: the wave may be started at once.</summary>
+    public bool CountingDown => wavePhase == WavePhase.Pause || wavePhase == WavePhase.Countdown;
+
+    /// <summary>
+    /// Starts the counting-down wave at once, doing what the rest of the pause and the countdown
+    /// would have done: the notice goes, the walls are saved (if the pause had not got there yet),
+    /// the spawners start and the enemies-coming notice shows.
+    /// </summary>
+    public void StartNow()
+    {
+        if (!CountingDown || defeated) return;
+        StopRoutine(WaveRoutine);
+        if (wavePhase == WavePhase.Pause)
+        {
+            Hide(LevelClearText);
+            Hide(ReplayText);
+            Ads.Close();
+            SaveWalls();
+        }
+        ReleaseWave();
+        StartRoutine(WaveRoutine, Coming());
+    }
+
+    IEnumerator Coming()
+    {
+        yield return ComingPause;
+        EndComing();
+    }
+
+    void SaveWalls()
+    {
+        if (WC_Box != null)
+            for (int i = 0; i < WC_Box.Length; i++) if (WC_Box[i]) WC_Box[i].SaveVoid();
+    }
+
+    // The countdown's end: the spawners start under the enemies-coming notice.
+    void ReleaseWave()
+    {
+        wavePhase = WavePhase.Coming;
         Hide(Timer_Object);
         Show(EnemyComingText_Object);
         Sounds.Play(Sounds.WaveStart);
         if (EnemySpawner_Box != null)
             for (int i = 0; i < EnemySpawner_Box.Length; i++) if (EnemySpawner_Box[i]) EnemySpawner_Box[i].StartVoid();
-        yield return ComingPause;
+    }
 
+    void EndComing()
+    {
+        wavePhase = WavePhase.None;
         Hide(EnemyComingText_Object);
         Show(WaveSlider_Object);
         StopRoutine(WaveRoutine);
@@ -563,10 +634,16 @@ public class GameController : Behaviour
         }
     }
 
-    public void MobDeath()
+    /// <summary>Every enemy death, with its kind (records and kill counts listen).</summary>
+    public event Action<EnemyKind> Killed;
+
+    public void MobDeath() => MobDeath(EnemyKind.Ordinary);
+
+    public void MobDeath(EnemyKind kind)
     {
         Mob_Spawn--;
-        if (Summary) Summary.Kill();
+        if (Summary) Summary.Kill(kind);
+        Killed?.Invoke(kind);
         if (WaveSlider) WaveSlider.Value -= 1;
         if (Mob_Spawn == 0) EndWawe();
     }
@@ -576,6 +653,7 @@ public class GameController : Behaviour
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, true);
         Log.Info(TrackCompletedLine + Lvl.ToString());
         if (Summary) Summary.Close(Lvl);
+        LevelCleared?.Invoke(Lvl);
         won = true;
         if (Lvl < MaxLevel) Lvl++;
         Progress.SetInt(LvlKey, Lvl);

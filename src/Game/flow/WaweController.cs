@@ -21,6 +21,8 @@ public class WaweController : Behaviour
     public EnemySpawner[] EnemySpawner_Box;
     public BulletController Bullet;     // component on the character's bullet template
     public float PlayerDamage;
+    public float Runner_Share;          // endless levels: shares of ordinary spawns that are runners, brutes
+    public float Brute_Share;
 
     public override void Start()
     {
@@ -48,6 +50,8 @@ public class WaweController : Behaviour
                 sp.HP_2 = HP_2;
                 sp.Big_Min_Max = Big_Min_Max;
                 sp.Big_Mob_Max = Big_Mob_Max;
+                sp.Runner_Share = Runner_Share;
+                sp.Brute_Share = Brute_Share;
             }
         }
         if (Bullet) Bullet.Damage = PlayerDamage;

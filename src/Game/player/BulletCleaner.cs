@@ -7,6 +7,9 @@ public class BulletCleaner : Behaviour
 {
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag == "Bullet") Destroy(other.SceneObject);
+        if (other.SceneObject.Tag != "Bullet") return;
+        var bullet = other.GetComponent<BulletController>();
+        if (bullet != null) bullet.Retire();
+        else Destroy(other.SceneObject);
     }
 }

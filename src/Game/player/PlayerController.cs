@@ -72,6 +72,7 @@ public class PlayerController : Behaviour
     // Keyboard and gamepad steering: the direction seen last frame, and whether they hold the stick.
     Vector2 lastKeys;
     bool keysSteering;
+    int stepsWalked, stepsAtSteer;      // physics steps walked in all, and when the keys last steered
     // Share of Speed walked per step: the gamepad stick's tilt; 1 for the keys and the on-screen joystick.
     float pace = 1f;
 
@@ -190,6 +191,7 @@ public class PlayerController : Behaviour
 
     void PlayerMove()
     {
+        stepsWalked++;
         moveVector = new Vector3(InputVector.X, 0, InputVector.Y);
         float a = Transform.Angle(Vector3.UnitZ, moveVector);
         if (a > 1f || a == 0f)
@@ -249,15 +251,18 @@ public class PlayerController : Behaviour
         var pad = Input.Pad;
         bool padOn = pad.Connected;
         float x = 0, y = 0;
-        if (k.Held(GameAction.WalkRight) || padOn && pad.IsHeld(PadButton.DPadRight)) x += 1;
-        if (k.Held(GameAction.WalkLeft) || padOn && pad.IsHeld(PadButton.DPadLeft)) x -= 1;
-        if (k.Held(GameAction.WalkUp) || padOn && pad.IsHeld(PadButton.DPadUp)) y += 1;
-        if (k.Held(GameAction.WalkDown) || padOn && pad.IsHeld(PadButton.DPadDown)) y -= 1;
+        if (WalkKey(k, GameAction.WalkRight) || padOn && pad.IsHeld(PadButton.DPadRight)) x += 1;
+        if (WalkKey(k, GameAction.WalkLeft) || padOn && pad.IsHeld(PadButton.DPadLeft)) x -= 1;
+        if (WalkKey(k, GameAction.WalkUp) || padOn && pad.IsHeld(PadButton.DPadUp)) y += 1;
+        if (WalkKey(k, GameAction.WalkDown) || padOn && pad.IsHeld(PadButton.DPadDown)) y -= 1;
         var keys = new Vector2(x, y);
         bool byStick = false;
         if (keys != Vector2.Zero) keys = Vector2.Normalize(keys);
         else if (padOn) { keys = pad.Stick; byStick = keys != Vector2.Zero; }
         if (keys == lastKeys) return;
+        // A key let go before the walk it started took a step (a tap, or a frame without a physics
+        // step) still walks that one step.
+        if (keys == Vector2.Zero && keysSteering && MoveBool && stepsWalked == stepsAtSteer && !Runtime.Current.IsTimeHeld) return;
         lastKeys = keys;
         if (keys == Vector2.Zero)
         {
@@ -266,10 +271,25 @@ public class PlayerController : Behaviour
         }
         if (UIBlock) return;
         keysSteering = true;
+        stepsAtSteer = stepsWalked;
         Steer(keys, byStick ? keys.Length() : 1f);
     }
 
+    // Held, or tapped since the last frame: a tap shorter than a frame walks too.
+    static bool WalkKey(KeyBindings k, GameAction a) =>
+        Input.GetKeyThisFrame(k[a]) || Input.GetKeyThisFrame(KeyBindings.Fixed(a));
+
     // --- Health, healing and defeat ---
+
+    /// <summary>The name of the enemy whose blow landed last, for the lose menu; null after a reset.</summary>
+    public string LastBlowFrom { get; private set; }
+
+    /// <summary>A blow from this enemy.</summary>
+    public void MinusHp(EnemyController from)
+    {
+        if (!UIBlock && from) LastBlowFrom = from.SceneObject.Name;
+        MinusHp();
+    }
 
     public void MinusHp()
     {
@@ -322,6 +342,7 @@ public class PlayerController : Behaviour
             Player.EulerAngles = StartRotation;
         }
         UIBlock = false;
+        LastBlowFrom = null;
         Release(false);
         if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, false);
         if (PlayerBag) PlayerBag.SetActive(true);
@@ -401,7 +422,7 @@ public class PlayerController : Behaviour
             if (!Physics.Raycast(origin, dir, out hit, lm)) continue;
             if (hit.Tag == EnemyTag)
             {
-                if (Bullet_Object) SceneObject.Instantiate(Bullet_Object, origin, Bullet_Position.Rotation);
+                if (Bullet_Object) BulletController.Fire(Bullet_Object, origin, Bullet_Position.Rotation);
                 if (FirePS) FirePS.Play();
                 Sounds.Play(Sounds.Shot);
                 if (GC) GC.BrickVibr();

@@ -45,13 +45,16 @@ public class PlayerTrigger : Behaviour
         // (the character's own collider, bullets, other triggers).
         var enemy = other.GetComponent<EnemyController>();
         if (enemy == null) return;
+        // An enemy already striking the character, with a target held: a sighting would change nothing.
+        if (enemy.PlayerAttackBool && ActiveTransform) return;
         // From the eye point (2 above the sensor) to the enemy's chest (1 above its origin). Aiming
         // from the sensor's own height instead would run the ray 2 units above every chest.
         Pos1 = MyTransform.Position + SightRise;
-        Pos_1_Ray = Vector3.Normalize(other.Transform.Position + AimRise - Pos1);
+        var toChest = other.Transform.Position + AimRise - Pos1;
+        Pos_1_Ray = Vector3.Normalize(toChest);
         Pos2 = Pos_1_Ray;
         ray = new Ray(Pos1, Pos2);
-        if (!Physics.Raycast(Pos1, Pos2, out hit, lm) || hit.Tag != EnemyTag) return;
+        if (!Sight(toChest.Length()) || hit.Tag != EnemyTag) return;
         enemy.PlayerEnter();
         if (!ActiveTransform)
         {
@@ -59,6 +62,16 @@ public class PlayerTrigger : Behaviour
             if (PC) PC.FireVoid();
         }
     }
+
+    /// <summary>
+    /// The nearest hit along the sight ray. The chest lies inside the enemy's own collider, so the
+    /// nearest hit is almost always no further than the chest: that stretch is looked at first, and
+    /// the rest of the ray only when it holds nothing (the same answer as one unlimited ray).
+    /// </summary>
+    bool Sight(float toChest) =>
+        Physics.Raycast(Pos1, Pos2, out hit, toChest + SightSlack, lm) || Physics.Raycast(Pos1, Pos2, out hit, lm);
+
+    const float SightSlack = 0.5f;
 
     public override void OnTriggerExit(Collider other)
     {

@@ -5,8 +5,11 @@ using Brickhold.Engine;
 namespace Brickhold.Game;
 
 /// <summary>
-/// An assistant: walks to the factory, loads ten bricks, walks to its wall, lays them all, and
+/// An assistant: walks to the factory, loads ten bricks, walks to a wall, lays them all, and
 /// starts over, for as long as it exists. Takes and lays like the character's bag, without ticks.
+/// With a list of walls (its side of the base), a full load goes to the open wall of the list with
+/// the fewest bricks that is not full, and a wall that fills while bricks are left sends it on to
+/// the next such wall; only when every wall of its side is full does it wait at its own.
 /// </summary>
 public class PomosnikController : Behaviour
 {
@@ -26,6 +29,8 @@ public class PomosnikController : Behaviour
     public SceneObject[] BagBox_GameObject;     // slot bricks, set in the editor
     public PomosnikController PcC;              // the assistant itself
     public SceneObject Brick;                   // wall-brick template
+    public WallController[] Walls;              // the walls of its side, WC among them; none: WC only
+    public Transform[] UnloadPoints;            // unloading point of each of Walls
 
     const string LoadRoutine = "PogruzkaIE";
     const string UnloadRoutine = "RazgruzkaIE";
@@ -75,6 +80,8 @@ public class PomosnikController : Behaviour
             yield return requestWait;
         }
         yield return pauseWait;
+        int next = NeediestWall(null);
+        if (next >= 0) { WC = Walls[next]; Pos_2 = UnloadPoints[next]; }
         ActiveTransform = Pos_2;
         Move = true;
         if (MyAnimator) MyAnimator.SetBool(RunBool, true);
@@ -84,7 +91,20 @@ public class PomosnikController : Behaviour
     {
         while (BagCount >= 0)
         {
-            if (WC) WC.PomoshnikZapros(PcC);
+            if (WC && Walls != null && (Full(WC) || !Open(WC)))
+            {
+                int next = NeediestWall(WC);
+                if (next >= 0)
+                {
+                    // Bricks left and this wall full: on to the next wall of the side that needs them.
+                    WC = Walls[next]; Pos_2 = UnloadPoints[next];
+                    ActiveTransform = Pos_2;
+                    Move = true;
+                    if (MyAnimator) MyAnimator.SetBool(RunBool, true);
+                    yield break;
+                }
+            }
+            if (WC && (Walls == null || Open(WC))) WC.PomoshnikZapros(PcC);
             yield return requestWait;
         }
         yield return pauseWait;
@@ -92,6 +112,26 @@ public class PomosnikController : Behaviour
         Move = true;
         if (MyAnimator) MyAnimator.SetBool(RunBool, true);
     }
+
+    /// <summary>Index in <see cref="Walls"/> of the open, not full wall with the fewest bricks (other than <paramref name="skip"/>); −1 when none.</summary>
+    int NeediestWall(WallController skip)
+    {
+        if (Walls == null || UnloadPoints == null) return -1;
+        int best = -1, fewest = int.MaxValue;
+        int n = Walls.Length < UnloadPoints.Length ? Walls.Length : UnloadPoints.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var w = Walls[i];
+            if (!w || w == skip || !UnloadPoints[i] || !Open(w) || Full(w)) continue;
+            if (w.Build_Count < fewest) { fewest = w.Build_Count; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>A wall is open once both its pillars stand: its places (child 0) are shown.</summary>
+    static bool Open(WallController w) => w.SceneObject.ChildCount > 0 && w.SceneObject.GetChild(0).ActiveSelf;
+
+    static bool Full(WallController w) => w.SceneObject.ChildCount > 0 && w.Build_Count >= w.SceneObject.GetChild(0).ChildCount;
 
     public void CollectZapros(SceneObject BagBrick, Transform ActiveBricks, int i)
     {

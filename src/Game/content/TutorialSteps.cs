@@ -1,0 +1,63 @@
+using Brickhold.Engine;
+
+namespace Brickhold.Game.Content;
+
+/// <summary>
+/// The later steps of the tutorial's guidance, on its root: the wall's arrow stays until the wall is
+/// full (the first pick-up shows it); once a pillar for sale stands, an arrow names the turret pad of
+/// a pillar without a turret, and while the character stands on that pad with its menu open, the
+/// caption tells the keys that buy. Both go once the turret is bought.
+/// </summary>
+public sealed class TutorialSteps : Behaviour
+{
+    public const string PadText = "Stop on a pad to build a turret";
+    public const string BuyText = "Press E, Enter or pad A to buy";
+
+    public SceneObject WallArrow;
+    public WallController Wall;
+    public int WallPlaces;
+    /// <summary>Built models of the pillars for sale; the pad step starts once one stands.</summary>
+    public SceneObject[] PillarsForSale;
+    public SceneObject PadArrow;
+    public Label3D PadCaption;
+    public Stolb_Upgrade_Controller Pad;
+
+    bool padDone;
+
+    public override void Update()
+    {
+        if (WallArrow && WallArrow.ActiveSelf && Wall && Wall.WallCount >= WallPlaces) WallArrow.SetActive(false);
+        if (padDone || !PadArrow) return;
+        if (!Pad || Pad.Lvl > 0)
+        {
+            padDone = true;
+            PadArrow.SetActive(false);
+            return;
+        }
+        if (!PadArrow.ActiveSelf)
+        {
+            if (!AnyStands()) return;
+            PadArrow.SetActive(true);
+        }
+        var text = Pad.MenuOpen ? BuyText : PadText;
+        if (PadCaption && !ReferenceEquals(PadCaption.Text, text))
+        {
+            PadCaption.Text = text;
+            // With the menu open on the right of the screen, the caption ends at the arrow instead of centring on it.
+            var at = PadCaption.Transform.LocalPosition;
+            at.X = Pad.MenuOpen ? -text.Length * TextWidthPerChar * PadCaption.Size / 2f : 0f;
+            PadCaption.Transform.LocalPosition = at;
+        }
+    }
+
+    /// <summary>A caption's width per character, in units of its size (a generous estimate for the game's font).</summary>
+    const float TextWidthPerChar = 0.55f;
+
+    bool AnyStands()
+    {
+        if (PillarsForSale == null) return false;
+        for (int i = 0; i < PillarsForSale.Length; i++)
+            if (PillarsForSale[i] && PillarsForSale[i].ActiveSelf) return true;
+        return false;
+    }
+}

@@ -1,0 +1,99 @@
+using System;
+using System.Collections.Generic;
+using Brickhold.Engine;
+using Xunit;
+
+namespace Brickhold.Engine.Tests;
+
+public class LabelPlacementTests
+{
+    const float ScreenH = 720;
+
+    static PixelRect Place(LabelPlacement p, float y, out bool shown, float x = 100, float h = 20)
+    {
+        shown = p.Place(new PixelRect(x, y, 80, h), out var r);
+        return r;
+    }
+
+    // A label 20 high at y → where it goes with one panel (y 100..200) on screen: it stays if free,
+    // else moves to the nearer side of the panel, and below it when above is off the screen.
+    [Theory]
+    [InlineData(300f, 300f)]                 // free
+    [InlineData(85f, 78f)]                   // overlaps the panel's top: up, clear of it
+    [InlineData(110f, 78f)]                  // nearer the top
+    [InlineData(170f, 202f)]                 // nearer the bottom
+    [InlineData(195f, 202f)]
+    public void ALabelOverAPanel_MovesTheLeastWayClearOfIt(float wanted, float placedY)
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect> { new PixelRect(0, 100, 400, 100) }, ScreenH);
+        var r = Place(p, wanted, out bool shown);
+        Assert.True(shown);
+        Assert.Equal(placedY, r.Y, 3);
+    }
+
+    [Fact]
+    public void UnderAPanelAtTheTop_ALabelGoesBelowIt_AndOneBoxedInIsNotShown()
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect> { new PixelRect(0, 0, 400, 90) }, ScreenH);
+        Assert.Equal(92f, Place(p, 5, out bool shown).Y, 3);
+        Assert.True(shown);
+
+        // A screen full of panels leaves it nowhere to go.
+        var full = new List<PixelRect>();
+        for (int i = 0; i < 36; i++) full.Add(new PixelRect(0, i * 20, 400, 19));
+        p.Begin(full, ScreenH);
+        Place(p, 300, out shown);
+        Assert.False(shown);
+    }
+
+    // Wanted x (80 wide) on a 1280 px screen → placed x: read whole at either side.
+    [Theory]
+    [InlineData(-30f, 0f)]
+    [InlineData(500f, 500f)]
+    [InlineData(1230f, 1200f)]
+    [InlineData(-60f, -60f)]                 // its middle off the screen: it belongs to something out of view
+    [InlineData(1280f, 1280f)]
+    public void ALabelReachingPastASide_IsMovedInToBeReadWhole(float x, float placedX)
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect>(), ScreenH, 1280f);
+        Assert.Equal(placedX, Place(p, 300, out _, x: x).X, 3);
+    }
+
+    [Fact]
+    public void LabelsPlacedFirst_KeepTheirPlace_LaterOnesGiveWay()
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect>(), ScreenH);
+        Assert.Equal(300f, Place(p, 300, out _).Y, 3);          // the bricks count, placed first
+        Assert.Equal(278f, Place(p, 295, out _).Y, 3);          // a price under it moves above
+        Assert.Equal(322f, Place(p, 310, out _).Y, 3);          // the next finds room below
+        Assert.Equal(300f, Place(p, 300, out _, x: 200).Y, 3);  // beside them: untouched
+    }
+
+    [Fact]
+    public void AnyScene_EveryLabelShownIsClearOfTheUiAndOfEveryOther()
+    {
+        var rng = new Random(7);
+        for (int scene = 0; scene < 50; scene++)
+        {
+            var ui = new List<PixelRect>();
+            for (int i = 0; i < 6; i++) ui.Add(new PixelRect(rng.Next(0, 1200), rng.Next(0, 680), rng.Next(40, 400), rng.Next(30, 200)));
+            var p = new LabelPlacement();
+            p.Begin(ui, ScreenH);
+            var placed = new List<PixelRect>();
+            for (int i = 0; i < 40; i++)
+            {
+                var wanted = new PixelRect(rng.Next(0, 1200), rng.Next(0, 700), rng.Next(30, 120), rng.Next(14, 40));
+                if (!p.Place(wanted, out var r)) continue;
+                Assert.Equal(wanted.X, r.X);
+                foreach (var u in ui) Assert.False(LabelPlacement.Overlaps(r, u), $"scene {scene}: a label covers the UI");
+                foreach (var o in placed) Assert.False(LabelPlacement.Overlaps(r, o), $"scene {scene}: two labels cover each other");
+                placed.Add(r);
+            }
+            Assert.True(placed.Count > 20, $"scene {scene}: only {placed.Count} of 40 labels found a place");
+        }
+    }
+}
