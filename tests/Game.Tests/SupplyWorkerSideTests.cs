@@ -52,11 +52,13 @@ public class SupplyWorkerSideTests
 
     /// <summary>In the game, each tent's worker serves the walls of the tent's side, and the tent shows them while the character is near.</summary>
     [Theory]
-    [InlineData(0, "west")]
-    [InlineData(1, "east")]
-    public void Tent_ShowsTheWallsItsWorkerServes_WhileTheCharacterIsNear(int tent, string side)
+    [InlineData(0, "west", false, 1)]
+    [InlineData(0, "west", true, 2)]        // its outer pillar bought: the flank wall is open too
+    [InlineData(1, "east", false, 1)]
+    public void Tent_ShowsTheWallsItsWorkerServes_WhileTheCharacterIsNear(int tent, string side, bool outerPillar, int openWalls)
     {
-        using var g = new GameLaunch(GameLaunch.NewDir("{\"Lvl\":2}"));
+        string outer = "Stolb_" + (tent == 0 ? 0 : Battlefield.PillarX.Length - 1) + "_Open";
+        using var g = new GameLaunch(GameLaunch.NewDir(outerPillar ? "{\"Lvl\":2,\"" + outer + "\":1}" : "{\"Lvl\":2}"));
         g.Frame();
         var t = g.W.Defense.Tents[tent];
         var pc = g.W.Assistants[tent].PC;
@@ -72,9 +74,13 @@ public class SupplyWorkerSideTests
         body.Position = new Vector3(x, body.Position.Y, Battlefield.TentPads[tent].Z - 3f);
         g.Frame();
         Assert.True(coverage.ActiveSelf);
-        int bars = 0;
-        for (int i = 0; i < coverage.ChildCount; i++) if (coverage.GetChild(i).Name == "WallBar") bars++;
-        Assert.Equal(pc.Walls.Length, bars);
+        // A marker for each open wall of the side: the flank wall is closed until its outer pillar stands.
+        int shown = 0;
+        for (int i = 0; i < coverage.ChildCount; i++) if (coverage.GetChild(i).ActiveSelf) shown++;
+        int open = 0;
+        foreach (var wall in pc.Walls) if (wall.SceneObject.GetChild(0).ActiveSelf) open++;
+        Assert.Equal(openWalls, open);
+        Assert.Equal(open, shown);
         var labels = new System.Collections.Generic.List<Label3D>();
         t.SpotRoot.GetComponentsInChildren(labels);
         Assert.Contains(labels, l => l.SceneObject.ActiveInHierarchy && l.Text == "Worker builds the " + side + " walls");

@@ -36,6 +36,9 @@ public sealed class ReachRing : Behaviour
         if (other.SceneObject.Tag == Tags.Player && inside > 0) inside--;
     }
 
+    // Hidden with the character inside, the spot hears no exit: it starts again from empty.
+    public override void OnDisable() => inside = 0;
+
     public override void Update()
     {
         bool show = !Wall || Wall.WallCount < WallPlaces;

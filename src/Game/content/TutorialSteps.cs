@@ -4,7 +4,7 @@ namespace Brickhold.Game.Content;
 
 /// <summary>
 /// The later steps of the tutorial's guidance, on its root: the wall's arrow stays until the wall is
-/// full (the first pick-up shows it); once a pillar for sale stands, an arrow names the turret pad of
+/// full or a pillar for sale stands (the first pick-up shows it); once a pillar for sale stands, an arrow names the turret pad of
 /// a pillar without a turret, and while the character stands on that pad with its menu open, the
 /// caption tells the keys that buy. Both go once the turret is bought.
 /// </summary>
@@ -26,7 +26,8 @@ public sealed class TutorialSteps : Behaviour
 
     public override void Update()
     {
-        if (WallArrow && WallArrow.ActiveSelf && Wall && Wall.WallCount >= WallPlaces) WallArrow.SetActive(false);
+        // The wall's step ends with a full wall, or when a later step begins (a pillar for sale stands).
+        if (WallArrow && WallArrow.ActiveSelf && (Wall && Wall.WallCount >= WallPlaces || AnyStands())) WallArrow.SetActive(false);
         if (padDone || !PadArrow) return;
         if (!Pad || Pad.Lvl > 0)
         {

@@ -54,13 +54,17 @@ public static class WorkerCoverage
         var spot = tent.SpotRoot;
         var pad = spot.Transform.Position;
         var holder = Build.Node(s, "Coverage", spot.Transform, -pad);
-        foreach (var w in walls)
+        var perWall = new SceneObject[walls.Length];
+        for (int i = 0; i < walls.Length; i++)
         {
+            var w = walls[i];
+            var group = Build.Node(s, "Serves_" + w.Root.Name, holder.Transform);
             var to = UnloadPoint(w);
-            Dashes(s, holder.Transform, new Vector3(pad.X, 0, pad.Z), new Vector3(to.X, 0, to.Z));
+            Dashes(s, group.Transform, new Vector3(pad.X, 0, pad.Z), new Vector3(to.X, 0, to.Z));
             var wp = w.Root.Transform.Position;
-            Build.Box(s, "WallBar", holder.Transform, new Vector3(wp.X, 0.05f, wp.Z - 0.75f), new Vector3(6.6f, 0.05f, 0.3f), Mark)
+            Build.Box(s, "WallBar", group.Transform, new Vector3(wp.X, 0.05f, wp.Z - 0.75f), new Vector3(6.6f, 0.05f, 0.3f), Mark)
                 .GetComponent<MeshRenderer>().CastShadow = false;
+            perWall[i] = group;
         }
         string text = "Worker builds the " + sideName + " walls";
         // The bought tent's caption; before, the same line stands at the front of its price sign.
@@ -74,6 +78,9 @@ public static class WorkerCoverage
         }
         var c = spot.AddComponent<TentCoverage>();
         c.Markers = holder;
+        c.WallMarkers = perWall;
+        c.Walls = new WallController[walls.Length];
+        for (int i = 0; i < walls.Length; i++) c.Walls[i] = walls[i].WC;
         c.Caption = label.SceneObject;
         c.Sign = sign;
         c.Player = player;
@@ -98,10 +105,15 @@ public static class WorkerCoverage
     }
 }
 
-/// <summary>On a tent spot: shows its worker's coverage markers while the character is near the tent.</summary>
+/// <summary>
+/// On a tent spot: shows its worker's coverage markers while the character is near the tent, each
+/// wall's only while that wall is open (a closed wall takes no bricks).
+/// </summary>
 public sealed class TentCoverage : Behaviour
 {
     public SceneObject Markers;
+    public SceneObject[] WallMarkers;
+    public WallController[] Walls;
     /// <summary>The bought tent's caption, shown once the price sign is gone.</summary>
     public SceneObject Caption;
     public SceneObject Sign;
@@ -119,5 +131,12 @@ public sealed class TentCoverage : Behaviour
         var d = Player.Position - Transform.Position;
         bool near = d.X * d.X + d.Z * d.Z <= Radius * Radius;
         if (near != Markers.ActiveSelf) Markers.SetActive(near);
+        if (!near || WallMarkers == null || Walls == null) return;
+        for (int i = 0; i < WallMarkers.Length && i < Walls.Length; i++)
+        {
+            var w = Walls[i];
+            bool open = w && w.SceneObject.ChildCount > 0 && w.SceneObject.GetChild(0).ActiveSelf;
+            if (WallMarkers[i] && WallMarkers[i].ActiveSelf != open) WallMarkers[i].SetActive(open);
+        }
     }
 }
