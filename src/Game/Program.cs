@@ -184,8 +184,10 @@ public static class Program
         // same message as no display at all, and the process ends there (the library cannot go on).
         WindowHost.CreationFailed = reason =>
         {
-            NoDisplay("the window could not be made there (" + reason + ")");
+            // The files are left as they were found (the retry opens them again), then one more try.
             app.Dispose();
+            WindowRetry.Again();
+            NoDisplay("the window could not be made there (" + reason + ")");
         };
         try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", placement.Width, placement.Height); }
         catch (InvalidOperationException ex) { return NoDisplay("the window could not be opened (" + ex.Message + ")"); }
