@@ -46,4 +46,20 @@ public sealed class SaveNoticeTests : System.IDisposable
         host.Frame();
         Assert.False(notice.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void DamagedSaveLeftInPlace_IsToldAsNotSaved()
+    {
+        var paths = new DataPaths(dir);
+        Directory.CreateDirectory(paths.ProgressFile);      // can be neither read nor moved
+        var log = new LogSink { Console = false };
+        var store = new FileProgressStore(paths.ProgressFile, log);
+        using var host = new HeadlessHost(store: store, log: log);
+        SaveNotice notice = null;
+        host.LoadScene(s => notice = SaveNotice.Create(s, store, null));
+        host.Frame();
+        Assert.True(notice.SceneObject.ActiveSelf);
+        Assert.Equal("Your saved progress could not be read; this game will not be saved.", notice.First.Text);
+        Assert.Contains(DataPaths.ProgressFileName, notice.Second.Text);
+    }
 }
