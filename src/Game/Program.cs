@@ -57,7 +57,7 @@ public static class Program
             if (!string.Equals(Path.GetExtension(options.Screenshot), ".png", StringComparison.OrdinalIgnoreCase))
                 return Usage($"--screenshot: '{options.Screenshot}' must be a .png file name");
         }
-        if (options.Record != null && CheckOutputPath(options.Record) is string badRecord) return Usage($"--record: cannot write {options.Record}: {badRecord}");
+        if (options.Record != null && (OwnFileAt(paths, options.Record) ?? CheckOutputPath(options.Record)) is string badRecord) return Usage($"--record: cannot write {options.Record}: {badRecord}");
         if (options.Replay != null) return Replay.ReplayRun.Run(options);
         if (options.Headless) return RunHeadless(options);
 
