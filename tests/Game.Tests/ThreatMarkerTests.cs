@@ -134,6 +134,15 @@ public class ThreatMarkerTests
         g.Seconds(0.3);
         Assert.True(hud.Timer_Object.ActiveSelf, "the countdown is not up");
 
+        // The health read-out and the lose rule are clear of the other read-outs too.
+        var readouts = new[] { hud.MoneyText.Transform.Parent.SceneObject, hud.WaveText.SceneObject, hud.Timer_Object, hud.WaveSlider_Object, hud.WaveSlider_Object.GetChild(0), hud.EnemyComingText_Object, w.Threats.Banner };
+        foreach (var own in new[] { w.Health.SceneObject, w.Health.Caption })
+        {
+            var r = R(own);
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width && r.Y + r.H <= height, $"{own.Name} leaves the screen");
+            foreach (var o in readouts) Assert.False(Overlap(r, R(o)), $"{own.Name} overlaps {o.Name}");
+        }
+
         foreach (var zoomed in new[] { false, true })
         {
             if (zoomed) { g.App.Runtime.Input.TapKey(Key.Z); g.Seconds(1); }
@@ -151,7 +160,8 @@ public class ThreatMarkerTests
                 hudRects.Add(("enemies caption", R(hud.WaveSlider_Object.GetChild(0))));
                 var shown = w.Threats.WallMarkers.Concat(w.Threats.EnemyMarkers).Where(Shown).Select(m => (m.Rect.SceneObject.Name, m.Rect.ScreenRect)).ToList();
                 string where = $"{width}x{height} at ({x}, {z}){(zoomed ? " zoomed out" : "")}";
-                Assert.Contains(shown, s => s.Name.StartsWith("EnemyMarker"));
+                // Close in, the yard's enemies are out of view (fully out, most of the yard is in it).
+                if (!zoomed) Assert.Contains(shown, s => s.Name.StartsWith("EnemyMarker"));
                 for (int i = 0; i < w.Walls.Length; i++)
                     Assert.True(w.Walls[i].WC.CountLabel.Enabled || Shown(w.Threats.WallMarkers[i]), $"wall {i + 1} shows neither label nor marker {where}");
                 for (int i = 0; i < shown.Count; i++)
@@ -210,6 +220,7 @@ public class ThreatMarkerTests
             g.Seconds(1);
             Assert.Equal(kept, zoom.Current);
             Assert.True(cam.LocalPosition.Length() > closeDistance + 10f);
+
         }
         var settings = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(System.IO.Path.Combine(dir, "settings.json")));
         int stored = int.Parse(settings.RootElement.GetProperty("camera_zoom").GetString());
@@ -218,6 +229,16 @@ public class ThreatMarkerTests
         {
             Assert.Equal(stored / 100f, g.W.Zoom.Current, 3);
             Assert.Equal(Key.X, g.App.GameSettings.Keys[GameAction.Zoom]);
+
+            // Fully out, the view is the base's, wherever the builder stands.
+            g.App.Runtime.Input.Scroll(-30f);
+            g.Seconds(1);
+            Assert.Equal(1f, g.W.Zoom.Current);
+            var cam = g.W.Player.Camera.Transform;
+            StandAt(g, -25f, -10f);
+            var fromWest = cam.Position;
+            StandAt(g, 25f, 40f);
+            Assert.True(Vector3.Distance(fromWest, cam.Position) < 0.01f, $"{fromWest} / {cam.Position}");
         }
     }
 

@@ -31,11 +31,13 @@ public static class EndlessContent
         var startNow = Ui.Button(s, "StartNowButton", hud.Root.Transform, Ui.TopRight, StartNowSize, StartNowAt, "START NOW", speed.StartNow, Palette.UiAccent, 30);
         speed.StartNowButton = startNow.SceneObject;
 
-        // The first-time banner: under the character's feet and above the first-start walk hint, clear of the top bar and the station menus.
+        // The first-time banner: low on the screen, under the bottom of a station menu (104 above the
+        // bottom edge of the smallest canvas) and clear of the top bar; it comes levels after the
+        // first-start walk hint has gone, in that hint's place.
         var notices = holder.AddComponent<FirstTimeNotices>();
         notices.GC = gc;
         notices.Spawners = w.Spawners.ToArray();
-        var banner = Ui.Panel(s, "FirstTimeBanner", hud.Root.Transform, Ui.Bottom, new Vector2(980f, 66f), new Vector2(0f, 128f), Palette.UiCard, 0.5f);
+        var banner = Ui.Panel(s, "FirstTimeBanner", hud.Root.Transform, Ui.Bottom, new Vector2(980f, 66f), new Vector2(0f, 60f), Palette.UiCard, 0.5f);
         banner.GetComponent<RectTransform>().RaycastTarget = false;
         notices.Banner = banner.SceneObject;
         notices.Text = Ui.Text(s, "Text", banner.Transform, Ui.Center, new Vector2(960f, 60f), Vector2.Zero, "", 30f, Palette.Gold);

@@ -279,6 +279,7 @@ public static class GameScene
         w.Health = HealthReadout.Create(s, hud.Root);
         w.Health.GC = gc; w.Health.PC = player.PC;
         w.Threats = ThreatMarkers.Create(s, gc, player.Camera, System.Array.ConvertAll(w.Walls, r => r.WC), hud.Root);
+        w.Threats.Settings = app?.GameSettings;
         w.Zoom = player.Camera.SceneObject.AddComponent<CameraZoom>();
         w.Zoom.Camera = player.Camera.Transform;
         w.Zoom.Pitch = CameraPitch; w.Zoom.Lead = CameraLead; w.Zoom.Lift = Battlefield.PlayerStart.Y; w.Zoom.NearDistance = CameraDistance;

@@ -49,13 +49,13 @@ public class HealthReadout : Behaviour
     public static HealthReadout Create(Scene s, SceneObject hudRoot)
     {
         var top = new Vector2(0f, 1f);
-        var panel = Ui.Rect(s, "Health", hudRoot.Transform, top, new Vector2(170f, 58f), new Vector2(28f, -100f), pivot: new Vector2(0f, 1f));
+        var panel = Ui.Rect(s, "Health", hudRoot.Transform, top, new Vector2(186f, 58f), new Vector2(28f, -100f), pivot: new Vector2(0f, 1f));
         panel.SceneObject.With<UIImage>(i => { i.Color = Palette.UiPanel; i.Roundness = 0.6f; });
         var icon = Ui.Rect(s, "Cross", panel.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f));
         icon.SceneObject.With<UIImage>(i => { i.Color = Palette.Danger; i.Roundness = 0.35f; });
         Ui.Rect(s, "Bar1", icon.Transform, Ui.Center, new Vector2(26f, 8f), Vector2.Zero).SceneObject.With<UIImage>(i => { i.Color = Palette.UiText; i.Roundness = 0.3f; });
         Ui.Rect(s, "Bar2", icon.Transform, Ui.Center, new Vector2(8f, 26f), Vector2.Zero).SceneObject.With<UIImage>(i => { i.Color = Palette.UiText; i.Roundness = 0.3f; });
-        var number = Ui.Text(s, "Number", panel.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 52f), new Vector2(116f, 0f), "100", 42f, Palette.UiText, TextAlign.Left);
+        var number = Ui.Text(s, "Number", panel.Transform, new Vector2(0f, 0.5f), new Vector2(116f, 52f), new Vector2(124f, 0f), "100", 42f, Palette.UiText, TextAlign.Left);
         number.Outline = new Color(0f, 0f, 0f, 0.75f);
 
         // The rule sits low on the left, clear of the wall labels along the top of the view and of

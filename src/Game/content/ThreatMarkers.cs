@@ -38,6 +38,8 @@ public class ThreatMarkers : Behaviour
     public SceneObject Banner;
     public Marker[] WallMarkers;
     public Marker[] EnemyMarkers;
+    /// <summary>With reduced effects on, a struck wall's alarm look holds steady instead of blinking.</summary>
+    public GameSettings Settings;
 
     /// <summary>One edge marker: its rectangle, its text and the dot on the side facing its target.</summary>
     public sealed class Marker
@@ -59,6 +61,7 @@ public class ThreatMarkers : Behaviour
     readonly List<PixelRect> keepOut = new List<PixelRect>(24);
     readonly List<SceneObject> enemies = new List<SceneObject>(64);
     int[] seenBreaches;
+    float reading = 1f;
     PixelRect[] labelRects;
     float[] baseSize;
     Color[] baseColor, baseBacking;
@@ -108,6 +111,8 @@ public class ThreatMarkers : Behaviour
         float w = rt.ScreenWidth, h = rt.ScreenHeight;
         if (!(w > 0 && h > 0)) return;
         float scale = RectTransform.CanvasScale;
+        // Larger reading text gets larger plates, so a count never spills out of its marker.
+        reading = rt.TextScale > 1f ? rt.TextScale : 1f;
         var ct = Camera.Transform;
         var eye = ct.Position;
         var vp = ViewMath.View(eye, ct.Forward, ct.Up) * ViewMath.Perspective(Camera.FieldOfView, w / h, Camera.Near, Camera.Far);
@@ -127,7 +132,7 @@ public class ThreatMarkers : Behaviour
                 continue;
             }
             bool alarm = Alarmed(i);
-            bool pulse = ((int)(Time.time * 6f) & 1) == 0;
+            bool pulse = Pulse();
             Style(i, label, alarm, pulse);
 
             var at = label.Transform.Position;
@@ -164,7 +169,7 @@ public class ThreatMarkers : Behaviour
             label.Enabled = false;
             var r = labelRects[i];
             var m = WallMarkers != null && i < WallMarkers.Length ? WallMarkers[i] : null;
-            ToMarker(i, m, Toward(new Vector2(r.X + r.W / 2, r.Y + r.H / 2), true, w, h), Alarmed(i), ((int)(Time.time * 6f) & 1) == 0, screen, scale);
+            ToMarker(i, m, Toward(new Vector2(r.X + r.W / 2, r.Y + r.H / 2), true, w, h), Alarmed(i), Pulse(), screen, scale);
         }
     }
 
@@ -174,8 +179,11 @@ public class ThreatMarkers : Behaviour
         m.Text.Text = Walls[i].CountLabel.Text;
         m.Text.Color = alarm ? AlarmText : Palette.UiText;
         m.Plate.Color = alarm ? (pulse ? AlarmPlate : AlarmPlateDim) : CalmPlate;
-        Place(m, far, WallMarkerSize * scale, screen, scale);
+        Place(m, far, WallMarkerSize * (reading * scale), screen, scale);
     }
+
+    // The alarm blinks three times a second; with reduced effects it holds its bright look.
+    bool Pulse() => Settings != null && Settings.ReducedEffects || ((int)(Time.time * 6f) & 1) == 0;
 
     void CheckBreaches()
     {
@@ -193,7 +201,12 @@ public class ThreatMarkers : Behaviour
             if (Banner) Banner.SetActive(true);
             Sounds.Play(Sounds.Breach);
         }
-        if (Banner && Banner.ActiveSelf && (Time.TimeD >= bannerUntil || GC && GC.Defeated)) Banner.SetActive(false);
+        // Down once its time is up (the one it raised), or at once when the builder falls.
+        if (Banner && Banner.ActiveSelf && (bannerUntil >= 0 && Time.TimeD >= bannerUntil || GC && GC.Defeated))
+        {
+            Banner.SetActive(false);
+            bannerUntil = -1;
+        }
     }
 
     void Style(int i, Label3D label, bool alarm, bool pulse)
@@ -215,7 +228,7 @@ public class ThreatMarkers : Behaviour
         enemies.Clear();
         var scene = SceneObject.Scene;
         scene?.FindAllWithTag(Tags.Enemy, enemies);
-        var size = EnemyMarkerSize * scale;
+        var size = EnemyMarkerSize * (reading * scale);
         float join = size.X * 1.5f;
         int used = 0;
         for (int e = 0; e < enemies.Count; e++)
@@ -294,6 +307,8 @@ public class ThreatMarkers : Behaviour
         }
         if (!found) { Hide(m); return; }
         if (!m.Rect.SceneObject.ActiveSelf) m.Rect.SceneObject.SetActive(true);
+        var units = size / scale;
+        if (m.Rect.SizeDelta != units) m.Rect.SizeDelta = units;
         m.Rect.ScreenPosition = spot;
         keepOut.Add(new PixelRect(spot.X - size.X / 2, spot.Y - size.Y / 2, size.X, size.Y));
         if (m.Pointer != null)

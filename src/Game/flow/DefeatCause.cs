@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
@@ -18,12 +17,12 @@ public readonly struct DefeatCause
     public const float WallBand = 3.5f;
 
     public readonly DefeatPlace Place;
-    /// <summary>The name of the scene object that struck the last blow (a clone's name), or null.</summary>
-    public readonly string Attacker;
+    /// <summary>The kind of enemy that struck the last blow, or none when it is not known.</summary>
+    public readonly EnemyKind? Attacker;
     /// <summary>Open walls with no brick left.</summary>
     public readonly int WallsBreached;
 
-    public DefeatCause(DefeatPlace place, string attacker, int wallsBreached)
+    public DefeatCause(DefeatPlace place, EnemyKind? attacker, int wallsBreached)
     {
         Place = place; Attacker = attacker; WallsBreached = wallsBreached;
     }
@@ -64,16 +63,15 @@ public readonly struct DefeatCause
         }
     }
 
-    /// <summary>The attacker in words, from its template's name ("Enemy(Clone)" is a brute).</summary>
-    public static string AttackerText(string name)
+    /// <summary>The attacker in words.</summary>
+    public static string AttackerText(EnemyKind? kind) => kind switch
     {
-        if (string.IsNullOrEmpty(name)) return "an enemy";
-        int cut = name.IndexOf('(');
-        var kind = cut >= 0 ? name.AsSpan(0, cut).Trim() : name.AsSpan();
-        if (kind.SequenceEqual(EnemyContent.BigName)) return "a giant";
-        if (kind.SequenceEqual(EnemyContent.OrdinaryName)) return "a brute";
-        return "an enemy";
-    }
+        EnemyKind.Ordinary => "a raider",
+        EnemyKind.Big => "a giant",
+        EnemyKind.Runner => "a runner",
+        EnemyKind.Brute => "an armoured brute",
+        _ => "an enemy",
+    };
 }
 
 /// <summary>

@@ -25,6 +25,8 @@ public class CameraZoom : Behaviour
     public float Lift = 1.5f;
     /// <summary>Distance from the look point at the closest zoom and at the widest.</summary>
     public float NearDistance = 25f, FarDistance = 55f;
+    /// <summary>Where the camera looks at the widest zoom (the middle of the base and the field before it), wherever the character is.</summary>
+    public Vector3 OverviewCentre = new Vector3(0f, 0f, 8f);
 
     /// <summary>Zoom change per wheel notch, and per second while a shoulder button is held.</summary>
     public const float WheelStep = 0.2f, PadRate = 1.4f;
@@ -74,12 +76,22 @@ public class CameraZoom : Behaviour
         }
     }
 
-    /// <summary>Puts the camera at the current zoom: same pitch and look point, farther back.</summary>
+    /// <summary>
+    /// Puts the camera at the current zoom: same pitch, farther back, its look point sliding from
+    /// just ahead of the character towards the overview's centre.
+    /// </summary>
     void Place()
     {
         if (!Camera) return;
         float d = NearDistance + (FarDistance - NearDistance) * current;
         float rad = Pitch * MathF.PI / 180f;
-        Camera.LocalPosition = new Vector3(0, d * MathF.Sin(rad) - Lift, Lead - d * MathF.Cos(rad));
+        var at = new Vector3(0, d * MathF.Sin(rad) - Lift, Lead - d * MathF.Cos(rad));
+        var rig = Camera.Parent;
+        if (rig != null && current > 0f)
+        {
+            var r = rig.Position;
+            at += new Vector3(OverviewCentre.X - r.X, 0f, OverviewCentre.Z - Lead - r.Z) * current;
+        }
+        Camera.LocalPosition = at;
     }
 }

@@ -281,13 +281,13 @@ public class PlayerController : Behaviour
 
     // --- Health, healing and defeat ---
 
-    /// <summary>The name of the enemy whose blow landed last, for the lose menu; null after a reset.</summary>
-    public string LastBlowFrom { get; private set; }
+    /// <summary>The kind of enemy whose blow landed last, for the lose menu; none after a reset.</summary>
+    public EnemyKind? LastBlowFrom { get; private set; }
 
     /// <summary>A blow from this enemy.</summary>
     public void MinusHp(EnemyController from)
     {
-        if (!UIBlock && from) LastBlowFrom = from.SceneObject.Name;
+        if (!UIBlock && from) LastBlowFrom = from.Kind;
         MinusHp();
     }
 
