@@ -33,11 +33,16 @@ public class LabelPlacementTests
     }
 
     [Fact]
-    public void UnderAPanelAtTheTop_ALabelGoesBelowIt_AndOneBoxedInIsNotShown()
+    public void UnderAPanelAtTheTop_ALabelGoesBelowIt_AndOneBoxedInOrDeepUnderAPanelIsNotShown()
     {
         var p = new LabelPlacement();
-        p.Begin(new List<PixelRect> { new PixelRect(0, 0, 400, 90) }, ScreenH);
-        Assert.Equal(92f, Place(p, 5, out bool shown).Y, 3);
+        p.Begin(new List<PixelRect> { new PixelRect(0, 0, 400, 60), new PixelRect(600, 100, 400, 400) }, ScreenH);
+        Assert.Equal(62f, Place(p, 5, out bool shown).Y, 3);
+        Assert.True(shown);
+        // The middle of a tall menu is more than a few label heights from its edges: hidden, as under it.
+        Place(p, 300, out shown, x: 700);
+        Assert.False(shown);
+        Assert.Equal(502f, Place(p, 440, out shown, x: 700).Y, 3);
         Assert.True(shown);
 
         // A screen full of panels leaves it nowhere to go.

@@ -7,8 +7,8 @@ namespace Brickhold.Engine;
 /// <summary>
 /// Places world labels on screen so that none covers the screen UI or a label placed before it:
 /// a label whose spot is taken moves up or down, as little as it can, to the nearest free place
-/// on screen (just above or below what is in the way); one with no free place within reach is not
-/// shown. Labels are placed in priority order (the host takes labels marked on top first), and
+/// on screen (just above or below what is in the way); one with no free place within reach (a few
+/// of its own heights, so that it still reads as its object's) is not shown, as if under what covers it. Labels are placed in priority order (the host takes labels marked on top first), and
 /// each placed label takes its place from those after it. Reused every frame without allocating.
 /// Its static part sizes a label and holds one whole on screen; tests that check what a player can
 /// read use it too.
@@ -19,6 +19,8 @@ public sealed class LabelPlacement
     public const float Gap = 2f;
     /// <summary>How many places are tried before a label is given up for this frame.</summary>
     const int Tries = 24;
+    /// <summary>The furthest a label moves, in its own heights.</summary>
+    public const float Reach = 4f;
 
     readonly List<PixelRect> taken = new List<PixelRect>(64);
     readonly float[] candidates = new float[2 * Tries + 1];
@@ -59,6 +61,7 @@ public sealed class LabelPlacement
                 if (MathF.Abs(candidates[i] - wanted.Y) < MathF.Abs(candidates[best] - wanted.Y)) best = i;
             (candidates[next], candidates[best]) = (candidates[best], candidates[next]);
             float y = candidates[next++];
+            if (MathF.Abs(y - wanted.Y) > Reach * wanted.H) break;     // the rest lie further still
             var r = new PixelRect(wanted.X, y, wanted.W, wanted.H);
             int blocker = FirstOverlap(r);
             if (blocker < 0 && (y == wanted.Y || OnScreen(r)))

@@ -16,7 +16,6 @@ public static class EndlessContent
     /// <summary>"START NOW": under the countdown box (118 high, 24 from the top), as wide as it.</summary>
     public static readonly Vector2 StartNowSize = new Vector2(300f, 56f), StartNowAt = new Vector2(-28f - 150f, -24f - 118f - 10f - 28f);
     static readonly Vector2 RecordsSize = new Vector2(330f, 290f);
-    static readonly Vector2 BannerSize = new Vector2(820f, 60f);
 
     public static void Create(Scene s, GameWorld w, GameApp app)
     {
@@ -32,14 +31,16 @@ public static class EndlessContent
         var startNow = Ui.Button(s, "StartNowButton", hud.Root.Transform, Ui.TopRight, StartNowSize, StartNowAt, "START NOW", speed.StartNow, Palette.UiAccent, 30);
         speed.StartNowButton = startNow.SceneObject;
 
-        // The first-time banner: bottom left, above the first-start walk hint and left of a station menu.
+        // The first-time banner: low on the screen, under the bottom of a station menu (104 above the
+        // bottom edge of the smallest canvas) and clear of the top bar; it comes levels after the
+        // first-start walk hint has gone, in that hint's place.
         var notices = holder.AddComponent<FirstTimeNotices>();
         notices.GC = gc;
         notices.Spawners = w.Spawners.ToArray();
-        var banner = Ui.Panel(s, "FirstTimeBanner", hud.Root.Transform, Vector2.Zero, BannerSize, new Vector2(28f + BannerSize.X / 2, 100f + BannerSize.Y / 2), Palette.UiCard, 0.5f);
+        var banner = Ui.Panel(s, "FirstTimeBanner", hud.Root.Transform, Ui.Bottom, new Vector2(980f, 66f), new Vector2(0f, 60f), Palette.UiCard, 0.5f);
         banner.GetComponent<RectTransform>().RaycastTarget = false;
         notices.Banner = banner.SceneObject;
-        notices.Text = Ui.Text(s, "Text", banner.Transform, Ui.Center, BannerSize - new Vector2(20f, 6f), Vector2.Zero, "", 27f, Palette.Gold);
+        notices.Text = Ui.Text(s, "Text", banner.Transform, Ui.Center, new Vector2(960f, 60f), Vector2.Zero, "", 30f, Palette.Gold);
 
         var keeper = holder.AddComponent<RecordsKeeper>();
         keeper.GC = gc;
