@@ -152,7 +152,6 @@ public partial class GameController
         Log.Info(TrackCompletedLine + Lvl.ToString());
     }
 
-
     public void EndWawe()
     {
         Platform.Sdk.TrackLevelCompleted(Lvl, 0, true);

@@ -22,7 +22,6 @@ public partial class GameController
     // The summary of a cleared level outlasts its notice: the 3 s pause and the countdown's first 8 s.
     const float SummarySeconds = 11f;
 
-
     static string[] BuildCountdownTexts()
     {
         var t = new string[30];

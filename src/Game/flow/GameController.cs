@@ -58,7 +58,6 @@ public partial class GameController : Behaviour
     /// <summary>True from the character's fall until the restart: no other menu opens or buys meanwhile.</summary>
     public bool Defeated => defeated;
 
-
     bool defeated;
     bool replaying;                     // the layout being built replays a lost level
 
