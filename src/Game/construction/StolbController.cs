@@ -8,7 +8,7 @@ namespace Brickhold.Game;
 /// <summary>
 /// A pillar: paid coin by coin while the character stands at it; once built it opens its walls,
 /// raises its door with the other door pillar, and tracks which of its walls are complete.
-/// A purchase is saved under "&lt;name&gt;_Cost" (price left) and "&lt;name&gt;_Open" (paid in full).
+/// A purchase is saved under <see cref="SaveKeys.Cost"/> (price left) and <see cref="SaveKeys.Open"/> (paid in full).
 /// Children: 0 hidden once every wall is complete (and the door stands), 1 cost label, 2 coin sign,
 /// 3 built model, 4 build effect, 5 shown when built (not on a tutorial pillar), 6 turret mount.
 /// </summary>
@@ -48,8 +48,8 @@ public class StolbController : Behaviour
         Build_Object = SceneObject.GetChild(3);
         Psys = SceneObject.GetChild(4).GetComponent<ParticleEffect>();
         WallBuildBool = new bool[WallsBox?.Length ?? 0];
-        costKey = SceneObject.Name + PayIn.CostSuffix;
-        openKey = SceneObject.Name + PayIn.OpenSuffix;
+        costKey = SaveKeys.Cost(SceneObject.Name);
+        openKey = SaveKeys.Open(SceneObject.Name);
     }
 
     /// <summary>
@@ -96,7 +96,7 @@ public class StolbController : Behaviour
     {
         int was = Cost;
         Cost--;
-        Progress.SetInt(costKey ?? SceneObject.Name + PayIn.CostSuffix, Cost);
+        Progress.SetInt(costKey ?? SaveKeys.Cost(SceneObject.Name), Cost);
         if (Coin_Object) Effects.Coins(Coin_Object.Transform.Position);
         // A price of 1 (or a mis-set price of 0 or less) is settled by this coin, so no pillar takes coins forever.
         if (was > 1)
@@ -104,7 +104,7 @@ public class StolbController : Behaviour
             CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
             return;
         }
-        Progress.SetInt(openKey ?? SceneObject.Name + PayIn.OpenSuffix, 1);
+        Progress.SetInt(openKey ?? SaveKeys.Open(SceneObject.Name), 1);
         BuildingFinish();
         StopRoutine(BuyRoutine);
     }

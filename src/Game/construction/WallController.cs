@@ -44,8 +44,6 @@ public class WallController : Behaviour
 
     const string PlayerTag = "Player";
     const string BuildRoutine = "BuildingIE";
-    const string CountKeyPrefix = "Wall_Build_Count_";
-    const string DoneKeyPrefix = "Wall_Postr";
     static readonly WaitSeconds RequestPause = new WaitSeconds(0.05f);
 
     /// <summary>First place of each of the eight row bands (rows of 7 and 8 from the bottom); the last band runs to the end.</summary>
@@ -69,8 +67,8 @@ public class WallController : Behaviour
 
     /// <summary>Raised by every reload: a brick launched before it lands on a wall it no longer belongs to.</summary>
     public int Generation { get; private set; }
-    string CountKey => CountKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
-    string DoneKey => DoneKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
+    string CountKey => SaveKeys.WallCount(Index);
+    string DoneKey => SaveKeys.WallDone(Index);
 
     public void PreLoading()
     {
