@@ -37,7 +37,7 @@ sealed class AllocationSampler : EventListener
     {
         on = false;
         Console.WriteLine($"  allocation samples ({ticks}, about 100 KB each), by type:");
-        foreach (var kv in types.OrderByDescending(k => k.Value).Take(15))
+        foreach (var kv in types.OrderByDescending(k => k.Value).Take(25))
             Console.WriteLine($"    {kv.Value,5}  {kv.Key}");
         Dispose();
     }

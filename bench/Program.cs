@@ -8,7 +8,8 @@ namespace Brickhold.Bench;
 /// <c>-- --quick [text]</c> runs the quick stopwatch pass (optionally only scenarios containing the text);
 /// <c>-- --quick game [level] [seconds]</c> times a wave of the real game headless;
 /// <c>-- --quick crowd [level] [seconds] [counts...]</c> times crowds of 50, 100 and 200 enemies on a late level
-/// (<c>crowd-sight</c>: with the character among them).
+/// (<c>crowd-sight</c>: with the character among them); <c>-- --quick bot [levels] [seed]</c> counts the
+/// spending bot's allocation level by level.
 /// </summary>
 public static class Program
 {
@@ -27,6 +28,13 @@ public static class Program
                 for (int i = q + 4; i < args.Length; i++) counts.Add(int.Parse(args[i]));
                 if (counts.Count == 0) counts.AddRange(new[] { 50, 100, 200 });
                 Crowd.RunAll(level, seconds, counts, filter == "crowd-sight");
+                return 0;
+            }
+            if (filter == "bot")
+            {
+                int levels = q + 2 < args.Length ? int.Parse(args[q + 2]) : 20;
+                int seed = q + 3 < args.Length ? int.Parse(args[q + 3]) : 1;
+                BotLevels.Run(levels, seed);
                 return 0;
             }
             if (filter == "game")

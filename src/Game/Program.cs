@@ -57,7 +57,7 @@ public static class Program
             if (!string.Equals(Path.GetExtension(options.Screenshot), ".png", StringComparison.OrdinalIgnoreCase))
                 return Usage($"--screenshot: '{options.Screenshot}' must be a .png file name");
         }
-        if (options.Record != null && CheckOutputPath(options.Record) is string badRecord) return Usage($"--record: cannot write {options.Record}: {badRecord}");
+        if (options.Record != null && (OwnFileAt(paths, options.Record) ?? CheckOutputPath(options.Record)) is string badRecord) return Usage($"--record: cannot write {options.Record}: {badRecord}");
         if (options.Replay != null) return Replay.ReplayRun.Run(options);
         if (options.Headless) return RunHeadless(options);
 
@@ -184,8 +184,10 @@ public static class Program
         // same message as no display at all, and the process ends there (the library cannot go on).
         WindowHost.CreationFailed = reason =>
         {
-            NoDisplay("the window could not be made there (" + reason + ")");
+            // The files are left as they were found (the retry opens them again), then one more try.
             app.Dispose();
+            WindowRetry.Again();
+            NoDisplay("the window could not be made there (" + reason + ")");
         };
         try { host = new WindowHost(app.Runtime, app.Loop, "Brickhold", placement.Width, placement.Height); }
         catch (InvalidOperationException ex) { return NoDisplay("the window could not be opened (" + ex.Message + ")"); }

@@ -8,6 +8,9 @@ namespace Brickhold.Engine.Tests;
 public sealed class Holder : Behaviour
 {
     public int Setting;
+    public Vector3 Aim;
+    public PrimitiveShape Shape;
+    public int? Maybe;
     public Transform Muzzle;
     public SceneObject Outside;
     public Holder Self;
@@ -50,6 +53,9 @@ public class CloneTests
 
         var h = f.Holder = f.Template.AddComponent<Holder>();
         h.Setting = 42;
+        h.Aim = new Vector3(1, 2, 3);
+        h.Shape = PrimitiveShape.Cone;
+        h.Maybe = 5;
         h.Muzzle = f.Gun.Transform;
         h.Outside = f.Target;
         h.Self = h;
@@ -93,6 +99,9 @@ public class CloneTests
         var c = SceneObject.Instantiate(f.Template).GetComponent<Holder>();
 
         Assert.Equal(42, c.Setting);
+        Assert.Equal(new Vector3(1, 2, 3), c.Aim);
+        Assert.Equal(PrimitiveShape.Cone, c.Shape);
+        Assert.Equal(5, c.Maybe);
         Assert.Equal(9, c.HiddenSetting);
         Assert.Equal(0, c.Scratch);
         Assert.Equal(7, c.Counter);

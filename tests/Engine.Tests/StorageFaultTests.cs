@@ -238,7 +238,7 @@ public sealed class StorageFaultTests : TempDataDirectory
         Open(kind, path, log, out var aside, st => Set(st, "Lvl", 2));
         Assert.Null(aside);
         var line = Assert.Single(log.Lines);
-        Assert.Contains("could not move it aside, so it is left as it is and no " + kind + " is saved in this run", line);
+        Assert.Contains("it could not be moved aside, so it is left as it is: started from defaults, and no " + kind + " is saved in this run", line);
         Assert.True(Directory.Exists(path));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
         Assert.Single(Directory.GetFileSystemEntries(dir));

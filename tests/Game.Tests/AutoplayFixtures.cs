@@ -73,9 +73,16 @@ sealed class GameProcess : IDisposable
     public GameProcess(string args) : this(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { }
 
     /// <param name="env">Variables to set for the child; a null value removes the variable.</param>
-    public GameProcess(IEnumerable<string> args, IDictionary<string, string> env = null)
+    /// <param name="redirect">A shell redirection for the child's own streams (such as "1>&amp;-"); the child then starts through /bin/sh.</param>
+    public GameProcess(IEnumerable<string> args, IDictionary<string, string> env = null, string redirect = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(redirect == null ? "dotnet" : "/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (redirect != null)
+        {
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("exec dotnet \"$@\" " + redirect);
+            psi.ArgumentList.Add("sh");
+        }
         psi.ArgumentList.Add(GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var kv in env) { if (kv.Value == null) psi.Environment.Remove(kv.Key); else psi.Environment[kv.Key] = kv.Value; }

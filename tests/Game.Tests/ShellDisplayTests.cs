@@ -55,8 +55,8 @@ public sealed class ShellDisplayTests : IDisposable
     }
 
     /// <summary>
-    /// A display that lets the first connections through to the real one and closes every later
-    /// one at once, as a server at its client limit does: the display check passes, the window does not.
+    /// A display that passes connections through to the real one, except those numbered
+    /// <c>from..to</c> (counted from 1), which it closes at once, as an overloaded server may.
     /// </summary>
     sealed class RefusingDisplay : IDisposable
     {
@@ -64,7 +64,7 @@ public sealed class ShellDisplayTests : IDisposable
         readonly string socketPath, lockPath;
         readonly Socket listener;
 
-        public RefusingDisplay(string real, int allowed)
+        public RefusingDisplay(string real, int from, int to)
         {
             int n = 300;
             while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
@@ -83,7 +83,7 @@ public sealed class ShellDisplayTests : IDisposable
                     Socket client;
                     try { client = await listener.AcceptAsync(); }
                     catch (Exception ex) when (ex is SocketException || ex is ObjectDisposedException) { return; }
-                    if (count > allowed) { client.Dispose(); continue; }
+                    if (count >= from && count <= to) { client.Dispose(); continue; }
                     var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                     server.Connect(new UnixDomainSocketEndPoint(realSocket));
                     _ = Pump(client, server);
@@ -112,22 +112,26 @@ public sealed class ShellDisplayTests : IDisposable
         }
     }
 
-    // Connections let through before the refusals: the display checks take the first ones, so the
-    // refusal lands on a later check or on the window library itself.
+    // Connections refused, counted from the first: the display check takes the first one, the
+    // window's own check the second, the window library the third. A refusal is met by one more
+    // try (the check, or the whole start); a display that keeps refusing ends with the message.
     [WindowTheory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void DisplayThatRefusesAfterTheCheck_EndsWithTheDisplayMessage(int allowed)
+    [InlineData(2, int.MaxValue, 1)]
+    [InlineData(3, int.MaxValue, 1)]
+    [InlineData(2, 2, 0)]
+    [InlineData(3, 3, 0)]
+    public void DisplayThatRefusesAfterTheCheck_IsTriedOnceMore_ThenEndsWithTheDisplayMessage(int from, int to, int code)
     {
         var real = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(real) || !real.StartsWith(':')) return;
-        using var display = new RefusingDisplay(real, allowed);
-        using var child = new GameProcess(new[] { "--seconds", "1", "--no-ads", "--data-dir", root },
+        using var display = new RefusingDisplay(real, from, to);
+        var shot = Path.Combine(root, "shot.png");
+        using var child = new GameProcess(new[] { "--seconds", "0.5", "--no-ads", "--data-dir", root, "--screenshot", shot },
             new Dictionary<string, string> { ["DISPLAY"] = display.Name });
-        Assert.Equal(1, Run(child));
-        Assert.Contains("brickhold: a display is needed to open the game window", child.Output);
+        Assert.Equal(code, Run(child));
         Assert.DoesNotContain("   at ", child.Output);
+        if (code == 1) Assert.Contains("brickhold: a display is needed to open the game window", child.Output);
+        else Assert.True(File.Exists(shot), "no screenshot\n" + child.Output);
     }
 
     [WindowFact]
@@ -138,7 +142,8 @@ public sealed class ShellDisplayTests : IDisposable
             output.WriteLine("skipped: xdotool and xkill are needed to cut the game's connection");
             return;
         }
-        using var child = new GameProcess(new[] { "--no-ads", "--data-dir", root });
+        // A timed run plays on when another test's window takes the focus.
+        using var child = new GameProcess(new[] { "--seconds", "100000", "--no-ads", "--data-dir", root });
         Assert.True(child.Started.Wait(TimeoutMs), "the game did not start\n" + child.Output);
         // The server cuts the game's connection, as when its window is killed.
         var window = Tool("xdotool", "search", "--pid", child.Process.Id.ToString()).Split('\n')[0].Trim();

@@ -162,21 +162,11 @@ public sealed class ShellTests : IDisposable
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, DataPaths.ProgressFileName), "not json");
-        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add("exec dotnet \"$@\" " + redirect);
-        psi.ArgumentList.Add("sh");
-        psi.ArgumentList.Add(GameProcess.GameDll());
-        foreach (var a in new[] { "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
-        var err = p.StandardError.ReadToEndAsync();
-        var outp = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeoutMs), "the game did not end");
-        p.WaitForExit();
-        var said = outp.Result + err.Result;
-        output.WriteLine(said);
+        using var child = new GameProcess(new[] { "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", data }, redirect: redirect);
+        int exit = Finish(child);
+        output.WriteLine(child.Output);
 
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{said}");
+        Assert.True(exit == 0, $"exit code {exit}\n{child.Output}");
         Assert.Single(Directory.GetFiles(data, DataPaths.ProgressFileName + ".bad-*"));
         using (var progress = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, DataPaths.ProgressFileName))))
             Assert.Equal(2, progress.RootElement.GetProperty(GameController.LvlKey).GetInt32());

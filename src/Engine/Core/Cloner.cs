@@ -18,7 +18,8 @@ public sealed class NotClonedAttribute : Attribute { }
 /// objects, transforms or components inside the source tree are remapped to the clone's
 /// counterparts, references outside the tree are kept, arrays and lists are copied.
 /// Only settings are copied (public fields and [Setting] fields); private state starts fresh
-/// from the component's own initialisers. Field plans are cached per type.
+/// from the component's own initialisers. Field plans are cached per type; value-type settings are
+/// copied by a method compiled once per type, so a clone boxes nothing.
 /// </summary>
 public static class Cloner
 {
@@ -31,18 +32,26 @@ public static class Cloner
         public FieldPlan(FieldInfo f, Kind k) { Field = f; Kind = k; }
     }
 
-    static readonly Dictionary<Type, FieldPlan[]> plans = new Dictionary<Type, FieldPlan[]>();
+    /// <summary>A type's copy plan: its value-type settings copied by one compiled method (no boxing), the rest field by field.</summary>
+    sealed class TypePlan
+    {
+        public FieldPlan[] Fields;
+        public Action<Component, Component> CopyValues;
+    }
+
+    static readonly Dictionary<Type, TypePlan> plans = new Dictionary<Type, TypePlan>();
     static readonly object gate = new object();
 
     [ThreadStatic] static Dictionary<EngineObject, EngineObject> map;
     [ThreadStatic] static List<(Component src, Component dst)> pairs;
 
-    static FieldPlan[] PlanFor(Type t)
+    static TypePlan PlanFor(Type t)
     {
         lock (gate)
         {
             if (plans.TryGetValue(t, out var p)) return p;
             var list = new List<FieldPlan>();
+            var values = new List<FieldInfo>();
             for (var type = t; type != null && type != typeof(Component) && type != typeof(EngineObject); type = type.BaseType)
             {
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -50,13 +59,35 @@ public static class Cloner
                     if (f.IsInitOnly || f.IsLiteral) continue;
                     bool setting = f.IsPublic ? f.GetCustomAttribute<NotClonedAttribute>() == null : f.GetCustomAttribute<SettingAttribute>() != null;
                     if (!setting) continue;
-                    list.Add(new FieldPlan(f, Classify(f.FieldType)));
+                    if (f.FieldType.IsValueType) values.Add(f);
+                    else list.Add(new FieldPlan(f, Classify(f.FieldType)));
                 }
             }
-            p = list.ToArray();
+            p = new TypePlan { Fields = list.ToArray(), CopyValues = values.Count > 0 ? CompileValueCopy(t, values) : null };
             plans[t] = p;
             return p;
         }
+    }
+
+    /// <summary>
+    /// (src, dst) => { dst.a = src.a; dst.b = src.b; … } for a type's value-type settings: reading them
+    /// through reflection would box every number, vector and colour of every clone.
+    /// </summary>
+    static Action<Component, Component> CompileValueCopy(Type t, List<FieldInfo> fields)
+    {
+        var src = System.Linq.Expressions.Expression.Parameter(typeof(Component), "src");
+        var dst = System.Linq.Expressions.Expression.Parameter(typeof(Component), "dst");
+        var s = System.Linq.Expressions.Expression.Variable(t, "s");
+        var d = System.Linq.Expressions.Expression.Variable(t, "d");
+        var body = new List<System.Linq.Expressions.Expression>(fields.Count + 2)
+        {
+            System.Linq.Expressions.Expression.Assign(s, System.Linq.Expressions.Expression.Convert(src, t)),
+            System.Linq.Expressions.Expression.Assign(d, System.Linq.Expressions.Expression.Convert(dst, t)),
+        };
+        foreach (var f in fields)
+            body.Add(System.Linq.Expressions.Expression.Assign(System.Linq.Expressions.Expression.Field(d, f), System.Linq.Expressions.Expression.Field(s, f)));
+        var block = System.Linq.Expressions.Expression.Block(new[] { s, d }, body);
+        return System.Linq.Expressions.Expression.Lambda<Action<Component, Component>>(block, src, dst).Compile();
     }
 
     static Kind Classify(Type ft)
@@ -112,7 +143,9 @@ public static class Cloner
 
     static void CopyFields(Component src, Component dst)
     {
-        var plan = PlanFor(src.GetType());
+        var typePlan = PlanFor(src.GetType());
+        typePlan.CopyValues?.Invoke(src, dst);
+        var plan = typePlan.Fields;
         for (int i = 0; i < plan.Length; i++)
         {
             var f = plan[i].Field;

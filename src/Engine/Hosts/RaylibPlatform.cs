@@ -19,7 +19,9 @@ internal static class RaylibPlatform
     {
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is string forced && forced != "" && forced != "0") return true;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (LastProbe(display) is Probe known) return !known.Dri;
         try
         {
             IntPtr dpy;
@@ -46,12 +48,26 @@ internal static class RaylibPlatform
             name = Marshal.StringToCoTaskMemUTF8(display);
             IntPtr dpy;
             lock (XLock) { InitXThreads(); dpy = XOpenDisplay(name); }
+            // A local server whose socket is there but that did not answer may be briefly
+            // overloaded: a short retry before giving up.
+            for (int retry = 0; dpy == IntPtr.Zero && retry < 3 && LocalSocketExists(display); retry++)
+            {
+                System.Threading.Thread.Sleep(250);
+                lock (XLock) dpy = XOpenDisplay(name);
+            }
             if (dpy == IntPtr.Zero) { reason = "no X server answers there"; return false; }
             try
             {
-                if (HasExtension(dpy, "GLX")) return true;
-                reason = "the X server offers no OpenGL (GLX)";
-                return false;
+                if (!HasExtension(dpy, "GLX"))
+                {
+                    reason = "the X server offers no OpenGL (GLX)";
+                    return false;
+                }
+                // What the window will want to know, asked on this one connection: every connection
+                // counts on a loaded server.
+                int screen = XDefaultScreen(dpy);
+                lastProbe = new Probe(display, HasExtension(dpy, "DRI3") || HasExtension(dpy, "DRI2"), XDisplayWidth(dpy, screen), XDisplayHeight(dpy, screen));
+                return true;
             }
             finally { XCloseDisplay(dpy); }
         }
@@ -68,6 +84,12 @@ internal static class RaylibPlatform
     {
         width = height = 0;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        if (LastProbe(display) is Probe known)
+        {
+            width = known.Width;
+            height = known.Height;
+            return width > 0 && height > 0;
+        }
         IntPtr name = IntPtr.Zero;
         try
         {
@@ -88,6 +110,12 @@ internal static class RaylibPlatform
         catch (EntryPointNotFoundException) { return false; }
         finally { if (name != IntPtr.Zero) Marshal.FreeCoTaskMem(name); }
     }
+
+    sealed record Probe(string Display, bool Dri, int Width, int Height);
+    static volatile Probe lastProbe;
+
+    // The last display check's answers, when it was of this display.
+    static Probe LastProbe(string display) => lastProbe is Probe p && p.Display == display ? p : null;
 
     /// <summary>Called (once) when the connection to the X server is lost; the process ends when it returns.</summary>
     static Action<string> displayLost;
@@ -141,6 +169,14 @@ internal static class RaylibPlatform
         // Returning lets the X library end the process; ending it here keeps the exit code ours.
         Environment.Exit(1);
         return 0;
+    }
+
+    // ":N" or ":N.S" names a local server listening on /tmp/.X11-unix/XN.
+    static bool LocalSocketExists(string display)
+    {
+        if (string.IsNullOrEmpty(display) || display[0] != ':') return false;
+        var number = display.Substring(1).Split('.')[0];
+        return number.Length > 0 && System.IO.File.Exists("/tmp/.X11-unix/X" + number);
     }
 
     static readonly object XLock = new object();

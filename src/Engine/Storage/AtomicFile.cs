@@ -192,10 +192,11 @@ public static class AtomicFile
         if (result == ReadResult.Damaged) into.Clear();
         keptAside = MoveAside(path, DateTime.Now);
         blocked = keptAside == null;
-        string kept = keptAside != null ? $"kept it as {keptAside}" : $"could not move it aside, so it is left as it is and no {what} is saved in this run";
-        warn(result == ReadResult.Damaged
-            ? $"{what} file {path} was unreadable ({reason}); {kept} and started from defaults"
-            : $"{what} file {path} held {reason}; {kept} and carried on with the first {into.Count}");
+        string found = result == ReadResult.Damaged ? $"was unreadable ({reason})" : $"held {reason}";
+        string goOn = result == ReadResult.Damaged ? "started from defaults" : $"carried on with the first {into.Count}";
+        warn(keptAside != null
+            ? $"{what} file {path} {found}; kept it as {keptAside} and {goOn}"
+            : $"{what} file {path} {found}; it could not be moved aside, so it is left as it is: {goOn}, and no {what} is saved in this run");
         // Trimmed values are written back only once the full file is safe elsewhere.
         return result == ReadResult.Trimmed && keptAside != null;
     }

@@ -42,6 +42,8 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
 
     /// <summary>Why the latest write failed or was not made (null once a write succeeds).</summary>
     public string WriteError { get; private set; }
+    /// <summary>True when a damaged file could not be moved aside: it is left as it is and nothing is written over it.</summary>
+    public bool LeftInPlace => blocked;
     /// <summary>The values as the file last held them (loaded or written); null when no file was read or written.</summary>
     public IReadOnlyDictionary<string, int> LastSaved => saved;
 

@@ -57,7 +57,7 @@ public static class Levels
     /// n levels past 16: the quota grows by a step a level, spawn pauses shrink by a factor a level to a
     /// floor, health compounds, blows hit one brick harder every few levels, the big enemy comes more
     /// often, the gun's bullet grows linearly (slower than the health, so every base falls in the end),
-    /// and runners (from 17) and brutes (from 20) take a growing share of the ordinary spawns. Every figure has a bound,
+    /// and runners (from 18) and brutes (from 20) take a growing share of the ordinary spawns. Every figure has a bound,
     /// so level 1,000,000 is as sound as level 17.
     /// </summary>
     public static readonly EndlessRule Endless = new EndlessRule(
@@ -67,7 +67,7 @@ public static class Levels
         DamageEvery: 5, Damage1Cap: 12, Damage2Cap: 20,
         BigEvery: 6, BigMinFloor: 2, BigMaxFloor: 3,
         PlayerDamageStep: 0.04f, PlayerDamageCap: 6f,
-        RunnerShareStart: 0.02f, RunnerShareStep: 0.013f, RunnerShareCap: 0.3f,
+        RunnerShareStart: 0.0f, RunnerShareStep: 0.013f, RunnerShareCap: 0.3f,
         BruteFromLevel: 20, BruteShareStart: 0.01f, BruteShareStep: 0.005f, BruteShareCap: 0.08f);
 
     /// <summary>The wave of any level: the table's row up to 16, the endless rule after it.</summary>

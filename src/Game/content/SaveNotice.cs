@@ -22,8 +22,14 @@ public sealed class SaveNotice : Behaviour
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, object> told = new();
 
     /// <summary>The notice's lines for files kept aside at load (null when there is nothing to say).</summary>
-    public static string[] Lines(string progressKeptAs, string settingsKeptAs)
+    public static string[] Lines(string progressKeptAs, string settingsKeptAs, string progressLeftAt = null)
     {
+        if (progressLeftAt != null)
+            return new[]
+            {
+                "Your saved progress could not be read; this game will not be saved.",
+                $"The old file could not be moved aside, so it is left as it is ({Path.GetFileName(progressLeftAt)}).",
+            };
         if (progressKeptAs == null && settingsKeptAs == null) return null;
         if (progressKeptAs != null)
             return new[]
@@ -49,7 +55,7 @@ public sealed class SaveNotice : Behaviour
     public override void Start()
     {
         var rt = Runtime.Current;
-        var lines = Lines(Store?.KeptAside, Settings?.KeptAside);
+        var lines = Lines(Store?.KeptAside, Settings?.KeptAside, Store != null && Store.LeftInPlace ? Store.FilePath : null);
         if (lines == null || told.TryGetValue(rt, out _))
         {
             SceneObject.SetActive(false);
@@ -71,7 +77,7 @@ public sealed class SaveNotice : Behaviour
     {
         var holder = s.Create("SaveNotice");
         // Where the notices hang, under the money: clear of the character and the walk hint.
-        var panel = Ui.Panel(s, "SaveNoticePanel", holder.Transform, Ui.Top, new Vector2(980, 92), new Vector2(0, -HudContent.NoticeTop - 46), Palette.UiCard, 0.3f);
+        var panel = Ui.Panel(s, "SaveNoticePanel", holder.Transform, Ui.Top, new Vector2(880, 84), new Vector2(0, -HudContent.NoticeTop - 42), Palette.UiCard, 0.3f);
         var rect = panel.GetComponent<RectTransform>();
         rect.RaycastTarget = false;
         rect.SortOrder = UiLayers.Hud;
@@ -79,8 +85,8 @@ public sealed class SaveNotice : Behaviour
         notice.Panel = panel.SceneObject;
         notice.Store = store;
         notice.Settings = settings;
-        notice.First = Ui.Text(s, "SaveNoticeLine1", panel.Transform, Ui.Center, new Vector2(960, 36), new Vector2(0, 20), "", 28, Palette.Gold);
-        notice.Second = Ui.Text(s, "SaveNoticeLine2", panel.Transform, Ui.Center, new Vector2(960, 32), new Vector2(0, -20), "", 22, Palette.UiText);
+        notice.First = Ui.Text(s, "SaveNoticeLine1", panel.Transform, Ui.Center, new Vector2(860, 32), new Vector2(0, 18), "", 24, Palette.Gold);
+        notice.Second = Ui.Text(s, "SaveNoticeLine2", panel.Transform, Ui.Center, new Vector2(860, 28), new Vector2(0, -18), "", 19, Palette.UiText);
         return notice;
     }
 }
