@@ -34,8 +34,8 @@ public abstract class PaySpot : Behaviour
     public override void Start()
     {
         MyCollider = GetComponent<BoxCollider>();
-        costKey = SceneObject.Name + PayIn.CostSuffix;
-        openKey = SceneObject.Name + PayIn.OpenSuffix;
+        costKey = SaveKeys.Cost(SceneObject.Name);
+        openKey = SaveKeys.Open(SceneObject.Name);
         if (Progress.HasKey(openKey))
         {
             if (MyCollider) MyCollider.Enabled = false;
@@ -73,7 +73,7 @@ public abstract class PaySpot : Behaviour
     /// <summary>One payment has been taken from the balance (<see cref="PayIn.Pay"/> has the rule).</summary>
     public void SuccsefullBuy(int New_Cost)
     {
-        if (PayIn.Pay(ref Cost, New_Cost, costKey ?? SceneObject.Name + PayIn.CostSuffix, GC)) Finish();
+        if (PayIn.Pay(ref Cost, New_Cost, costKey ?? SaveKeys.Cost(SceneObject.Name), GC)) Finish();
         else ShowCost();
     }
 
@@ -81,7 +81,7 @@ public abstract class PaySpot : Behaviour
     {
         if (MyCollider) MyCollider.Enabled = false;
         HidePriceSign();
-        Progress.SetInt(openKey ?? SceneObject.Name + PayIn.OpenSuffix, 1);
+        Progress.SetInt(openKey ?? SaveKeys.Open(SceneObject.Name), 1);
         ShowUnlocked();
         StopRoutine(BuyRoutine);
     }

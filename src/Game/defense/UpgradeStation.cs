@@ -50,7 +50,7 @@ public abstract class UpgradeStation : Behaviour
 
     public override void Start()
     {
-        lvlKey = SceneObject.Name + StationText.LvlSuffix;
+        lvlKey = SaveKeys.StationLevel(SceneObject.Name);
         if (Progress.HasKey(lvlKey))
         {
             Lvl = Math.Clamp(Progress.GetInt(lvlKey), MinLvl, StationText.MaxLvl);
@@ -110,7 +110,7 @@ public abstract class UpgradeStation : Behaviour
         if (GC) GC.MoneyMinis(Cost);
         LevelUp();
         Lvl++;
-        Progress.SetInt(lvlKey ?? SceneObject.Name + StationText.LvlSuffix, Lvl);
+        Progress.SetInt(lvlKey ?? SaveKeys.StationLevel(SceneObject.Name), Lvl);
         UI_Void();
         GCproverkaCost();
     }

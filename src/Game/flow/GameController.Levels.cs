@@ -9,7 +9,7 @@ public partial class GameController
 {
     // --- Game start and level loading ---
 
-    public const string LvlKey = "Lvl";
+    public const string LvlKey = SaveKeys.Level;
     /// <summary>Highest level: far past any reachable one, so the counter can never wrap (the last one replays).</summary>
     public const int MaxLevel = 1_000_000;
     const string EnemyTag = "Enemy";

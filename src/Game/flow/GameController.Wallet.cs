@@ -11,7 +11,7 @@ public partial class GameController
 
     /// <summary>The highest balance kept; a larger sum stops here instead of wrapping negative.</summary>
     public const int MaxMoney = 999_999_999;
-    public const string MoneyKey = "Money";
+    public const string MoneyKey = SaveKeys.Money;
 
     /// <summary>
     /// The balance after a change, summed without overflow and capped at <see cref="MaxMoney"/>.
