@@ -3,6 +3,7 @@ using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -1,6 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -966,44 +967,44 @@ public static class DefenseContent
         var top = new Vector2(0.5f, 1f);
         var inner = new Vector2(MenuWidth - 30f, 0f);
         var card = new StationCard { Rows = new UIText[FigureRows] };
-        card.Title = Ui.Text(s, "Title", root.Transform, top, inner + new Vector2(0, 44f), new Vector2(0f, -32f), title, 32f, Palette.Gold);
+        card.Title = Widgets.Text(s, "Title", root.Transform, top, inner + new Vector2(0, 44f), new Vector2(0f, -32f), title, 32f, Palette.Gold);
         if (turret)
         {
-            var open = Ui.Rect(s, "OpenTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
-            Ui.Text(s, "Offer", open.Transform, Ui.Center, inner + new Vector2(0, 50f), Vector2.Zero, "Build a turret", 32f, Palette.UiText);
-            var up = Ui.Rect(s, "UpgradeTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
-            m.Lvl_Text = Ui.Text(s, "Lvl_Text", up.Transform, Ui.Center, inner + new Vector2(0, 50f), Vector2.Zero, StationText.Lvl(1), 36f, Palette.UiText);
+            var open = Widgets.Rect(s, "OpenTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
+            Widgets.Text(s, "Offer", open.Transform, Widgets.Center, inner + new Vector2(0, 50f), Vector2.Zero, "Build a turret", 32f, Palette.UiText);
+            var up = Widgets.Rect(s, "UpgradeTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
+            m.Lvl_Text = Widgets.Text(s, "Lvl_Text", up.Transform, Widgets.Center, inner + new Vector2(0, 50f), Vector2.Zero, StationText.Lvl(1), 36f, Palette.UiText);
             m.OpenPanel = open.SceneObject;
             m.UpgradePanel = up.SceneObject;
         }
-        else m.Lvl_Text = Ui.Text(s, "Lvl_Text", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f), StationText.Lvl(1), 36f, Palette.UiText);
+        else m.Lvl_Text = Widgets.Text(s, "Lvl_Text", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f), StationText.Lvl(1), 36f, Palette.UiText);
 
         // Between the level text (its bottom 109 under the top) and the buy button (its top 296 under it).
-        var figures = Ui.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
-        card.Heading = Ui.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
+        var figures = Widgets.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
+        card.Heading = Widgets.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
         for (int i = 0; i < FigureRows; i++)
-            card.Rows[i] = Ui.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -52f - 31f * i), "", 24f, Palette.UiText);
+            card.Rows[i] = Widgets.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -52f - 31f * i), "", 24f, Palette.UiText);
         m.Card = card;
 
         var bottom = new Vector2(0.5f, 0f);
-        var buyRect = Ui.Rect(s, "BuyButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
+        var buyRect = Widgets.Rect(s, "BuyButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
         buyRect.RaycastTarget = true;
         var button = buyRect.SceneObject.AddComponent<UIButton>();
         button.OnClick = buy;
         button.Color = Palette.UiAccent; button.Roundness = 0.45f;
-        var coin = Ui.Rect(s, "Coin", buyRect.Transform, new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(56f, 0f));
+        var coin = Widgets.Rect(s, "Coin", buyRect.Transform, new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(56f, 0f));
         coin.SceneObject.AddComponent<UIImage>().Circle = true;
         coin.SceneObject.GetComponent<UIImage>().Color = Palette.Gold;
-        var coinMark = Ui.Rect(s, "CoinMark", coin.Transform, Ui.Center, new Vector2(22f, 22f), Vector2.Zero);
+        var coinMark = Widgets.Rect(s, "CoinMark", coin.Transform, Widgets.Center, new Vector2(22f, 22f), Vector2.Zero);
         var mark = coinMark.SceneObject.AddComponent<UIImage>();
         mark.Circle = true; mark.Color = Color.Hex(0xd9a437);
-        m.Cost_Text = Ui.Text(s, "Cost_Text", buyRect.Transform, Ui.Center, new Vector2(170f, 64f), new Vector2(24f, 0f), "0", 40f, Palette.UiText);
+        m.Cost_Text = Widgets.Text(s, "Cost_Text", buyRect.Transform, Widgets.Center, new Vector2(170f, 64f), new Vector2(24f, 0f), "0", 40f, Palette.UiText);
         m.BuyButton = button;
 
-        var max = Ui.Rect(s, "MaxButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
+        var max = Widgets.Rect(s, "MaxButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
         var badge = max.SceneObject.AddComponent<UIButton>();
         badge.Color = Palette.Gold; badge.Roundness = 0.45f;
-        Ui.Text(s, "MaxCaption", max.Transform, Ui.Center, new Vector2(270f, 64f), Vector2.Zero, "MAX", 42f, Color.Hex(0x3a2e22));
+        Widgets.Text(s, "MaxCaption", max.Transform, Widgets.Center, new Vector2(270f, 64f), Vector2.Zero, "MAX", 42f, Color.Hex(0x3a2e22));
         m.MaxButton = max.SceneObject.Hidden();
 
         root.Hidden();

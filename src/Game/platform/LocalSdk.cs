@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
