@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Threading;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 

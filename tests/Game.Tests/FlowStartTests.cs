@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 using Brickhold.Game.Ui;
 using Xunit;
 

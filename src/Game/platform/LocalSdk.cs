@@ -4,6 +4,7 @@ using System.IO;
 using System.Text;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
