@@ -5,6 +5,7 @@ using System.Threading;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
 
 namespace Brickhold.Game;
 
@@ -179,7 +180,7 @@ public static class Program
         if (app == null) return ExitCannotRun;
         using var signals = new QuitSignals(app.Runtime);
         // The window opens where it was last closed, fullscreen if it was.
-        app.GameSettings = new Content.GameSettings(app.Settings);
+        app.GameSettings = new Brickhold.Game.Settings.GameSettings(app.Settings);
         var placement = app.GameSettings.StartPlacement(options.Width, options.Height, options.SizeGiven);
         WindowHost host;
         // The display may refuse the window after it passed the check (an overloaded server): the

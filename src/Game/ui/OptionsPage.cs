@@ -2,8 +2,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
 
 namespace Brickhold.Game.Ui;
 
