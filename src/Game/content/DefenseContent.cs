@@ -983,8 +983,9 @@ public static class DefenseContent
         // Between the level text (its bottom 109 under the top) and the buy button (its top 296 under it).
         var figures = Widgets.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
         card.Heading = Widgets.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
+        var rows = new Widgets.Stack(-52f, 31f);
         for (int i = 0; i < FigureRows; i++)
-            card.Rows[i] = Widgets.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -52f - 31f * i), "", 24f, Palette.UiText);
+            card.Rows[i] = Widgets.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, rows.Next()), "", 24f, Palette.UiText);
         m.Card = card;
 
         var bottom = new Vector2(0.5f, 0f);

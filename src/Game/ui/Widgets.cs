@@ -68,6 +68,27 @@ public static class Widgets
         return b;
     }
 
+    /// <summary>
+    /// Rows down a card: each <see cref="Next"/> gives the current row's y (canvas units, y up) and
+    /// moves one step lower; <see cref="Skip"/> leaves an extra gap.
+    /// </summary>
+    public struct Stack
+    {
+        public float Y;
+        readonly float step;
+
+        public Stack(float first, float step) { Y = first; this.step = step; }
+
+        public float Next()
+        {
+            float y = Y;
+            Y -= step;
+            return y;
+        }
+
+        public void Skip(float gap) => Y -= gap;
+    }
+
     public static readonly Vector2 Center = new Vector2(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new Vector2(0, 1);
     public static readonly Vector2 TopRight = new Vector2(1, 1);
