@@ -12,7 +12,7 @@ public class Art_Controller_SC : Behaviour
     public UIButton BuyButton;
     int Lvl = 1;
     int Cost;                                   // price of the next level
-    public int[] CostBox;                       // price table; the step from level L costs entry L−1
+    public int[] CostBox;                       // price of each level (index = level − 1; level 1 comes with the piece)
     Art_Controller_SC MyController;
     public GameController GC;
     public Transform UpgradeBox;                // child i is the level model of level i+1
@@ -70,7 +70,7 @@ public class Art_Controller_SC : Behaviour
     void UI_Void()
     {
         if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
-        StationText.Menu(Lvl, CostBox, Lvl - 1, Cost_Text, BuyButton, MaxButton, ref Cost);
+        StationText.Menu(Lvl, CostBox, Cost_Text, BuyButton, MaxButton, ref Cost);
         StationText.Describe(Sheet, Card, Lvl);
     }
 

@@ -16,7 +16,7 @@ public class FactoryUpgradeController : Behaviour
     public UIButton BuyButton;
     int Lvl = 1;
     int Cost;                                   // price of the next level
-    public int[] CostBox;                       // price table; the step from level L costs entry L
+    public int[] CostBox;                       // price of each level (index = level − 1; level 1 is never charged)
     public float[] SpeedBox;                    // playback speed of level L at entry L − 1
     FactoryUpgradeController MyController;
     public GameController GC;
@@ -75,7 +75,7 @@ public class FactoryUpgradeController : Behaviour
     void UI_Void()
     {
         if (Lvl_Text) Lvl_Text.Text = StationText.Lvl(Lvl);
-        StationText.Menu(Lvl, CostBox, Lvl, Cost_Text, BuyButton, MaxButton, ref Cost);
+        StationText.Menu(Lvl, CostBox, Cost_Text, BuyButton, MaxButton, ref Cost);
         StationText.Describe(Sheet, Card, Lvl);
     }
 

@@ -17,7 +17,7 @@ public class Stolb_Upgrade_Controller : Behaviour
     public UIButton BuyButton;
     public int Lvl = 1;                         // 0 = no turret yet; 10 = max
     int Cost;                                   // price of the next level
-    public int[] CostBox;                       // price table, by level
+    public int[] CostBox;                       // price of each level (index = level − 1), from the balance file
     Stolb_Upgrade_Controller MyController;
     public GameController GC;
     Transform UpgradeBox;                       // turret mount: child 6 of the parent; child i is level i+1
@@ -92,7 +92,7 @@ public class Stolb_Upgrade_Controller : Behaviour
             StationText.Show(OpenTurelPanel);
             StationText.Hide(UpgradeTurelPanel);
         }
-        StationText.Menu(Lvl, CostBox, Lvl, Cost_Text, BuyButton, MaxButton, ref Cost);
+        StationText.Menu(Lvl, CostBox, Cost_Text, BuyButton, MaxButton, ref Cost);
         StationText.Describe(Sheet, Card, Lvl);
     }
 

@@ -19,9 +19,9 @@ public class GameController : Behaviour
 
     int Mob_Spawn;                      // enemies of this wave alive now
     int Mob_Count;                      // enemies spawned in this wave
-    public int Max_Mobs = 15;           // the wave's quota, pushed by the layout's WaweController
+    public int Max_Mobs = Content.Levels.Curve[1].Quota;  // the wave's quota, pushed by the layout's WaweController (the tutorial's until then)
     public UIText MoneyText;
-    int Money = 100;
+    int Money = Content.BalanceFile.Current.Wallet.StartMoney;
     public UISlider WaveSlider;         // enemies still to kill
     public UIText WaveText;             // "WAVE " + level
     public PlayerController PC;
@@ -383,7 +383,7 @@ public class GameController : Behaviour
     {
         // A fallen character buys nothing, even lying on a spot.
         if (defeated || Money <= 0) return;
-        int pay = Money < 3 ? 1 : 3;
+        int pay = SpotPayment();
         MoneyMinis(pay);
         Sounds.Play(Sounds.CoinPay);
         if (ArtSC) ArtSC.ArtSuccsefullBuy(pay);
@@ -394,11 +394,18 @@ public class GameController : Behaviour
     {
         // A fallen character buys nothing, even lying on a spot.
         if (defeated || Money <= 0) return;
-        int pay = Money < 3 ? 1 : 3;
+        int pay = SpotPayment();
         MoneyMinis(pay);
         Sounds.Play(Sounds.CoinPay);
         if (PC_SC) PC_SC.PalatkaSuccsefullBuy(pay);
         SpotTick();
+    }
+
+    // A pay-in spot's tick: its coins, or one while the balance is lower.
+    int SpotPayment()
+    {
+        int coins = Content.BalanceFile.Current.Wallet.SpotCoinsPerTick;
+        return Money < coins ? 1 : coins;
     }
 
     // Artillery and tent payments share one tick counter.
