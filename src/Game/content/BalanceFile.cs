@@ -226,7 +226,8 @@ public static class BalanceFile
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
         {
-            throw new BalanceError($"balance file {path}: cannot be read: {e.Message}");
+            string why = e is FileNotFoundException || e is DirectoryNotFoundException ? "there is no such file" : e.Message;
+            throw new BalanceError($"balance file {path}: cannot be read: {why}");
         }
         return Parse(text, path);
     }
