@@ -94,6 +94,9 @@ public class HudOverlapTests
         g.App.Runtime.ScreenWidth = width;
         g.App.Runtime.ScreenHeight = height;
         var w = g.World;
+        // The pieces are put up by hand here: the behaviours that show and hide them by the game's state stand by.
+        w.GC.SceneObject.Scene.FindComponent<GameSpeed>().Enabled = false;
+        w.GC.SceneObject.Scene.FindComponent<FirstTimeNotices>().Enabled = false;
         var station = w.Defense.TurretMenu.Root;
         var stationController = w.GC.SceneObject.Scene.FindComponent<Stolb_Upgrade_Controller>();
         var screen = new PixelRect(0, 0, width, height);

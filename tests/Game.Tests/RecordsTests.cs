@@ -23,6 +23,7 @@ public class RecordsTests
         {
             KillAndClear(g, 7);                      // level 22 cleared, 7 kills
             Assert.EndsWith("New best: level 22!", g.GC.Summary.Title.Text);
+            Assert.StartsWith("Kills 7 (7 runners)", g.GC.Summary.Lines[0].Text);     // the endless kinds among the kills
             KillAndClear(g, 3);                      // 23, fewer kills: the most kills stay 7
             Assert.Equal(23, g.App.Records.BestLevel);
             Assert.Equal(7, g.App.Records.MostKillsInLevel);
@@ -75,7 +76,7 @@ public class RecordsTests
         Assert.Equal(0, g.App.Records.BestLevel);
         Assert.Equal(0, g.App.Records.TotalKills);
         Assert.StartsWith("No records yet", panel.Find("RecordsText").GetComponent<UIText>().Text);
-        Assert.Empty(GameLaunch.ReadProgress(RecordsFile(dir)).Where(kv => kv.Key != "secondsPlayed"));
+        Assert.DoesNotContain(GameLaunch.ReadProgress(RecordsFile(dir)), kv => kv.Key != "secondsPlayed");
         Assert.Equal(6, g.GC.Level);
     }
 

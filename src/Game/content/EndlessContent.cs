@@ -6,7 +6,7 @@ namespace Brickhold.Game.Content;
 /// <summary>
 /// What the endless waves, the speed control and the records put on screen: the speed button beside
 /// the wave caption and "START NOW" under the countdown (top bar), the first-time banner low on the
-/// screen, "Best: level N" on the lose menu, and the records beside the pause menu's card with
+/// left, "Best: level N" on the lose menu, and the records beside the pause menu's card with
 /// their own "Clear records" and its confirmation.
 /// </summary>
 public static class EndlessContent
@@ -47,7 +47,7 @@ public static class EndlessContent
         keeper.Records = app?.Records;
         var loseCard = hud.LoseMenu ? hud.LoseMenu.Find("Card") : null;
         if (loseCard)
-            keeper.LoseBest = Ui.Text(s, "Best", loseCard.Transform, Ui.Top, new Vector2(520f, 36f), new Vector2(0f, -172f), "", 28f, Palette.Gold);
+            keeper.LoseBest = Ui.Text(s, "Best", loseCard.Transform, Ui.Top, new Vector2(520f, 34f), new Vector2(0f, -214f), "", 26f, Palette.MetalLight);
 
         if (w.Pause) RecordsPanel(s, w.Pause, keeper);
     }

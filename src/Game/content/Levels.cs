@@ -39,7 +39,7 @@ public static class Levels
     /// n levels past 16: the quota grows by a step a level, spawn pauses shrink by a factor a level to a
     /// floor, health compounds, blows hit one brick harder every few levels, the big enemy comes more
     /// often, the gun's bullet grows linearly (slower than the health, so every base falls in the end),
-    /// and runners (from 17) and brutes (from 20) take a growing share of the ordinary spawns. Every figure has a bound,
+    /// and runners (from 18) and brutes (from 20) take a growing share of the ordinary spawns. Every figure has a bound,
     /// so level 1,000,000 is as sound as level 17.
     /// </summary>
     public static EndlessRule Endless => BalanceFile.Current.Endless;

@@ -386,7 +386,7 @@ public sealed class PauseMenu : Behaviour
         menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
         y -= 44;
         Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(590, 64), new Vector2(0, y - 12),
-            "Gamepad: stick or D-pad walks \u00b7 A selects and buys \u00b7 B goes back\nStart: menu \u00b7 LB / RB zoom \u00b7 Y game speed \u00b7 X starts the wave now", 21, Palette.MetalLight);
+            "Pad: stick or D-pad walks \u00b7 A selects, buys \u00b7 B back\nStart menu \u00b7 LB / RB zoom \u00b7 Y speed \u00b7 X wave now", 21, Palette.MetalLight);
         Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
         Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
         menu.ControlsPanel = page.SceneObject;
