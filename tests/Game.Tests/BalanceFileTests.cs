@@ -49,6 +49,9 @@ public class BalanceFileTests
         { "an endless pause that grows", r => r["endless"]["pauseFactor"] = 1.5, "endless: pauseFactor 1.5 must lie in (0, 1]" },
         { "a misspelt figure", r => { r["wallet"].AsObject().Remove("startMoney"); r["wallet"]["startMony"] = 100; }, "$.wallet.startMony" },
         { "a figure left out", r => r["turret"]["levels"][0].AsObject().Remove("damage"), "damage" },
+        { "a level table given as null", r => r["turret"]["levels"] = null, "turret.levels: missing (null)" },
+        { "an enemy kind given as null", r => r["enemies"]["big"] = null, "enemies.big: missing (null)" },
+        { "a level row given as null", r => r["factory"]["levels"][2] = null, "factory.levels[2]: missing (null)" },
         { "a fraction where a whole number goes", r => r["waves"][0]["quota"] = 8.5, "$.waves[0].quota" },
     };
 

@@ -53,121 +53,51 @@ public sealed class BalanceTable
     }
 }
 
-public sealed class WalletFigures
-{
-    public required int StartMoney { get; init; }
-    /// <summary>Coins a pay-in spot takes a tick (one while the balance is lower).</summary>
-    public required int SpotCoinsPerTick { get; init; }
-}
+/// <param name="SpotCoinsPerTick">Coins a pay-in spot takes a tick (one while the balance is lower).</param>
+public sealed record WalletFigures(int StartMoney, int SpotCoinsPerTick);
 
-public sealed class PayInFigures
-{
-    public required float DwellSeconds { get; init; }
-}
+public sealed record PayInFigures(float DwellSeconds);
 
-public sealed class CharacterFigures
-{
-    public required float Health { get; init; }
-    public required float BlowDamage { get; init; }
-    public required float HealStepSeconds { get; init; }
-}
+public sealed record CharacterFigures(float Health, float BlowDamage, float HealStepSeconds);
 
-public sealed class PillarFigures
-{
-    public required int Price { get; init; }
-    public required int OuterPrice { get; init; }
-}
+public sealed record PillarFigures(int Price, int OuterPrice);
 
-public sealed class TurretFigures
+/// <summary>A turret's levels; range and turn rates grow by a step a level from their base.</summary>
+public sealed record TurretFigures(
+    float RangeBase, float RangeStep, float TurnRateYBase, float TurnRateYStep, float TurnRateXBase, float TurnRateXStep,
+    TurretLevel[] Levels)
 {
-    public required float RangeBase { get; init; }
-    public required float RangeStep { get; init; }
-    public required float TurnRateYBase { get; init; }
-    public required float TurnRateYStep { get; init; }
-    public required float TurnRateXBase { get; init; }
-    public required float TurnRateXStep { get; init; }
-    public required TurretLevel[] Levels { get; init; }
-
     public float Range(int level) => RangeBase + RangeStep * (level - 1);
     public float TurnRateY(int level) => TurnRateYBase + TurnRateYStep * (level - 1);
     public float TurnRateX(int level) => TurnRateXBase + TurnRateXStep * (level - 1);
 }
 
-public sealed class TurretLevel
-{
-    public required int Level { get; init; }
-    public required int Price { get; init; }
-    public required float Cooldown { get; init; }
-    public required float Damage { get; init; }
-}
+public sealed record TurretLevel(int Level, int Price, float Cooldown, float Damage);
 
-public sealed class ArtilleryFigures
+/// <param name="FallDelay">Seconds the projectile is seen before the shell comes down.</param>
+public sealed record ArtilleryFigures(float BlastRadiusBase, float BlastRadiusStep, float FallDelay, ArtilleryLevel[] Levels)
 {
-    public required float BlastRadiusBase { get; init; }
-    public required float BlastRadiusStep { get; init; }
-    public required float FallDelay { get; init; }
-    public required ArtilleryLevel[] Levels { get; init; }
-
     public float BlastRadius(int level) => BlastRadiusBase + BlastRadiusStep * (level - 1);
 }
 
-public sealed class ArtilleryLevel
-{
-    public required int Level { get; init; }
-    public required int Price { get; init; }
-    public required float Damage { get; init; }
-    public required float Reload { get; init; }
-}
+/// <param name="Reload">Seconds from the projectile's removal to the next shot.</param>
+public sealed record ArtilleryLevel(int Level, int Price, float Damage, float Reload);
 
-public sealed class FactoryFigures
-{
-    public required FactoryLevel[] Levels { get; init; }
-}
+public sealed record FactoryFigures(FactoryLevel[] Levels);
 
-public sealed class FactoryLevel
-{
-    public required int Level { get; init; }
-    public required int Price { get; init; }
-    public required float Speed { get; init; }
-}
+public sealed record FactoryLevel(int Level, int Price, float Speed);
 
-public sealed class EnemyFigures
-{
-    public required EnemyKindFigures Ordinary { get; init; }
-    public required EnemyKindFigures Big { get; init; }
-    public required RunnerFigures Runner { get; init; }
-    public required BruteFigures Brute { get; init; }
-}
+public sealed record EnemyFigures(EnemyKindFigures Ordinary, EnemyKindFigures Big, RunnerFigures Runner, BruteFigures Brute);
 
-public sealed class EnemyKindFigures
-{
-    public required float Speed { get; init; }
-    public required int Reward { get; init; }
-    public required float Mass { get; init; }
-}
+public sealed record EnemyKindFigures(float Speed, int Reward, float Mass);
 
-public sealed class RunnerFigures
-{
-    /// <summary>Its pace as a multiple of the ordinary enemy's.</summary>
-    public required float PaceOfOrdinary { get; init; }
-    /// <summary>Its health: the ordinary enemy's divided by this, rounded up.</summary>
-    public required int HealthDivisor { get; init; }
-    public required int Reward { get; init; }
-    public required float Mass { get; init; }
-    public required int Damage { get; init; }
-    public required int Group { get; init; }
-    public required float GroupPause { get; init; }
-    public required float HitPush { get; init; }
-}
+/// <param name="PaceOfOrdinary">Its pace as a multiple of the ordinary enemy's.</param>
+/// <param name="HealthDivisor">Its health: the ordinary enemy's divided by this, rounded up.</param>
+public sealed record RunnerFigures(float PaceOfOrdinary, int HealthDivisor, int Reward, float Mass, int Damage, int Group, float GroupPause, float HitPush);
 
-public sealed class BruteFigures
-{
-    public required float Speed { get; init; }
-    public required int HealthTimesBig { get; init; }
-    public required int DamageOverBig { get; init; }
-    public required int Reward { get; init; }
-    public required float Mass { get; init; }
-}
+/// <param name="HealthTimesBig">Its health: the big enemy's times this.</param>
+/// <param name="DamageOverBig">Its blow: the big enemy's bricks and this many more.</param>
+public sealed record BruteFigures(float Speed, int HealthTimesBig, int DamageOverBig, int Reward, float Mass);
 
 /// <summary>A balance file the game refuses: the message names the file, the row and the problem.</summary>
 public sealed class BalanceError : Exception
@@ -242,7 +172,8 @@ public static class BalanceFile
             throw new BalanceError($"balance file {name}: {(string.IsNullOrEmpty(e.Path) ? "" : e.Path + ": ")}{First(e.Message)}");
         }
         if (t == null) throw new BalanceError($"balance file {name}: empty");
-        var faults = Check(t);
+        var faults = Missing(t);
+        if (faults.Count == 0) faults = Check(t);
         if (faults.Count > 0) throw new BalanceError($"balance file {name}: " + string.Join("; ", faults));
         t.Derive();
         return t;
@@ -253,6 +184,32 @@ public static class BalanceFile
     {
         int i = message.IndexOf(" Path:", StringComparison.Ordinal);
         return i > 0 ? message.Substring(0, i) : message;
+    }
+
+    /// <summary>The sections and rows given as null (present, so the reader let them through).</summary>
+    static List<string> Missing(BalanceTable t)
+    {
+        var f = new List<string>();
+        void Need(object o, string name) { if (o == null) f.Add($"{name}: missing (null)"); }
+        Need(t.Wallet, "wallet"); Need(t.PayIn, "payIn"); Need(t.Character, "character"); Need(t.Pillars, "pillars");
+        Need(t.ArtillerySpots, "artillerySpots"); Need(t.TentSpots, "tentSpots"); Need(t.Waves, "waves");
+        Need(t.Turret, "turret"); Need(t.Artillery, "artillery"); Need(t.Factory, "factory"); Need(t.Enemies, "enemies");
+        if (t.Turret != null) Rows(f, t.Turret.Levels, "turret.levels");
+        if (t.Artillery != null) Rows(f, t.Artillery.Levels, "artillery.levels");
+        if (t.Factory != null) Rows(f, t.Factory.Levels, "factory.levels");
+        if (t.Enemies != null)
+        {
+            Need(t.Enemies.Ordinary, "enemies.ordinary"); Need(t.Enemies.Big, "enemies.big");
+            Need(t.Enemies.Runner, "enemies.runner"); Need(t.Enemies.Brute, "enemies.brute");
+        }
+        return f;
+    }
+
+    static void Rows<T>(List<string> f, T[] rows, string name) where T : class
+    {
+        if (rows == null) { f.Add($"{name}: missing (null)"); return; }
+        for (int i = 0; i < rows.Length; i++)
+            if (rows[i] == null) f.Add($"{name}[{i}]: missing (null)");
     }
 
     /// <summary>Every fault of a table, each naming its row.</summary>
