@@ -62,6 +62,13 @@ public sealed record CharacterFigures(float Health, float BlowDamage, float Heal
 
 public sealed record PillarFigures(int Price, int OuterPrice);
 
+/// <summary>A row of a station's level table: its level and what reaching it costs.</summary>
+public interface ILevelRow
+{
+    int Level { get; }
+    int Price { get; }
+}
+
 /// <summary>A turret's levels; range and turn rates grow by a step a level from their base.</summary>
 public sealed record TurretFigures(
     float RangeBase, float RangeStep, float TurnRateYBase, float TurnRateYStep, float TurnRateXBase, float TurnRateXStep,
@@ -72,7 +79,7 @@ public sealed record TurretFigures(
     public float TurnRateX(int level) => TurnRateXBase + TurnRateXStep * (level - 1);
 }
 
-public sealed record TurretLevel(int Level, int Price, float Cooldown, float Damage);
+public sealed record TurretLevel(int Level, int Price, float Cooldown, float Damage) : ILevelRow;
 
 /// <param name="FallDelay">Seconds the projectile is seen before the shell comes down.</param>
 public sealed record ArtilleryFigures(float BlastRadiusBase, float BlastRadiusStep, float FallDelay, ArtilleryLevel[] Levels)
@@ -81,11 +88,11 @@ public sealed record ArtilleryFigures(float BlastRadiusBase, float BlastRadiusSt
 }
 
 /// <param name="Reload">Seconds from the projectile's removal to the next shot.</param>
-public sealed record ArtilleryLevel(int Level, int Price, float Damage, float Reload);
+public sealed record ArtilleryLevel(int Level, int Price, float Damage, float Reload) : ILevelRow;
 
 public sealed record FactoryFigures(FactoryLevel[] Levels);
 
-public sealed record FactoryLevel(int Level, int Price, float Speed);
+public sealed record FactoryLevel(int Level, int Price, float Speed) : ILevelRow;
 
 public sealed record EnemyFigures(EnemyKindFigures Ordinary, EnemyKindFigures Big, RunnerFigures Runner, BruteFigures Brute);
 
@@ -229,41 +236,24 @@ public static class BalanceFile
         Spots(f, "artillerySpots", t.ArtillerySpots);
         Spots(f, "tentSpots", t.TentSpots);
 
-        if (Count(f, "turret", t.Turret.Levels.Length))
-            for (int i = 0; i < t.Turret.Levels.Length; i++)
-            {
-                var l = t.Turret.Levels[i];
-                string row = $"turret level {i + 1}";
-                Order(f, row, l.Level, i);
-                Need(l.Cooldown > 0f, $"{row}: cooldown {l.Cooldown} is not above 0");
-                Need(l.Damage >= 0f, $"{row}: damage {l.Damage} is negative");
-                Rising(f, row, i, l.Price, i > 0 ? t.Turret.Levels[i - 1].Price : 0, charged: true);
-            }
+        Ladder(f, "turret", t.Turret.Levels, firstCharged: true, (row, l) =>
+        {
+            Need(l.Cooldown > 0f, $"{row}: cooldown {l.Cooldown} is not above 0");
+            Need(l.Damage >= 0f, $"{row}: damage {l.Damage} is negative");
+        });
         Need(t.Turret.RangeBase > 0f && t.Turret.RangeStep >= 0f, $"turret: range {t.Turret.RangeBase} + {t.Turret.RangeStep} a level must be above 0 and not shrink");
 
-        if (Count(f, "artillery", t.Artillery.Levels.Length))
-            for (int i = 0; i < t.Artillery.Levels.Length; i++)
-            {
-                var l = t.Artillery.Levels[i];
-                string row = $"artillery level {i + 1}";
-                Order(f, row, l.Level, i);
-                Need(l.Reload > 0f, $"{row}: reload {l.Reload} is not above 0");
-                Need(l.Damage >= 0f, $"{row}: damage {l.Damage} is negative");
-                Rising(f, row, i, l.Price, i > 0 ? t.Artillery.Levels[i - 1].Price : 0, charged: i > 0);
-            }
+        Ladder(f, "artillery", t.Artillery.Levels, firstCharged: false, (row, l) =>
+        {
+            Need(l.Reload > 0f, $"{row}: reload {l.Reload} is not above 0");
+            Need(l.Damage >= 0f, $"{row}: damage {l.Damage} is negative");
+        });
         Need(t.Artillery.FallDelay > 0f, $"artillery: fallDelay {t.Artillery.FallDelay} is not above 0");
         Need(t.Artillery.BlastRadiusBase > 0f && t.Artillery.BlastRadiusStep >= 0f,
             $"artillery: blast radius {t.Artillery.BlastRadiusBase} + {t.Artillery.BlastRadiusStep} a level must be above 0 and not shrink");
 
-        if (Count(f, "factory", t.Factory.Levels.Length))
-            for (int i = 0; i < t.Factory.Levels.Length; i++)
-            {
-                var l = t.Factory.Levels[i];
-                string row = $"factory level {i + 1}";
-                Order(f, row, l.Level, i);
-                Need(l.Speed > 0f, $"{row}: speed {l.Speed} is not above 0");
-                Rising(f, row, i, l.Price, i > 0 ? t.Factory.Levels[i - 1].Price : 0, charged: i > 0);
-            }
+        Ladder(f, "factory", t.Factory.Levels, firstCharged: false, (row, l) =>
+            Need(l.Speed > 0f, $"{row}: speed {l.Speed} is not above 0"));
 
         Kind(f, "enemies.ordinary", t.Enemies.Ordinary.Speed, t.Enemies.Ordinary.Reward, t.Enemies.Ordinary.Mass);
         Kind(f, "enemies.big", t.Enemies.Big.Speed, t.Enemies.Big.Reward, t.Enemies.Big.Mass);
@@ -306,11 +296,20 @@ public static class BalanceFile
         return f;
     }
 
-    static bool Count(List<string> f, string table, int count)
+    /// <summary>
+    /// A station's level table: ten rows, listed in order, prices rising over the charged levels
+    /// (the first one only when <paramref name="firstCharged"/>), and the table's own checks.
+    /// </summary>
+    static void Ladder<T>(List<string> f, string table, T[] rows, bool firstCharged, Action<string, T> more) where T : ILevelRow
     {
-        if (count == StationLevels) return true;
-        f.Add($"{table}: {count} levels, {StationLevels} are needed");
-        return false;
+        if (rows.Length != StationLevels) { f.Add($"{table}: {rows.Length} levels, {StationLevels} are needed"); return; }
+        for (int i = 0; i < rows.Length; i++)
+        {
+            string row = $"{table} level {i + 1}";
+            Order(f, row, rows[i].Level, i);
+            more(row, rows[i]);
+            Rising(f, row, i, rows[i].Price, i > 0 ? rows[i - 1].Price : 0, charged: firstCharged || i > 0);
+        }
     }
 
     static void Order(List<string> f, string row, int level, int index)
