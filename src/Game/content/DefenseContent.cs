@@ -229,7 +229,7 @@ public static class DefenseContent
     }
 
     static bool HasStation(PillarRig p) =>
-        p != null && p.Root.ChildCount > 6 && p.Root.GetChild(5).GetComponent<Stolb_Upgrade_Controller>() != null;
+        p != null && p.SC.BuiltExtra && p.SC.BuiltExtra.GetComponent<Stolb_Upgrade_Controller>() != null;
 
     // ================= Templates =================
 
@@ -342,6 +342,7 @@ public static class DefenseContent
 
         var sc = root.With<ShotArtController>();
         sc.Shot = shot.Transform;
+        sc.FallingPart = falling; sc.Target = ring; sc.Crater = crater;
         sc.Speed = ShellSpeed;
         sc.PS = burst;
         sc.BombObject = blast;
@@ -371,7 +372,7 @@ public static class DefenseContent
     /// </summary>
     public static TurretRig Turrets(Scene s, PillarRig pillar, int startLevel, GameController gc, StationMenu menu, DefenseTemplates t)
     {
-        var station = pillar.Root.GetChild(5).GetComponent<Stolb_Upgrade_Controller>();
+        var station = pillar.SC.BuiltExtra ? pillar.SC.BuiltExtra.GetComponent<Stolb_Upgrade_Controller>() : null;
         if (station == null)
             throw new InvalidOperationException($"{pillar.Root.Name}: build the pillar with child5: DefenseContent.PillarStation to give it a turret station");
         startLevel = Math.Clamp(startLevel, 0, 1);
