@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game;
 

@@ -1,4 +1,6 @@
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game;
 

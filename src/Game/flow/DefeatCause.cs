@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>Where the builder stood when it fell, seen from the wall line.</summary>
 public enum DefeatPlace { Yard, Wall, Field }

@@ -1,7 +1,7 @@
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 public partial class GameController
 {

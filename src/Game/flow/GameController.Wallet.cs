@@ -1,9 +1,10 @@
 using System;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 public partial class GameController
 {

@@ -4,7 +4,7 @@ using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 public partial class GameController
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Hub of the game scene: owns the balance, the current level and the layout in play; every

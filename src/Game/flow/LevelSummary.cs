@@ -4,7 +4,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>The figures of one level's winning attempt, from its start to the moment it was cleared; <see cref="Tries"/> counts the attempts, the winning one included.</summary>
 public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned, int CoinsSpent, int BricksLaid, double Seconds, int Tries = 1,

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Feeds the records from the game scene (kills, cleared levels, time played) and shows them where

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// The later steps of the tutorial's guidance, on its root: the wall's arrow stays until the wall is

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Carried by a level layout: when the layout's clone is shown, hands that level's wave settings

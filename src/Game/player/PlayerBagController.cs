@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game;
 

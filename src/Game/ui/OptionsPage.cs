@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
 namespace Brickhold.Game.Ui;
