@@ -5,6 +5,7 @@ using Brickhold.Engine;
 using Brickhold.Game;
 using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Bench;
 

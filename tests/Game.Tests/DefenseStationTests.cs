@@ -3,6 +3,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Player;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

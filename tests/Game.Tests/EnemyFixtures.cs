@@ -3,6 +3,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Tests;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game;
 

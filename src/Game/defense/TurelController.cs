@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game;
 

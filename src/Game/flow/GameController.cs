@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Flow;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Ui;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// A bullet of the character or of a turret: flies straight and hurts the first enemy it touches.

@@ -3,7 +3,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The character's back-pack: a stack of brick slots filled at the factory and emptied into

@@ -8,7 +8,7 @@ using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The character: floating joystick on the touch area, walking, camera follow, health with

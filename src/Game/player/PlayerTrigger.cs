@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The character's enemy sensor: sights enemies in plain sight, keeps one as the target, turns

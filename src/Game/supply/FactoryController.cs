@@ -1,5 +1,6 @@
 using System.Collections;
 using Brickhold.Engine;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game;
 
