@@ -4,7 +4,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>
 /// A pillar: paid coin by coin while the character stands at it; once built it opens its walls,

@@ -5,7 +5,7 @@ using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>
 /// A wall segment of numbered places between two pillars: opens when both pillars stand, is

@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
 using Brickhold.Game.Player;
 

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 
