@@ -4,6 +4,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 
 namespace Brickhold.Game.Construction;
 

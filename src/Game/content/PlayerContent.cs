@@ -3,6 +3,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

@@ -3,6 +3,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
+using Brickhold.Game.Supply;
 
 namespace Brickhold.Game.Player;
 

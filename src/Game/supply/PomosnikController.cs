@@ -3,7 +3,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Supply;
 
 /// <summary>
 /// An assistant: walks to the factory, loads ten bricks, walks to a wall, lays them all, and
