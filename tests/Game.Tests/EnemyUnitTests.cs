@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Xunit;
 using static Brickhold.Game.Tests.EnemyFixtures;
 

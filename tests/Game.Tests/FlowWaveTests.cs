@@ -1,4 +1,5 @@
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;

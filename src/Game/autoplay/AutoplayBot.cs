@@ -4,6 +4,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Player;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;

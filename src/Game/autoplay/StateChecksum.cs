@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
 
 namespace Brickhold.Game.Autoplay;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 

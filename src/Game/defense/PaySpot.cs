@@ -3,7 +3,7 @@ using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// A pay-in spot: takes payments while the character stands on it, remembers the remaining price,

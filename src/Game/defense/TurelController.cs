@@ -4,7 +4,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// A turret level model on a pillar: locks onto one enemy in its trigger volume, aims at it and

@@ -3,6 +3,7 @@ using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game.Flow;

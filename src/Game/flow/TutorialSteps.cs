@@ -1,5 +1,6 @@
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
+using Brickhold.Game.Defense;
 
 namespace Brickhold.Game.Flow;
 
