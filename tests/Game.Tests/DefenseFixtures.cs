@@ -4,6 +4,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Tests;

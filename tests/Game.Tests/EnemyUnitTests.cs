@@ -3,6 +3,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 using Xunit;
 using static Brickhold.Game.Tests.EnemyFixtures;
 

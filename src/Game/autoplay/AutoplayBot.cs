@@ -5,6 +5,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Player;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Player;
 using Brickhold.Game.Supply;
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 
 namespace Brickhold.Game.Autoplay;
 

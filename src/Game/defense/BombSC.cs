@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Generic;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 
 namespace Brickhold.Game.Defense;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Player;
 

@@ -9,7 +9,7 @@ using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>
 /// An enemy: walks past its two waypoints towards the character, strikes walls and the

@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game.Flow;

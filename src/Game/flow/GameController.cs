@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Flow;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 
 namespace Brickhold.Game.Flow;
 

@@ -1,4 +1,5 @@
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 
 namespace Brickhold.Game.Flow;
 

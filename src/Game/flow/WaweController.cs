@@ -1,4 +1,5 @@
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Flow;

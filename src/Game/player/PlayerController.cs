@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;

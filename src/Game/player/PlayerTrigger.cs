@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game.Player;
