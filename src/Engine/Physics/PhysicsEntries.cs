@@ -116,6 +116,11 @@ sealed class ColliderEntry
     readonly int[] chainVersions = new int[MaxChain];
     int chainLength = -1;
 
+    /// <summary>Some transform up the chain reported a change since the last sync (or the chain is not known).</summary>
+    public bool PoseDirty => MoveReported || chainLength < 0;
+    /// <summary>Set when a reported move reached this collider; it waits in the bridge's list of moved colliders.</summary>
+    public bool MoveReported;
+
     /// <summary>True if no transform up the chain changed (or moved to another parent) since <see cref="RememberPose"/>.</summary>
     public bool PoseUnchanged(Transform t)
     {

@@ -166,6 +166,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (e.Registered) return;
         EnsureWorld();
         e.Registered = true;
+        c.owner.Transform.CountColliders(1);
         e.ListIndex = colliders.Count;
         colliders.Add(e);
         // The Rigidbody may come later in the component list; bring it up now so the shape goes straight onto its body.
@@ -178,6 +179,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.proxy is not ColliderEntry e || !e.Registered) return;
         e.Registered = false;
+        c.owner?.Transform.CountColliders(-1);
         SwapRemove(colliders, e.ListIndex, static (x, i) => x.ListIndex = i);
         e.ListIndex = -1;
         if (e.Shape != null) Detach(e, true);
@@ -451,6 +453,47 @@ public sealed partial class PhysicsWorld : IDisposable
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    // ---- moves reported by transforms ----
+
+    // Transforms that reported a change since the last look, and the colliders those reports reached.
+    readonly List<Transform> movedTransforms = new List<Transform>(256);
+    readonly List<ColliderEntry> movedColliders = new List<ColliderEntry>(256);
+
+    /// <summary>A transform with colliders at or under it changed its local pose or its parent.</summary>
+    internal void ReportMoved(Transform t)
+    {
+        if (disposed) return;
+        t.MoveReported = true;
+        movedTransforms.Add(t);
+    }
+
+    /// <summary>Marks the colliders under every reported transform as moved; the transforms report afresh from here.</summary>
+    void TakeReportedMoves()
+    {
+        for (int i = 0; i < movedTransforms.Count; i++)
+        {
+            var t = movedTransforms[i];
+            t.MoveReported = false;
+            // One that left for another scene since reporting: that scene's bridge places it anew.
+            if (t.owner != null && t.owner.scene == scene) MarkMoved(t);
+        }
+        movedTransforms.Clear();
+    }
+
+    void MarkMoved(Transform t)
+    {
+        var comps = t.owner.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.proxy is ColliderEntry e && e.Registered && !e.MoveReported)
+            {
+                e.MoveReported = true;
+                movedColliders.Add(e);
+            }
+        var ch = t.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (ch[i].CollidersBelow > 0) MarkMoved(ch[i]);
+    }
+
     // ---- the step ----
 
     /// <summary>Where the physics steps' time went, summed while <see cref="MeasureTimings"/> is on (benchmarks).</summary>
@@ -480,21 +523,31 @@ public sealed partial class PhysicsWorld : IDisposable
         if (world == null || disposed) return;
 
         long t0 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
+        TakeReportedMoves();
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < movedColliders.Count; i++) movedColliders[i].MoveReported = false;
+        movedColliders.Clear();
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
         long t1 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
         long t2 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
 
-        bool moved = false;
-        for (int i = 0; i < bodies.Count; i++) moved |= WriteBack(bodies[i]);
-        // Colliders under a moving body follow it before triggers are tested.
-        if (moved)
-            for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
+        // Colliders under a moving body follow it before triggers are tested: the ones write-back
+        // moved (any others wait for the next sync).
+        TakeReportedMoves();
+        int kept = 0;
+        for (int i = 0; i < movedColliders.Count; i++)
+        {
+            var e = movedColliders[i];
+            if ((e.OwnBody != null || e.Loose) && e.Group != null && e.Registered)
             {
-                var e = colliders[i];
-                if ((e.OwnBody != null || e.Loose) && e.Group != null) Follow(e);
+                Follow(e);
+                e.MoveReported = false;
             }
+            else movedColliders[kept++] = e;
+        }
+        movedColliders.RemoveRange(kept, movedColliders.Count - kept);
         long t3 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         CollectTriggerPairs();
         if (MeasureTimings)
@@ -515,9 +568,10 @@ public sealed partial class PhysicsWorld : IDisposable
         bool want = c.Enabled && c.owner.activeNotified;
         if (want != (e.Shape != null)) Resolve(e);
         if (e.Shape == null) return;
-        // A transform that has not changed since the last sync keeps the pose found then.
+        // A transform that has not changed since the last sync keeps the pose found then (no move
+        // reported up its chain: nothing to walk).
         var t = c.Transform;
-        bool moved = !e.PoseUnchanged(t);
+        bool moved = e.PoseDirty && !e.PoseUnchanged(t);
         Vector3 pos = e.Pos, scale = e.BuiltScale;
         Quaternion rot = e.Rot;
         if (moved)
@@ -641,6 +695,9 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++) { bodies[i].Body = null; bodies[i].Colliders.Clear(); bodies[i].ListIndex = -1; }
         colliders.Clear();
         bodies.Clear();
+        for (int i = 0; i < movedTransforms.Count; i++) movedTransforms[i].MoveReported = false;
+        movedTransforms.Clear();
+        movedColliders.Clear();
         previous.Clear();
         current.Clear();
         found.Clear();
