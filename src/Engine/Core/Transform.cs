@@ -30,6 +30,9 @@ public sealed class Transform : Component
     internal int CollidersBelow;
     /// <summary>This transform already waits in its physics world's list of moved transforms.</summary>
     internal bool MoveReported;
+    /// <summary>The bridge's entries of this object's own colliders in the world (a list through their entries), and how many.</summary>
+    internal ColliderEntry OwnColliders;
+    internal int OwnColliderCount;
 
     void Changed()
     {

@@ -166,7 +166,11 @@ public sealed partial class PhysicsWorld : IDisposable
         if (e.Registered) return;
         EnsureWorld();
         e.Registered = true;
-        c.owner.Transform.CountColliders(1);
+        var ot = c.owner.Transform;
+        ot.CountColliders(1);
+        e.NextOnObject = ot.OwnColliders;
+        ot.OwnColliders = e;
+        ot.OwnColliderCount++;
         e.ListIndex = colliders.Count;
         colliders.Add(e);
         // The Rigidbody may come later in the component list; bring it up now so the shape goes straight onto its body.
@@ -179,7 +183,17 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.proxy is not ColliderEntry e || !e.Registered) return;
         e.Registered = false;
-        c.owner?.Transform.CountColliders(-1);
+        var ot = c.owner?.Transform;
+        if (ot != null)
+        {
+            ot.CountColliders(-1);
+            ot.OwnColliderCount--;
+            if (ot.OwnColliders == e) ot.OwnColliders = e.NextOnObject;
+            else
+                for (var x = ot.OwnColliders; x != null; x = x.NextOnObject)
+                    if (x.NextOnObject == e) { x.NextOnObject = e.NextOnObject; break; }
+        }
+        e.NextOnObject = null;
         SwapRemove(colliders, e.ListIndex, static (x, i) => x.ListIndex = i);
         e.ListIndex = -1;
         if (e.Shape != null) Detach(e, true);
@@ -265,7 +279,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var c = e.Collider;
         GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
-        e.ForgetPose();
+        e.PoseKnown = false;
         e.Placement++;
         e.Shape = BuildShape(e, scale);
         var prim = (IColliderShape)e.Shape;
@@ -482,13 +496,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void MarkMoved(Transform t)
     {
-        var comps = t.owner.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.proxy is ColliderEntry e && e.Registered && !e.MoveReported)
+        for (var e = t.OwnColliders; e != null; e = e.NextOnObject)
+            if (!e.MoveReported)
             {
                 e.MoveReported = true;
                 movedColliders.Add(e);
             }
+        if (t.CollidersBelow == t.OwnColliderCount) return;
         var ch = t.children;
         for (int i = 0; i < ch.Count; i++)
             if (ch[i].CollidersBelow > 0) MarkMoved(ch[i]);
@@ -571,7 +585,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // A transform that has not changed since the last sync keeps the pose found then (no move
         // reported up its chain: nothing to walk).
         var t = c.Transform;
-        bool moved = e.PoseDirty && !e.PoseUnchanged(t);
+        bool moved = e.PoseDirty;
         Vector3 pos = e.Pos, scale = e.BuiltScale;
         Quaternion rot = e.Rot;
         if (moved)
@@ -579,7 +593,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // A shape on a Rigidbody goes where its body goes: only its scale matters here.
             if (e.Owner != null) scale = GetWorldScale(t);
             else GetWorldPose(t, out pos, out rot, out scale);
-            e.RememberPose(t);
+            e.PoseKnown = true;
         }
         bool rebuild = scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims;
         if (e.IsTrigger != c.IsTrigger)
@@ -619,10 +633,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Places a collider under a Rigidbody where the body's write-back just put its transform.</summary>
     void Follow(ColliderEntry e)
     {
-        var t = e.Collider.Transform;
-        if (e.PoseUnchanged(t)) return;
-        GetWorldPose(t, out var pos, out var rot, out _);
-        e.RememberPose(t);
+        GetWorldPose(e.Collider.Transform, out var pos, out var rot, out _);
+        e.PoseKnown = true;
         Place(e, pos, rot);
     }
 
