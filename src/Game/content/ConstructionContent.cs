@@ -152,6 +152,8 @@ public static class ConstructionContent
         var sc = root.With<StolbController>();
         sc.Cost = cost; sc.StartBuy = startBuy; sc.ObuchBool = tutorial;
         sc.WallsBox = Array.Empty<WallController>();
+        sc.Hint = hint; sc.CostText = price; sc.Coin_Object = coin; sc.Build_Object = built; sc.Psys = fx;
+        sc.BuiltExtra = extra; sc.TurretMount = mount;
         return new PillarRig { Root = root, SC = sc, Built = built, TurretMount = mount.Transform, StationPoint = new Vector3(0, 0, -2.6f) };
     }
 
@@ -228,6 +230,7 @@ public static class ConstructionContent
         wc.Index = index; wc.StartBuy = startBuy;
         wc.Stolb_1 = first.Built; wc.Stolb_2 = second.Built;
         wc.BrickDestroy = debris;
+        wc.PlacesBox = places; wc.SpriteBuild = marker; wc.BuildText = label; wc.PSsys = done;
         first.SC.WallsBox = Append(first.SC.WallsBox, wc);
         second.SC.WallsBox = Append(second.SC.WallsBox, wc);
         return new WallRig { Root = root, WC = wc, Places = places, EnemyTrigger = enemy, First = first, Second = second };

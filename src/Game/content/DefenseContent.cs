@@ -232,13 +232,7 @@ public static class DefenseContent
     }
 
     /// <summary>Names a station in its menu and on its pad.</summary>
-    static void Name(Stolb_Upgrade_Controller st, string title)
-    {
-        st.Sheet = st.Sheet?.Renamed(title);
-        Caption(st.SceneObject, title);
-    }
-
-    static void Name(Art_Controller_SC st, string title)
+    static void Name(UpgradeStation st, string title)
     {
         st.Sheet = st.Sheet?.Renamed(title);
         Caption(st.SceneObject, title);
@@ -251,7 +245,7 @@ public static class DefenseContent
     }
 
     static bool HasStation(PillarRig p) =>
-        p != null && p.Root.ChildCount > 6 && p.Root.GetChild(5).GetComponent<Stolb_Upgrade_Controller>() != null;
+        p != null && p.SC.BuiltExtra && p.SC.BuiltExtra.GetComponent<Stolb_Upgrade_Controller>() != null;
 
     // ================= Templates =================
 
@@ -364,6 +358,7 @@ public static class DefenseContent
 
         var sc = root.With<ShotArtController>();
         sc.Shot = shot.Transform;
+        sc.FallingPart = falling; sc.Target = ring; sc.Crater = crater;
         sc.Speed = ShellSpeed;
         sc.PS = burst;
         sc.BombObject = blast;
@@ -393,7 +388,7 @@ public static class DefenseContent
     /// </summary>
     public static TurretRig Turrets(Scene s, PillarRig pillar, int startLevel, GameController gc, StationMenu menu, DefenseTemplates t)
     {
-        var station = pillar.Root.GetChild(5).GetComponent<Stolb_Upgrade_Controller>();
+        var station = pillar.SC.BuiltExtra ? pillar.SC.BuiltExtra.GetComponent<Stolb_Upgrade_Controller>() : null;
         if (station == null)
             throw new InvalidOperationException($"{pillar.Root.Name}: build the pillar with child5: DefenseContent.PillarStation to give it a turret station");
         startLevel = Math.Clamp(startLevel, 0, 1);
@@ -410,17 +405,19 @@ public static class DefenseContent
         station.Lvl = startLevel;
         station.GC = gc;
         station.OBjObj = rig.Placeholder;
+        station.UpgradeBox = pillar.TurretMount;
         station.Sheet = TurretSheet("TURRET", rig.Levels);
         Wire(station, menu);
+        if (menu != null) { station.OpenTurelPanel = menu.OpenPanel; station.UpgradeTurelPanel = menu.UpgradePanel; }
         return rig;
     }
 
-    static void Wire(Stolb_Upgrade_Controller st, StationMenu m)
+    /// <summary>Wires a station to its kind's menu (none: the station works without one).</summary>
+    static void Wire(UpgradeStation st, StationMenu m)
     {
         if (m == null) return;
         st.Lvl_Text = m.Lvl_Text; st.Cost_Text = m.Cost_Text;
-        st.OpenTurelPanel = m.OpenPanel; st.UpgradeTurelPanel = m.UpgradePanel;
-        st.UI_Stolb_Uprgade_Menu = m.Root; st.BuyButton = m.BuyButton; st.MaxButton = m.MaxButton;
+        st.Menu = m.Root; st.BuyButton = m.BuyButton; st.MaxButton = m.MaxButton;
         st.Card = m.Card;
     }
 
@@ -656,12 +653,7 @@ public static class DefenseContent
         art.CostBox = (int[])ArtCostBox.Clone();
         art.GC = gc;
         art.UpgradeBox = models.Transform;
-        if (menu != null)
-        {
-            art.Lvl_Text = menu.Lvl_Text; art.Cost_Text = menu.Cost_Text; art.UI_Art_Uprgade_Menu = menu.Root;
-            art.BuyButton = menu.BuyButton; art.MaxButton = menu.MaxButton;
-            art.Card = menu.Card;
-        }
+        Wire(art, menu);
         art.Sheet = ArtillerySheet("ARTILLERY", rig.Levels);
         rig.Station = art;
         station.Hidden();
@@ -880,12 +872,7 @@ public static class DefenseContent
         var machine = factory.MachineAnimator ? factory.MachineAnimator.Transform.Position : at;
         fuc.PS = Build.Burst(s, name + "_Fx", null, machine + new Vector3(0, 2.6f, 0), Palette.Gold, FactoryAccent.WithAlpha(0f), count: 40, speed: 5f, size: 0.2f, lifetime: 0.9f);
         fuc.PS.Spread = 1.2f;
-        if (menu != null)
-        {
-            fuc.Lvl_Text = menu.Lvl_Text; fuc.Cost_Text = menu.Cost_Text; fuc.UI_Factory_Uprgade_Menu = menu.Root;
-            fuc.BuyButton = menu.BuyButton; fuc.MaxButton = menu.MaxButton;
-            fuc.Card = menu.Card;
-        }
+        Wire(fuc, menu);
         fuc.Sheet = FactorySheet("BRICK FACTORY", fuc.Factory_Animator, fuc.SpeedBox);
         return fuc;
     }

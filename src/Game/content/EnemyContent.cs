@@ -216,7 +216,7 @@ public static class EnemyContent
     /// <summary>
     /// A spawn gate at <paramref name="pos"/> facing <paramref name="yaw"/>, its waypoints at
     /// <paramref name="pos1"/> and <paramref name="pos2"/> (x, z; kept on the walking plane).
-    /// Children: 0 the gate's look, 1 and 2 the waypoints. A tutorial spawner starts itself.
+    /// A tutorial spawner starts itself.
     /// </summary>
     public static EnemySpawner Spawner(Scene s, string name, Vector3 pos, float yaw, Vector3 pos1, Vector3 pos2,
         EnemyTemplates templates, GameController gc = null, Transform parent = null, bool tutorial = false)
@@ -236,6 +236,7 @@ public static class EnemyContent
         sp.HP_1 = d.Hp1; sp.HP_2 = d.Hp2;
         sp.Big_Min_Max = d.BigMin; sp.Big_Mob_Max = d.BigMax;
         sp.GC = gc;
+        sp.Pos1 = p1.Transform; sp.Pos2 = p2.Transform;
         sp.ObuchBool = tutorial;
         templates?.Feed(sp);
         return sp;

@@ -63,7 +63,7 @@ public static class EnemyKinds
         ec.Damage = RunnerDamage;
         ec.HitPush = RunnerHitPush;
         root.GetComponent<Rigidbody>().Mass = RunnerMass;
-        var model = root.GetChild(0);
+        var model = ec.MyAnimator.SceneObject;
         model.Transform.LocalScale = new Vector3(0.78f, 1.08f, 0.78f);
         // Hunched forward, as if always at a sprint.
         Find(model, "Fall").Transform.LocalRotation = Euler.ToQuaternion(14, 0, 0);
@@ -93,9 +93,9 @@ public static class EnemyKinds
         root.GetComponent<Rigidbody>().Mass = BruteMass;
         float k = BruteSize / EnemyContent.BigSize;
         root.GetComponent<CapsuleCollider>().Radius *= k;
-        var model = root.GetChild(0);
+        var model = ec.MyAnimator.SceneObject;
         model.Transform.LocalScale = new Vector3(BruteSize * 1.08f, BruteSize, BruteSize);
-        var sensor = root.GetChild(1).GetComponent<SphereCollider>();
+        var sensor = ec.MyTrigger.GetComponent<SphereCollider>();
         if (sensor != null) sensor.Radius *= k;
         ec.MyAnimator.Controller.States["Walk"].Speed = 0.8f;
         Paint(model, BruteBody, BruteDark);
@@ -131,12 +131,13 @@ public static class EnemyKinds
     /// <summary>Gives the health bar its own width, height and fill colour.</summary>
     static SceneObject Bar(SceneObject root, float width, float height, Color fill)
     {
-        var bar = root.GetChild(2);
-        var back = bar.GetChild(0).GetComponent<MeshRenderer>();
+        var ec = root.GetComponent<EnemyController>();
+        var bar = ec.HpBar;
+        var back = Find(bar, "Back").GetComponent<MeshRenderer>();
         back.Size = new Vector3(width + 0.06f, height + 0.06f, 0.03f);
-        var fillNode = bar.GetChild(1);
+        var fillNode = ec.Fill_Moover.SceneObject;
         fillNode.Transform.LocalPosition = new Vector3(-width / 2, 0, -0.02f);
-        var fillPrim = fillNode.GetChild(0);
+        var fillPrim = Find(fillNode, "FillBar");
         fillPrim.Transform.LocalPosition = new Vector3(width / 2, 0, 0);
         var r = fillPrim.GetComponent<MeshRenderer>();
         r.Size = new Vector3(width, height, 0.03f);

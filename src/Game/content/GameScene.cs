@@ -227,11 +227,14 @@ public static class GameScene
             var sp = EnemyContent.Spawner(s, "EnemySpawner_" + (i + 1), p.Gate, 180f, p.First, p.Second, enemies, gc);
             if (p.FlankFirst.HasValue && p.FlankSecond.HasValue)
             {
-                // Children 3 and 4: the flank pair, swapped in for children 1 and 2 by the route switch.
-                Content.Build.Node(s, "3", sp.Transform).Transform.Position = new Vector3(p.FlankFirst.Value.X, EnemyContent.WalkHeight, p.FlankFirst.Value.Z);
-                Content.Build.Node(s, "4", sp.Transform).Transform.Position = new Vector3(p.FlankSecond.Value.X, EnemyContent.WalkHeight, p.FlankSecond.Value.Z);
+                // The flank pair, swapped in for the spawner's waypoints by the route switch.
+                var f1 = Content.Build.Node(s, "3", sp.Transform).Transform;
+                f1.Position = new Vector3(p.FlankFirst.Value.X, EnemyContent.WalkHeight, p.FlankFirst.Value.Z);
+                var f2 = Content.Build.Node(s, "4", sp.Transform).Transform;
+                f2.Position = new Vector3(p.FlankSecond.Value.X, EnemyContent.WalkHeight, p.FlankSecond.Value.Z);
                 var route = sp.SceneObject.AddComponent<SpawnerFlankRoute>();
                 route.Spawner = sp; route.GC = gc; route.FromLevel = FlankLevel;
+                route.Flank1 = f1; route.Flank2 = f2;
             }
             w.Spawners.Add(sp);
         }

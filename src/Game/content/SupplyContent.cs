@@ -155,6 +155,8 @@ public static class SupplyContent
 
         var fc = root.AddComponent<FactoryController>();
         fc.BagBrick = rig.BagBrick;
+        fc.Slots = rig.Slots;
+        fc.BrickKonveer = konveer;
         fc.ObuchObject1 = rig.Obuch1;
         fc.ObuchObject2 = rig.Obuch2;
         ride.FC = fc;

@@ -384,9 +384,7 @@ public class ThreatMarkers : Behaviour
         }
         if (GC)
         {
-            AddMenu(GC.Active_Stolb_Upgrade_Controller ? GC.Active_Stolb_Upgrade_Controller.UI_Stolb_Uprgade_Menu : null);
-            AddMenu(GC.Active_Art_Upgrade_Controller ? GC.Active_Art_Upgrade_Controller.UI_Art_Uprgade_Menu : null);
-            AddMenu(GC.Active_Factory_Upgrade_Controller ? GC.Active_Factory_Upgrade_Controller.UI_Factory_Uprgade_Menu : null);
+            AddMenu(GC.ActiveStation ? GC.ActiveStation.Menu : null);
         }
     }
 

@@ -135,7 +135,7 @@ public sealed class TentCoverage : Behaviour
         for (int i = 0; i < WallMarkers.Length && i < Walls.Length; i++)
         {
             var w = Walls[i];
-            bool open = w && w.SceneObject.ChildCount > 0 && w.SceneObject.GetChild(0).ActiveSelf;
+            bool open = w && w.PlacesShown;
             if (WallMarkers[i] && WallMarkers[i].ActiveSelf != open) WallMarkers[i].SetActive(open);
         }
     }

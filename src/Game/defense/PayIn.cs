@@ -5,7 +5,7 @@ namespace Brickhold.Game;
 /// <summary>What the pay-in spots (artillery, tents; pillars for the save keys and the dwell) share: their save keys, the dwell and the payment rule.</summary>
 static class PayIn
 {
-    public const string CostSuffix = "_Cost", OpenSuffix = "_Open";
+    public const string CostSuffix = SaveKeys.CostSuffix, OpenSuffix = SaveKeys.OpenSuffix;
 
     /// <summary>
     /// How long the character stands on a pay-in spot or a pillar for sale before it starts taking

@@ -8,7 +8,7 @@ namespace Brickhold.Game;
 static class StationText
 {
     public const int MaxLvl = 10;
-    public const string LvlSuffix = "_Lvl";
+    public const string LvlSuffix = SaveKeys.LevelSuffix;
 
     static readonly string[] lvl = Build();
 

@@ -16,7 +16,7 @@ public class FirstTimeNotices : Behaviour
     public SceneObject Banner;
     public UIText Text;
 
-    public const string EndlessKey = "Seen_Endless", RunnerKey = "Seen_Runner", BruteKey = "Seen_Brute";
+    public const string EndlessKey = SaveKeys.SeenEndless, RunnerKey = SaveKeys.SeenRunner, BruteKey = SaveKeys.SeenBrute;
     public const string EndlessText = "The campaign is won! From here the waves rise without end.";
     public const string RunnerText = "Runners: fast and light, they come in packs.";
     public const string BruteText = "Brute: slow and armoured, it smashes several bricks a blow.";
