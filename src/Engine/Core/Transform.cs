@@ -16,13 +16,6 @@ public sealed class Transform : Component
     Vector3 localScale = Vector3.One;
 
     /// <summary>
-    /// Changes whenever this transform's own local pose or its parent changes (not its ancestors'):
-    /// with the versions up the parent chain it tells a per-step consumer (the physics bridge) that
-    /// a world pose stood still, without working it out again.
-    /// </summary>
-    internal int LocalVersion;
-
-    /// <summary>
     /// Colliders in the physics world at or under this transform (kept by the bridge as they come
     /// and go, and moved with the subtree by <see cref="SetParent"/>). While there are any, a change
     /// is reported once per physics step, so the bridge syncs only colliders whose chain moved.
@@ -32,11 +25,12 @@ public sealed class Transform : Component
     internal bool MoveReported;
     /// <summary>The bridge's entries of this object's own colliders in the world (a list through their entries), and how many.</summary>
     internal ColliderEntry OwnColliders;
-    internal int OwnColliderCount;
+    // Only compared with CollidersBelow, which is never less than the true count: a wrapped value can never match.
+    internal ushort OwnColliderCount;
 
+    /// <summary>This transform's own local pose or its parent changed (not its ancestors').</summary>
     void Changed()
     {
-        LocalVersion++;
         if (CollidersBelow > 0 && !MoveReported) owner?.scene?.Physics.ReportMoved(this);
     }
 
