@@ -14,7 +14,6 @@ public class UpgradeStationTests
         public SceneObject LampMenu;
         public readonly List<string> Shown = new List<string>();
         public override SceneObject Menu { get => LampMenu; set => LampMenu = value; }
-        protected override int PriceIndex => Lvl - 1;
         protected override void Restore() => Shown.Add("restored " + Lvl);
         protected override void LevelUp() => Shown.Add(Lvl + " to " + (Lvl + 1));
     }
@@ -27,7 +26,7 @@ public class UpgradeStationTests
         protected override void LevelUp() { }
     }
 
-    static readonly int[] Prices = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100 };
+    static readonly int[] Prices = { 0, 10, 20, 30, 40, 50, 60, 70, 80, 90 };   // level 1 is never charged
     static readonly Vector3 Pad = new Vector3(0, 0, 10f);
 
     static T Station<T>(DefenseField f, string name, System.Func<SceneObject, T> attach, System.Action buy) where T : UpgradeStation
@@ -55,9 +54,9 @@ public class UpgradeStationTests
             f.WalkTo(Pad);
             Assert.True(lamp.MenuOpen && lamp.Menu.ActiveSelf);
             Assert.Same(lamp, f.GC.ActiveStation);
-            Assert.Equal("10", lamp.Cost_Text.Text);                    // level 1 pays entry 0
+            Assert.Equal("10", lamp.Cost_Text.Text);                    // level 1 pays level 2's price
             for (int i = 0; i < 12; i++) lamp.BuyButton.Click();
-            Assert.Equal(1000 - 450, f.GC.Balance);                       // entries 0..8, and nothing past the top
+            Assert.Equal(1000 - 450, f.GC.Balance);                       // levels 2..10, and nothing past the top
             Assert.Equal(10, f.Stored("Lamp_Lvl"));
             Assert.Equal("1 to 2", lamp.Shown[0]);
             Assert.Equal("9 to 10", lamp.Shown[^1]);

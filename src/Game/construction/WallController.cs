@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 

@@ -6,7 +6,7 @@ namespace Brickhold.Game;
 /// <summary>
 /// Factory upgrade station: speeds up the production animation, levels 1 to 10. Level L plays at
 /// SpeedBox[L − 1], level 1 at the animator's own speed (entry 0 is never applied), both when
-/// buying and when restoring a saved level. The step from level L costs entry L of the price table.
+/// buying and when restoring a saved level; level 1 is never charged.
 /// </summary>
 public class FactoryUpgradeController : UpgradeStation
 {

@@ -16,7 +16,7 @@ public class Stolb_Upgrade_Controller : UpgradeStation
 
     public override SceneObject Menu { get => UI_Stolb_Uprgade_Menu; set => UI_Stolb_Uprgade_Menu = value; }
 
-    // Level 0 is a pillar without a turret; the step from level L costs entry L.
+    // Level 0 is a pillar without a turret; level 1's price is the first turret's.
     protected override int MinLvl => 0;
 
     protected override void Restore()

@@ -6,8 +6,8 @@ namespace Brickhold.Game;
 /// <summary>
 /// An upgrade station: a pad whose menu opens once the character stops on it, shows the level, the
 /// price of the next one and what it gives, and buys levels up to the top one. A kind of station
-/// says what its levels look like (<see cref="Restore"/>, <see cref="LevelUp"/>) and where its price
-/// table starts (<see cref="PriceIndex"/>); its builder wires it to its kind's menu.
+/// says what its levels look like (<see cref="Restore"/>, <see cref="LevelUp"/>); its builder wires
+/// it to its kind's menu and its price table.
 /// </summary>
 public abstract class UpgradeStation : Behaviour
 {
@@ -16,7 +16,7 @@ public abstract class UpgradeStation : Behaviour
     public UIButton BuyButton;
     public SceneObject MaxButton;
     public int Lvl = 1;
-    public int[] CostBox;                       // price table, read at PriceIndex
+    public int[] CostBox;                       // price of each level (index = level − 1), from the balance file
     public GameController GC;
     /// <summary>The station's name and what each level gives, written into the menu's <see cref="Card"/>.</summary>
     public StationSheet Sheet;
@@ -35,8 +35,6 @@ public abstract class UpgradeStation : Behaviour
 
     /// <summary>The lowest level a stored value may restore.</summary>
     protected virtual int MinLvl => 1;
-    /// <summary>The price table's entry for the step up from the current level.</summary>
-    protected virtual int PriceIndex => Lvl;
     /// <summary>Shows a level restored from the save (in <see cref="Lvl"/>) at the start.</summary>
     protected abstract void Restore();
     /// <summary>Shows the next level, bought from the current one (<see cref="Lvl"/> still the old level).</summary>
@@ -88,7 +86,7 @@ public abstract class UpgradeStation : Behaviour
     void UI_Void()
     {
         ShowLevel();
-        StationText.Menu(Lvl, CostBox, PriceIndex, Cost_Text, BuyButton, MaxButton, ref Cost);
+        StationText.Menu(Lvl, CostBox, Cost_Text, BuyButton, MaxButton, ref Cost);
         StationText.Describe(Sheet, Card, Lvl);
     }
 

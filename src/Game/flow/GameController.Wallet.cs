@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
@@ -71,12 +71,13 @@ public partial class GameController
 
     public void PalatkaBuyZapros(PalatkaController PC_SC) => SpotBuyZapros(PC_SC);
 
-    /// <summary>One payment request of a pay-in spot (artillery, tent): 3 coins, or the last 1 or 2.</summary>
+    /// <summary>One payment request of a pay-in spot (artillery, tent): the balance file's coins a tick, or one while the balance is lower.</summary>
     public void SpotBuyZapros(PaySpot spot)
     {
         // A fallen character buys nothing, even lying on a spot.
         if (defeated || Money <= 0) return;
-        int pay = Money < 3 ? 1 : 3;
+        int coins = Content.BalanceFile.Current.Wallet.SpotCoinsPerTick;
+        int pay = Money < coins ? 1 : coins;
         MoneyMinis(pay);
         Sounds.Play(Sounds.CoinPay);
         if (spot) spot.SuccsefullBuy(pay);

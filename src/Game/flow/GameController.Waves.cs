@@ -2,7 +2,7 @@ using System;
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 

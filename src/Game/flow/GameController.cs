@@ -15,9 +15,9 @@ public partial class GameController : Behaviour
 
     int Mob_Spawn;                      // enemies of this wave alive now
     int Mob_Count;                      // enemies spawned in this wave
-    public int Max_Mobs = 15;           // the wave's quota, pushed by the layout's WaweController
+    public int Max_Mobs = Content.Levels.Curve[1].Quota;  // the wave's quota, pushed by the layout's WaweController (the tutorial's until then)
     public UIText MoneyText;
-    int Money = 100;
+    int Money = Content.BalanceFile.Current.Wallet.StartMoney;
     public UISlider WaveSlider;         // enemies still to kill
     public UIText WaveText;             // "WAVE " + level
     public PlayerController PC;

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game;
 
 /// <summary>
 /// On a side spawner: from <see cref="FromLevel"/> on, every other enemy it sends takes the flank
