@@ -151,6 +151,31 @@ public class ColliderMoveReportTests
         AssertCountsMatch(s);
     }
 
+    [Theory]
+    [InlineData("placed by game code")]
+    [InlineData("woken and pushed")]
+    public void BodyAtRest_IsSweptWhereItIs_OnceItMoves(string how)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        Rig r = null;
+        Rigidbody rb = null;
+        host.LoadScene(s =>
+        {
+            r = Build(s);
+            var ball = s.Create("Ball");
+            ball.Transform.Position = ZoneAt - new Vector3(4, 0, 0);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            rb = ball.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+        });
+        host.Steps(200); // long enough to fall asleep
+        Assert.Equal(0, r.Zone.Enters);
+        if (how == "placed by game code") rb.Transform.Position = ZoneAt;
+        else rb.Velocity = new Vector3(10, 0, 0);
+        host.Steps(how == "placed by game code" ? 1 : 20);
+        Assert.Equal(1, r.Zone.Enters);
+    }
+
     /// <summary>Every transform's collider count is the number of colliders in the world at or under it.</summary>
     static void AssertCountsMatch(Scene s)
     {

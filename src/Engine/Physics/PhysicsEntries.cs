@@ -145,6 +145,8 @@ sealed class BodyEntry
     public Quaternion Rot, BodyRot;
 
     public Vector3 Force, Torque;
+    /// <summary>Bumped whenever the body's pose changes (placed by game code, or moved by a step), so the trigger sweep re-reads its shapes only then.</summary>
+    public int Version;
 
     public BodyEntry(Rigidbody rb) { Rb = rb; }
 }

@@ -644,7 +644,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = be.Body;
         GetWorldPose(be.Rb.Transform, out var pos, out var rot, out _);
         // Game code moved the object: teleport the body there.
-        if (pos != be.Pos) { body.Position = pos; be.Pos = pos; be.BodyPos = body.Position; }
+        if (pos != be.Pos) { body.Position = pos; be.Pos = pos; be.BodyPos = body.Position; be.Version++; }
         if (rot != be.Rot)
         {
             // An awake body that cannot turn by itself (a walker turned by LookAt each step): its new
@@ -654,6 +654,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.Data.Orientation = Quaternion.Normalize(rot);
             else body.Orientation = Quaternion.Normalize(rot);
             be.Rot = rot; be.BodyRot = body.Orientation;
+            be.Version++;
         }
 
         if (be.Force != Vector3.Zero || be.Torque != Vector3.Zero)
@@ -688,6 +689,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Quaternion q = body.Orientation;
         if (p == be.BodyPos && q == be.BodyRot) return false;
         be.BodyPos = p; be.BodyRot = q;
+        be.Version++;
         var t = be.Rb.Transform;
         t.Position = p;
         t.Rotation = q;
