@@ -15,6 +15,8 @@ public class FirstTimeNotices : Behaviour
     public EnemySpawner[] Spawners;
     public SceneObject Banner;
     public UIText Text;
+    /// <summary>The first-start walk hint sits where the banner does: a notice waits until it has gone.</summary>
+    public WalkHint Hint;
 
     public const string EndlessKey = "Seen_Endless", RunnerKey = "Seen_Runner", BruteKey = "Seen_Brute";
     public const string EndlessText = "The campaign is won! From here the waves rise without end.";
@@ -61,6 +63,11 @@ public class FirstTimeNotices : Behaviour
         }
         if (showing >= 0 && now < hideAt) return;
         showing = -1;
+        if (Hint && Hint.Shown)
+        {
+            if (Banner && Banner.ActiveSelf) Banner.SetActive(false);
+            return;
+        }
         for (int i = 0; i < due.Length; i++)
         {
             if (!due[i]) continue;
