@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 

@@ -1,6 +1,7 @@
 using System;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Settings;
 
 namespace Brickhold.Game;
 
@@ -106,7 +107,7 @@ public sealed class GameApp : IDisposable
             if (store.Dirty)
             {
                 var last = store.LastSaved;
-                string held = last != null && last.TryGetValue(GameController.LvlKey, out int lvl)
+                string held = last != null && last.TryGetValue(SaveKeys.Level, out int lvl)
                     ? $"the last save is from level {lvl}"
                     : "no progress of this game has been saved";
                 problem = $"could not save progress: {store.WriteError ?? "the write failed"}; {held}";

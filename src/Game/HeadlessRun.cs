@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using Brickhold.Game.Autoplay;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 

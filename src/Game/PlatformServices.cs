@@ -1,5 +1,5 @@
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Settings;
 
 namespace Brickhold.Game;
 

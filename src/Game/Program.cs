@@ -3,12 +3,15 @@ using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
 
 namespace Brickhold.Game;
 
 /// <summary>
 /// The desktop shell. Exit codes: 0 done; 1 the game cannot run here (no display, data directory
-/// unusable or in use); 2 bad command line; 3 an exception was logged; 4 an invariant broke;
+/// unusable or in use, a faulty balance file); 2 bad command line; 3 an exception was logged; 4 an invariant broke;
 /// 5 the run went through but its report or screenshot could not be written; 6 a replay did not
 /// end in the recorded state; 7 progress or settings could not be saved at the end.
 /// </summary>
@@ -45,6 +48,12 @@ public static class Program
         {
             Console.WriteLine(AppOptions.Usage);
             return 0;
+        }
+        // A faulty balance file is refused before anything is built, naming its row and the fault.
+        if (!Content.BalanceFile.TryLoadShipped(out var balanceError))
+        {
+            Console.Error.WriteLine("brickhold: " + balanceError);
+            return ExitCannotRun;
         }
         // Outputs are checked before playing: a long run must not end with nowhere to put its result,
         // nor write it over the game's own files.
@@ -177,7 +186,7 @@ public static class Program
         if (app == null) return ExitCannotRun;
         using var signals = new QuitSignals(app.Runtime);
         // The window opens where it was last closed, fullscreen if it was.
-        app.GameSettings = new Content.GameSettings(app.Settings);
+        app.GameSettings = new Brickhold.Game.Settings.GameSettings(app.Settings);
         var placement = app.GameSettings.StartPlacement(options.Width, options.Height, options.SizeGiven);
         WindowHost host;
         // The display may refuse the window after it passed the check (an overloaded server): the

@@ -1,4 +1,5 @@
 using Xunit;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Tests;
 

@@ -344,4 +344,47 @@ public class ConstructionWallTests
         summary.Close(3);
         Assert.Equal(10, summary.Last.Value.BricksLaid);   // each landed brick counts once, the loading none
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]      // the pillars' and the wall's children in reverse order
+    public void BuyingTheLastPillar_OpensTheWall_WhateverOrderTheirPartsAreIn(bool reversed)
+    {
+        using var f = new WallFixture(pillar2: false);
+        if (reversed) foreach (var root in new[] { f.P1.Root, f.P2.Root, f.Wall.Root }) Reverse(root);
+        f.Load(3);
+        SceneObject Part(SceneObject root, string name) => root.Find(name);
+        Assert.False(Part(f.Wall.Root, "Bricks").ActiveSelf);
+        Assert.False(Part(f.Wall.Root, "Counter").ActiveSelf);
+
+        for (int i = 0; i < 5; i++) f.GC.StolbBuyZapros(f.P2.SC);
+        var p = f.P2.Root;
+        Assert.True(Part(p, "Built").ActiveSelf);
+        Assert.False(Part(p, "Cost").ActiveSelf);
+        Assert.False(Part(p, "Coin").ActiveSelf);
+        Assert.True(Part(p, "Banner").ActiveSelf);
+        Assert.True(Part(p, "TurretMount").ActiveSelf);
+        Assert.True(Part(p, "Hint").ActiveSelf);                 // its wall is still empty
+        Assert.True(Part(f.Wall.Root, "Bricks").ActiveSelf);
+        Assert.True(Part(f.Wall.Root, "Counter").ActiveSelf);
+        Assert.True(Part(f.Wall.Root, "BuildMarker").ActiveSelf);
+
+        f.WC.SuccesfullBuild(0);
+        var b = SceneObject.Instantiate(ConstructionContent.FlyingBrick(f.Host.Scene), new Vector3(0, 1.5f, -3), Quaternion.Identity);
+        b.GetComponent<BrickController>().StartMoove(f.Place(0).Transform, f.Place(0), true, f.WC);
+        Assert.True(f.Host.Until(() => f.WC.WallCount == 1, 2));
+        Assert.Equal("1 / 60", Part(f.Wall.Root, "Counter").GetComponent<Label3D>().Text);
+    }
+
+    /// <summary>Puts an object's children in reverse order, each keeping its local pose.</summary>
+    static void Reverse(SceneObject root)
+    {
+        var t = root.Transform;
+        for (int i = t.ChildCount - 2; i >= 0; i--)
+        {
+            var c = t.GetChild(i);
+            c.SetParent(null, false);
+            c.SetParent(t, false);
+        }
+    }
 }

@@ -4,6 +4,9 @@ using System.IO;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
+using Brickhold.Game.Ui;
 using Xunit;
 using static Brickhold.Game.Tests.PlayerFixtures;
 

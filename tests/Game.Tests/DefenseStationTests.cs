@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
@@ -171,7 +172,7 @@ public class DefenseStationTests
     {
         { Kind.Pillar, 0, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 } },
         { Kind.Pillar, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } },
-        { Kind.Artillery, 1, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 } },
+        { Kind.Artillery, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } },
         { Kind.Factory, 1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } },
     };
 

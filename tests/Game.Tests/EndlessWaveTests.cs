@@ -1,6 +1,7 @@
 using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

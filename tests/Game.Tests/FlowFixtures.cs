@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Tests;
 
@@ -84,8 +86,9 @@ sealed class FlowWorld : IDisposable
         Hud.Bind(GC);
 
         var spawnerObject = s.Create("Spawner");
-        for (int i = 0; i < 3; i++) s.Create("Waypoint" + i, spawnerObject.Transform);
         Spawner = spawnerObject.AddComponent<EnemySpawner>();
+        Spawner.Pos1 = s.Create("Waypoint1", spawnerObject.Transform).Transform;
+        Spawner.Pos2 = s.Create("Waypoint2", spawnerObject.Transform).Transform;
         Spawner.GC = GC;
         Spawner.Cooldown_Min = Spawner.Cooldown_Max = NeverCooldown;
 
@@ -139,13 +142,13 @@ sealed class FlowWorld : IDisposable
         c.StartBuy = startBuy;
         c.Cost = cost;
         c.GC = GC;
-        s.Create("Unfinished", o.Transform);
-        s.Create("CostLabel", o.Transform).AddComponent<Label3D>();
-        s.Create("Coin", o.Transform);
-        s.Create("Built", o.Transform);
-        s.Create("Effect", o.Transform).AddComponent<ParticleEffect>();
-        s.Create("Top", o.Transform).Hidden();
-        s.Create("Mount", o.Transform).Hidden();
+        c.Hint = s.Create("Unfinished", o.Transform);
+        c.CostText = s.Create("CostLabel", o.Transform).AddComponent<Label3D>();
+        c.Coin_Object = s.Create("Coin", o.Transform);
+        c.Build_Object = s.Create("Built", o.Transform);
+        c.Psys = s.Create("Effect", o.Transform).AddComponent<ParticleEffect>();
+        c.BuiltExtra = s.Create("Top", o.Transform).Hidden();
+        c.TurretMount = s.Create("Mount", o.Transform).Hidden();
         c.WallsBox = new WallController[0];
         return c;
     }
@@ -158,13 +161,13 @@ sealed class FlowWorld : IDisposable
         w.Index = index;
         w.StartBuy = true;
         w.GC = GC;
-        w.Stolb_1 = a.SceneObject.GetChild(3);
-        w.Stolb_2 = b.SceneObject.GetChild(3);
-        var box = s.Create("Places", o.Transform);
-        for (int i = 0; i < Places; i++) s.Create("Place" + i, box.Transform);
-        s.Create("Marker", o.Transform);
-        s.Create("Label", o.Transform).AddComponent<Label3D>();
-        s.Create("Effect", o.Transform).AddComponent<ParticleEffect>();
+        w.Stolb_1 = a.Build_Object;
+        w.Stolb_2 = b.Build_Object;
+        w.PlacesBox = s.Create("Places", o.Transform);
+        for (int i = 0; i < Places; i++) s.Create("Place" + i, w.PlacesBox.Transform);
+        w.SpriteBuild = s.Create("Marker", o.Transform);
+        w.BuildText = s.Create("Label", o.Transform).AddComponent<Label3D>();
+        w.PSsys = s.Create("Effect", o.Transform).AddComponent<ParticleEffect>();
         return w;
     }
 

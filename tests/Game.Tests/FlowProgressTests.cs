@@ -3,6 +3,8 @@ using System.IO;
 using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Settings;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

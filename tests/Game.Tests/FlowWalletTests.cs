@@ -1,4 +1,6 @@
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

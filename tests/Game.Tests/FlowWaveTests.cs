@@ -1,4 +1,6 @@
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
@@ -73,7 +75,7 @@ public class FlowWaveTests
     {
         LevelSummary summary = null;
         using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2),
-            beforeStart: w => summary = Content.SummaryContent.Create(w.GC.SceneObject.Scene, w.Hud.LevelClearText, w.GC));
+            beforeStart: w => summary = Brickhold.Game.Ui.SummaryContent.Create(w.GC.SceneObject.Scene, w.Hud.LevelClearText, w.GC));
         w.Host.Seconds(31);
         w.GC.MoneyMinis(30);                        // an upgrade
         w.GC.MoneyMinis(3);                         // a pad's last payment, 2 over its price
@@ -156,7 +158,7 @@ public class FlowWaveTests
     {
         LevelSummary summary = null;
         using var w = new FlowWorld(seed: st => st.SetInt("Lvl", 2),
-            beforeStart: w => summary = Content.SummaryContent.Create(w.GC.SceneObject.Scene, w.Hud.LevelClearText, w.GC));
+            beforeStart: w => summary = Brickhold.Game.Ui.SummaryContent.Create(w.GC.SceneObject.Scene, w.Hud.LevelClearText, w.GC));
         // Two lost attempts, each with kills and coins of its own.
         for (int attempt = 0; attempt < 2; attempt++)
         {

@@ -1,5 +1,6 @@
 using System.Linq;
 using Brickhold.Engine;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -1,4 +1,3 @@
-using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.IO;
 using System.Linq;
 using Brickhold.Engine;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

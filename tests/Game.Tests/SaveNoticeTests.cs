@@ -1,6 +1,6 @@
 using System.IO;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -64,6 +64,8 @@ public sealed class ShellTests : IDisposable
         { "report onto the lock by a linked directory", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/datalink/brickhold.lock", "", 2, "it is the game's own file {dir}/data/brickhold.lock" },
         { "report onto the log by a link", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/loglink", "", 2, "it is the game's own file {dir}/data/brickhold.log" },
         { "report onto a kept-aside save", "--headless|--seconds|0.2|--data-dir|{dir}/data|--report|{dir}/data/progress.json.bad-20260101-000000", "", 2, "it is the game's own file {dir}/data/progress.json" },
+        { "balance file that is no table", "--headless|--seconds|0.2|--data-dir|{dir}/data", "BRICKHOLD_BALANCE={file}", 1, "brickhold: balance file {file}: " },
+        { "balance file missing", "--headless|--seconds|0.2|--data-dir|{dir}/data", "BRICKHOLD_BALANCE={dir}/none.json", 1, "brickhold: balance file {dir}/none.json: cannot be read" },
         { "data directory path too long", "--headless|--seconds|0.2|--data-dir|{long}", "", 1, "its path is too long for the game's files" },
     };
 

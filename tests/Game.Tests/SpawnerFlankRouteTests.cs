@@ -22,10 +22,12 @@ public class SpawnerFlankRouteTests
         {
             var at = new Vector3(0, 0, 60);
             sp = EnemyContent.Spawner(f.Scene, "Gate", at, 180f, at + new Vector3(0, 0, -20), at + new Vector3(0, 0, -40), f.Templates, f.GC);
-            Build.Node(f.Scene, "3", sp.Transform).Transform.Position = at + new Vector3(-10, 1.5f, -20);
-            Build.Node(f.Scene, "4", sp.Transform).Transform.Position = at + new Vector3(-10, 1.5f, -40);
             var route = sp.SceneObject.AddComponent<SpawnerFlankRoute>();
             route.Spawner = sp; route.GC = f.GC; route.FromLevel = 6;
+            route.Flank1 = Build.Node(f.Scene, "3", sp.Transform).Transform;
+            route.Flank1.Position = at + new Vector3(-10, 1.5f, -20);
+            route.Flank2 = Build.Node(f.Scene, "4", sp.Transform).Transform;
+            route.Flank2.Position = at + new Vector3(-10, 1.5f, -40);
             sp.Cooldown_Min = sp.Cooldown_Max = 1f;
             sp.Big_Min_Max = sp.Big_Mob_Max = 0;
         });

@@ -2,7 +2,6 @@ using System;
 using System.Linq;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -1,6 +1,8 @@
 using System.Linq;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

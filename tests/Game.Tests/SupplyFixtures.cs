@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Tests;
 
@@ -17,10 +18,11 @@ static class SupplyFixtures
         var box = Build.Node(s, "Bricks", w.Transform);
         for (int i = 0; i < places; i++)
             Build.Box(s, "Place" + i, box.Transform, new Vector3(i % 10 * 0.6f, 0.15f + i / 10 * 0.3f, 0), new Vector3(0.6f, 0.3f, 0.3f), Palette.Brick);
-        Build.Node(s, "Marker", w.Transform);
-        Build.Label(s, "Count", w.Transform, Vector3.Zero, "", 1f, Color.White);
-        Build.Burst(s, "Done", w.Transform, Vector3.Zero, Palette.Gold, Palette.Gold);
+        var marker = Build.Node(s, "Marker", w.Transform);
+        var label = Build.Label(s, "Count", w.Transform, Vector3.Zero, "", 1f, Color.White);
+        var done = Build.Burst(s, "Done", w.Transform, Vector3.Zero, Palette.Gold, Palette.Gold);
         var wc = w.AddComponent<WallController>();
+        wc.PlacesBox = box; wc.SpriteBuild = marker; wc.BuildText = label; wc.PSsys = done;
         wc.Index = index;
         return wc;
     }

@@ -102,6 +102,7 @@ public class SupplyFactoryTests
         ride.Speed = speed; ride.Speed2 = speed2; ride.Pos_1 = end.Transform;
         template.SetActive(false);
         var fc = root.AddComponent<FactoryController>();
+        fc.Slots = slots.Transform; fc.BrickKonveer = template;
         ride.FC = fc;
         return (fc, slot.Transform);
     }

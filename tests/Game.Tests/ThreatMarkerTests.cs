@@ -3,7 +3,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
+using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -1,5 +1,4 @@
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Settings;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Autoplay;
 
@@ -278,16 +280,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>On a station: press its buy button when it is offered, else remember the refusal and move on.</summary>
     void UseStation(double now)
     {
-        var station = goalKey as Behaviour;
+        var station = goalKey as UpgradeStation;
         if (!station) return;
-        SceneObject menu; UIButton buy;
-        switch (station)
-        {
-            case Stolb_Upgrade_Controller s: menu = s.UI_Stolb_Uprgade_Menu; buy = s.BuyButton; break;
-            case Art_Controller_SC a: menu = a.UI_Art_Uprgade_Menu; buy = a.BuyButton; break;
-            case FactoryUpgradeController f: menu = f.UI_Factory_Uprgade_Menu; buy = f.BuyButton; break;
-            default: return;
-        }
+        SceneObject menu = station.Menu; UIButton buy = station.BuyButton;
         bool offered = menu && menu.ActiveInHierarchy && buy && buy.SceneObject.ActiveInHierarchy && buy.Interactable;
         if (offered)
         {

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Autoplay;
 

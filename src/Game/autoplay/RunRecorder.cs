@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Autoplay;
 

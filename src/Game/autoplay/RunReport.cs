@@ -1,5 +1,6 @@
 using System.IO;
 using System.Text.Json;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Autoplay;
 

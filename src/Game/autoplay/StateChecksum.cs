@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Autoplay;
 

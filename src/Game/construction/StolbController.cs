@@ -1,34 +1,35 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
 /// <summary>
 /// A pillar: paid coin by coin while the character stands at it; once built it opens its walls,
 /// raises its door with the other door pillar, and tracks which of its walls are complete.
-/// A purchase is saved under "&lt;name&gt;_Cost" (price left) and "&lt;name&gt;_Open" (paid in full).
-/// Children: 0 hidden once every wall is complete (and the door stands), 1 cost label, 2 coin sign,
-/// 3 built model, 4 build effect, 5 shown when built (not on a tutorial pillar), 6 turret mount.
+/// A purchase is saved under <see cref="SaveKeys.Cost"/> (price left) and <see cref="SaveKeys.Open"/> (paid in full).
 /// </summary>
 public class StolbController : Behaviour
 {
     public bool StartBuy;                       // stands from the start of every run
     public int Cost;                            // remaining price in coins
-    Label3D CostText;                           // child 1
-    SceneObject Coin_Object;                    // child 2
+    public SceneObject Hint;                    // hidden once every wall is complete (and the door stands)
+    public Label3D CostText;                    // remaining price
+    public SceneObject Coin_Object;             // coin sign beside the price
     CapsuleCollider MyCollider;                 // pay-in trigger volume
-    SceneObject Build_Object;                   // built model (child 3)
+    public SceneObject Build_Object;            // built model
     public WallController[] WallsBox;           // walls that end at this pillar
     public bool[] WallBuildBool;                // per WallsBox entry: completed in this run
     public StolbController DoorStolb;           // the door's other pillar
     StolbController SC;
-    ParticleEffect Psys;                        // build effect (child 4)
+    public ParticleEffect Psys;                 // build effect
+    public SceneObject BuiltExtra;              // shown when built (not on a tutorial pillar): a banner, or the turret station
+    public SceneObject TurretMount;             // shown when built; its children are the turret levels
     Transform MyTransform;
     public SceneObject DoorObject;              // the door at this pillar, or none
     public SceneObject Stolb_2;                 // built model of the door's other pillar
-    public bool ObuchBool;                      // tutorial pillar: child 5 stays hidden
+    public bool ObuchBool;                      // tutorial pillar: BuiltExtra stays hidden
     public GameController GC;
     public SceneObject DoorObject_Sprite_1;     // door markers, hidden when the door rises
     public SceneObject DoorObject_Sprite_2;
@@ -43,13 +44,9 @@ public class StolbController : Behaviour
         MyTransform = Transform;
         SC = this;
         MyCollider = GetComponent<CapsuleCollider>();
-        CostText = SceneObject.GetChild(1).GetComponent<Label3D>();
-        Coin_Object = SceneObject.GetChild(2);
-        Build_Object = SceneObject.GetChild(3);
-        Psys = SceneObject.GetChild(4).GetComponent<ParticleEffect>();
         WallBuildBool = new bool[WallsBox?.Length ?? 0];
-        costKey = SceneObject.Name + PayIn.CostSuffix;
-        openKey = SceneObject.Name + PayIn.OpenSuffix;
+        costKey = SaveKeys.Cost(SceneObject.Name);
+        openKey = SaveKeys.Open(SceneObject.Name);
     }
 
     /// <summary>
@@ -96,7 +93,7 @@ public class StolbController : Behaviour
     {
         int was = Cost;
         Cost--;
-        Progress.SetInt(costKey ?? SceneObject.Name + PayIn.CostSuffix, Cost);
+        Progress.SetInt(costKey ?? SaveKeys.Cost(SceneObject.Name), Cost);
         if (Coin_Object) Effects.Coins(Coin_Object.Transform.Position);
         // A price of 1 (or a mis-set price of 0 or less) is settled by this coin, so no pillar takes coins forever.
         if (was > 1)
@@ -104,7 +101,7 @@ public class StolbController : Behaviour
             CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
             return;
         }
-        Progress.SetInt(openKey ?? SceneObject.Name + PayIn.OpenSuffix, 1);
+        Progress.SetInt(openKey ?? SaveKeys.Open(SceneObject.Name), 1);
         BuildingFinish();
         StopRoutine(BuyRoutine);
     }
@@ -130,8 +127,8 @@ public class StolbController : Behaviour
             if (DoorStolb) DoorStolb.ProverkaStolb();
         }
 
-        if (!ObuchBool) SceneObject.GetChild(5).SetActive(true);
-        SceneObject.GetChild(6).SetActive(true);
+        if (!ObuchBool) BuiltExtra.SetActive(true);
+        TurretMount.SetActive(true);
 
         if (WallsBox != null)
             for (int i = 0; i < WallsBox.Length; i++)
@@ -146,6 +143,6 @@ public class StolbController : Behaviour
         if (done != null)
             for (int i = 0; i < done.Length; i++)
                 if (!done[i]) return;
-        if (!DoorObject || DoorObject.ActiveSelf) SceneObject.GetChild(0).SetActive(false);
+        if (!DoorObject || DoorObject.ActiveSelf) Hint.SetActive(false);
     }
 }

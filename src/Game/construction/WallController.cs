@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
@@ -9,7 +9,6 @@ namespace Brickhold.Game;
 /// A wall segment of numbered places between two pillars: opens when both pillars stand, is
 /// filled brick by brick by the bag and assistants, knocked down band by band by enemies, and
 /// saved and restored through the progress store.
-/// Children: 0 the places (in place order), 1 build marker, 2 count label, 3 completion effect.
 /// </summary>
 public class WallController : Behaviour
 {
@@ -18,15 +17,16 @@ public class WallController : Behaviour
     public SceneObject Stolb_2;                 // built model inside the second pillar
     StolbController Stolb_1_Controller;
     StolbController Stolb_2_Controller;
-    Label3D BuildText;                          // count label (child 2)
+    public SceneObject PlacesBox;               // its children are the places, in place order
+    public Label3D BuildText;                   // count label
     SceneObject[] BuildBox_GameObject;          // laid brick of each place
     public bool[] BuildBox_Bool;                // per place: claimed (landed or on its way)
     Transform[] BuildBox_Transform;             // the places
     public int Build_Count;                     // claimed places; the count saved and restored
     WallController MyController;
     BoxCollider MyCollider;                     // trigger volume for the character
-    SceneObject SpriteBuild;                    // build marker (child 1)
-    ParticleEffect PSsys;                       // completion effect (child 3)
+    public SceneObject SpriteBuild;             // build marker
+    public ParticleEffect PSsys;                // completion effect
     Transform MyTransform;
     public bool ObuchBool;                      // tutorial wall: completion shows Obj_1 and Obj_2
     public SceneObject Obj_1;
@@ -44,8 +44,6 @@ public class WallController : Behaviour
 
     const string PlayerTag = "Player";
     const string BuildRoutine = "BuildingIE";
-    const string CountKeyPrefix = "Wall_Build_Count_";
-    const string DoneKeyPrefix = "Wall_Postr";
     static readonly WaitSeconds RequestPause = new WaitSeconds(0.05f);
 
     /// <summary>First place of each of the eight row bands (rows of 7 and 8 from the bottom); the last band runs to the end.</summary>
@@ -60,7 +58,9 @@ public class WallController : Behaviour
 
     /// <summary>True once both pillars stand: the count label is up and enemies meet the wall.</summary>
     public bool IsOpen => BuildText && BuildText.SceneObject.ActiveSelf;
-    /// <summary>The count label (child 2), once loaded.</summary>
+    /// <summary>True once both pillars stand: the places are shown (assistants build only then).</summary>
+    public bool PlacesShown => PlacesBox && PlacesBox.ActiveSelf;
+    /// <summary>The count label.</summary>
     public Label3D CountLabel => BuildText;
     /// <summary>Game time of the last enemy blow on this wall; negative before the first.</summary>
     public float LastStruckAt { get; private set; } = -1f;
@@ -69,16 +69,13 @@ public class WallController : Behaviour
 
     /// <summary>Raised by every reload: a brick launched before it lands on a wall it no longer belongs to.</summary>
     public int Generation { get; private set; }
-    string CountKey => CountKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
-    string DoneKey => DoneKeyPrefix + Index.ToString(CultureInfo.InvariantCulture);
+    string CountKey => SaveKeys.WallCount(Index);
+    string DoneKey => SaveKeys.WallDone(Index);
 
     public void PreLoading()
     {
         MyTransform = Transform;
         MyCollider = GetComponent<BoxCollider>();
-        BuildText = SceneObject.GetChild(2).GetComponent<Label3D>();
-        PSsys = SceneObject.GetChild(3).GetComponent<ParticleEffect>();
-        SpriteBuild = SceneObject.GetChild(1);
         Stolb_1_Controller = Stolb_1 ? Stolb_1.GetComponentInParent<StolbController>() : null;
         Stolb_2_Controller = Stolb_2 ? Stolb_2.GetComponentInParent<StolbController>() : null;
         MyController = this;
@@ -86,7 +83,7 @@ public class WallController : Behaviour
 
     public void Loading(int Lvl)
     {
-        var box = Transform.GetChild(0);
+        var box = PlacesBox.Transform;
         int n = box.ChildCount;
         BuildBox_GameObject = new SceneObject[n];
         BuildBox_Transform = new Transform[n];
@@ -169,7 +166,7 @@ public class WallController : Behaviour
         if (!(Stolb_1 && Stolb_1.ActiveSelf && Stolb_2 && Stolb_2.ActiveSelf)) return;
         BuildText.SceneObject.SetActive(true);
         MyCollider.Enabled = true;
-        SceneObject.GetChild(0).SetActive(true);
+        PlacesBox.SetActive(true);
     }
 
     public override void OnTriggerEnter(Collider other)

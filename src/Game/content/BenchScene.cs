@@ -34,9 +34,8 @@ public static class BenchScene
             var template = big ? sp.Enemy_Object_2 : sp.Enemy_Object_1;
             var ec = big ? sp.EnemySC_2 : sp.EnemySC_1;
             if (!template || !ec) continue;
-            var st = sp.Transform;
             float hp = ec.Hp_Max;
-            ec.SetPos(st.GetChild(1), st.GetChild(2), big ? sp.Damage_2 : sp.Damage_1, BenchHealth);
+            ec.SetPos(sp.Pos1, sp.Pos2, big ? sp.Damage_2 : sp.Damage_1, BenchHealth);
             var e = SceneObject.Instantiate(template);
             ec.Hp_Max = hp;
             int col = i % columns, row = i / columns;

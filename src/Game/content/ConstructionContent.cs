@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -51,8 +53,8 @@ public static class ConstructionContent
     public const int WallPlaces = 60;
     /// <summary>Centre-to-centre pillar spacing the brick templates are sized for (8 bricks of 0.85 between 1.2-wide posts).</summary>
     public const float PillarSpacing = 8f;
-    /// <summary>Price of a pillar that is for sale.</summary>
-    public const int DefaultPillarCost = 35;        // a few kills' worth: the first pillar is reachable in level 2
+    /// <summary>Price of a pillar that is for sale (the balance file's).</summary>
+    public static int DefaultPillarCost => BalanceFile.Current.Pillars.Price;
 
     const float PostWidth = 1.2f;                   // built post; walls run between post faces
     const float PostHeight = 4f;
@@ -89,9 +91,10 @@ public static class ConstructionContent
     /// 2 coin sign, 3 built post, 4 build burst, 5 banner (or what <paramref name="child5"/> builds under the
     /// pillar), 6 turret mount. Unbuilt until paid or <paramref name="startBuy"/>.
     /// </summary>
-    public static PillarRig Pillar(Scene s, Vector3 pos, int cost = DefaultPillarCost, bool startBuy = false, bool tutorial = false,
+    public static PillarRig Pillar(Scene s, Vector3 pos, int? cost = null, bool startBuy = false, bool tutorial = false,
         Transform parent = null, string name = "Stolb", Func<Scene, Transform, SceneObject> child5 = null, string title = "PILLAR")
     {
+        int toPay = cost ?? DefaultPillarCost;
         var root = Build.Node(s, name, parent, pos);
         root.Layer = Layers.Trigger;
         var foundation = root.With<MeshRenderer>();
@@ -108,7 +111,7 @@ public static class ConstructionContent
         ReachRing.On(root, hint);
 
         // 1, 2: price and coin sign, readable from the follow camera; the name and an icon over the price go with it.
-        var price = Build.Label(s, "Cost", root.Transform, new Vector3(0.35f, 2.3f, 0), cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, Palette.Gold);
+        var price = Build.Label(s, "Cost", root.Transform, new Vector3(0.35f, 2.3f, 0), toPay.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, Palette.Gold);
         var named = Build.Label(s, "Name", price.Transform, new Vector3(-0.35f, 0.85f, 0), title, 0.6f, Palette.Stone);
         named.Outline = new Color(0f, 0f, 0f, 0.85f);
         SpotIcons.Create(s, price.Transform, new Vector3(-0.35f, 1.3f, 0), SpotIcons.Kind.Pillar, Palette.Stone);
@@ -150,8 +153,10 @@ public static class ConstructionContent
         mount.Hidden();
 
         var sc = root.With<StolbController>();
-        sc.Cost = cost; sc.StartBuy = startBuy; sc.ObuchBool = tutorial;
+        sc.Cost = toPay; sc.StartBuy = startBuy; sc.ObuchBool = tutorial;
         sc.WallsBox = Array.Empty<WallController>();
+        sc.Hint = hint; sc.CostText = price; sc.Coin_Object = coin; sc.Build_Object = built; sc.Psys = fx;
+        sc.BuiltExtra = extra; sc.TurretMount = mount;
         return new PillarRig { Root = root, SC = sc, Built = built, TurretMount = mount.Transform, StationPoint = new Vector3(0, 0, -2.6f) };
     }
 
@@ -228,6 +233,7 @@ public static class ConstructionContent
         wc.Index = index; wc.StartBuy = startBuy;
         wc.Stolb_1 = first.Built; wc.Stolb_2 = second.Built;
         wc.BrickDestroy = debris;
+        wc.PlacesBox = places; wc.SpriteBuild = marker; wc.BuildText = label; wc.PSsys = done;
         first.SC.WallsBox = Append(first.SC.WallsBox, wc);
         second.SC.WallsBox = Append(second.SC.WallsBox, wc);
         return new WallRig { Root = root, WC = wc, Places = places, EnemyTrigger = enemy, First = first, Second = second };

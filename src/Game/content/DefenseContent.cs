@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -94,19 +96,15 @@ public static class DefenseContent
 {
     public const int Levels = 10;
 
-    // --- Tuning: turrets (index = level − 1) ---
-    /// <summary>Seconds between fire passes: the spinning levels (6+) fire several times faster.</summary>
-    static readonly float[] TurretCooldown = { 0.55f, 0.48f, 0.42f, 0.36f, 0.3f, 0.2f, 0.17f, 0.14f, 0.12f, 0.1f };
-    /// <summary>Bullet damage: level 1 about matches the character's gun, level 10 out-guns it ~15 times per second of fire.</summary>
-    static readonly float[] TurretDamage = { 2f, 2.4f, 2.8f, 3.2f, 3.6f, 3.1f, 3.5f, 3.9f, 4.4f, 5f };
+    // --- Tuning: cooldowns, damage, ranges, turn rates and prices are in the balance file (content/balance.json) ---
+    static TurretFigures Turret => BalanceFile.Current.Turret;
+    static ArtilleryFigures Art => BalanceFile.Current.Artillery;
+
+    // --- Turret models ---
     /// <summary>Barrels of the level model; 0 marks a spinner level (its cluster count is in <see cref="SpinnerBarrels"/>).</summary>
     static readonly int[] TurretBarrels = { 1, 1, 2, 2, 3, 0, 0, 0, 0, 0 };
     static readonly int[] SpinnerBarrels = { 0, 0, 0, 0, 0, 4, 5, 6, 6, 8 };
-    /// <summary>Range: a sphere around the pillar at walking height; level 1 covers the wall gaps beside it.</summary>
-    static float TurretRange(int level) => 11f + 0.9f * (level - 1);
     static float TurretScale(int level) => 1.15f + 0.07f * (level - 1);  // reads from the follow camera; level 10 clearly the biggest
-    static float TurnRateY(int level) => 5f + 0.6f * (level - 1);     // reaches a new bearing in about half a second
-    static float TurnRateX(int level) => 8f + 0.8f * (level - 1);     // the barrel settles a little quicker than the base
     static float SpinRate(int level) => 14f + 3f * (level - 6);      // degrees per step: a blur at the top level
     const float TurretBulletSpeed = 1f;             // 50 units a second: under the enemy body's width per step, so no tunnelling
     const float TurretBulletLife = 1.2f;            // seconds; 60 units, far past any range, then the bullet removes itself
@@ -114,34 +112,14 @@ public static class DefenseContent
     const float RecoilTime = 0.18f;                 // shorter than the fastest non-spinning cooldown
     static readonly Vector3 RestPoint = new Vector3(0, 0.1f, 5f);   // barrel's idle aim: level, ahead
 
-    /// <summary>Turret prices by level: entry L buys level L + 1; entry 0 the first turret.</summary>
-    static readonly int[] TurretCostBox = { 50, 70, 100, 140, 190, 250, 320, 400, 490, 590 };
-
-    // --- Tuning: artillery (index = level − 1) ---
-    /// <summary>Blast damage: level 1 kills an early enemy outright, level 10 a mid-game big one in three blasts.</summary>
-    static readonly float[] BlastDamage = { 3f, 4f, 5f, 6.5f, 8f, 10f, 12f, 14.5f, 17f, 20f };
-    /// <summary>Seconds from the projectile's removal to the next shot; with the 1 s fall delay the rhythm runs 6 s down to 3.3 s.</summary>
-    static readonly float[] ArtRealCoolDown = { 5f, 4.7f, 4.4f, 4.1f, 3.8f, 3.5f, 3.2f, 2.9f, 2.6f, 2.3f };
-    static float BlastRadius(int level) => 2.4f + 0.12f * (level - 1);
+    // --- Artillery models ---
     static float ArtScale(int level) => 0.9f + 0.05f * (level - 1);
-    const float ArtShotCoolDown = 1f;               // projectile visible for a second, then the shell comes down
     const float ShellSpeed = 0.9f;                  // per step: the 27-unit fall takes ≈0.6 s, visible but quick
     static readonly Vector3 ShellStart = new Vector3(0, 26f, -8f);  // falls in from the base side, high above
     const float BlastHeight = 1.2f;                 // blast centre: the middle of an enemy's body
-    /// <summary>Artillery station prices: entry L − 1 buys level L + 1.</summary>
-    static readonly int[] ArtCostBox = { 120, 170, 230, 300, 380, 470, 570, 680, 800 };
-    /// <summary>Artillery spot prices, by spot: a few waves' savings.</summary>
-    static readonly int[] ArtilleryCost = { 150, 200 };
 
-    // --- Tuning: factory station ---
-    /// <summary>Factory prices: entry L buys level L + 1 (entry 0 is never charged).</summary>
-    static readonly int[] FactoryCostBox = { 0, 60, 90, 130, 180, 240, 310, 390, 480, 580 };
-    /// <summary>Production speed of level L at entry L − 1: level 10 makes bricks 2.7 times as fast.</summary>
-    static readonly float[] FactorySpeedBox = { 1f, 1.15f, 1.3f, 1.45f, 1.6f, 1.8f, 2f, 2.2f, 2.45f, 2.7f };
+    // --- Factory station ---
     static readonly Vector3 FactoryStationLocal = new Vector3(1.7f, 0, -3.4f);  // in front of the machine, clear of the collection zone
-
-    // --- Tuning: tents ---
-    static readonly int[] TentCost = { 80, 120 };
 
     // --- Layout ---
     const float PillarStationOffset = 3.8f;         // south of the pillar: clear of its pay-in volume and the wall's build volume
@@ -216,7 +194,8 @@ public static class DefenseContent
         {
             var pad = Battlefield.ArtilleryPads[i];
             var landing = LandingPoints(s, "Art_" + (i + 1) + "_Landing", pad.X < 0 ? -1 : 1);
-            var art = Artillery(s, pad, ArtilleryCost[Math.Min(i, ArtilleryCost.Length - 1)], "Art_" + (i + 1), landing, gc, rig.ArtMenu, t);
+            var spots = BalanceFile.Current.ArtillerySpots;
+            var art = Artillery(s, pad, spots[Math.Min(i, spots.Length - 1)], "Art_" + (i + 1), landing, gc, rig.ArtMenu, t);
             Name(art.Station, "ARTILLERY " + (i + 1));
             rig.Artillery.Add(art);
         }
@@ -224,7 +203,8 @@ public static class DefenseContent
         for (int i = 0; i < Battlefield.TentPads.Length; i++)
         {
             var extra = tentUnlocks != null && i < tentUnlocks.Length ? tentUnlocks[i] : null;
-            rig.Tents.Add(Tent(s, Battlefield.TentPads[i], TentCost[Math.Min(i, TentCost.Length - 1)], "Palatka_" + (i + 1), gc, extra));
+            var spots = BalanceFile.Current.TentSpots;
+            rig.Tents.Add(Tent(s, Battlefield.TentPads[i], spots[Math.Min(i, spots.Length - 1)], "Palatka_" + (i + 1), gc, extra));
         }
 
         if (factory != null) rig.FactoryStation = FactoryStation(s, factory, gc, rig.FactoryMenu);
@@ -232,13 +212,7 @@ public static class DefenseContent
     }
 
     /// <summary>Names a station in its menu and on its pad.</summary>
-    static void Name(Stolb_Upgrade_Controller st, string title)
-    {
-        st.Sheet = st.Sheet?.Renamed(title);
-        Caption(st.SceneObject, title);
-    }
-
-    static void Name(Art_Controller_SC st, string title)
+    static void Name(UpgradeStation st, string title)
     {
         st.Sheet = st.Sheet?.Renamed(title);
         Caption(st.SceneObject, title);
@@ -251,7 +225,7 @@ public static class DefenseContent
     }
 
     static bool HasStation(PillarRig p) =>
-        p != null && p.Root.ChildCount > 6 && p.Root.GetChild(5).GetComponent<Stolb_Upgrade_Controller>() != null;
+        p != null && p.SC.BuiltExtra && p.SC.BuiltExtra.GetComponent<Stolb_Upgrade_Controller>() != null;
 
     // ================= Templates =================
 
@@ -287,7 +261,7 @@ public static class DefenseContent
         var bc = b.With<BulletController>();
         bc.Speed = TurretBulletSpeed;
         bc.ForwardPos = ahead.Transform;
-        bc.Damage = TurretDamage[level - 1];
+        bc.Damage = Turret.Levels[level - 1].Damage;
         // Turret bullets fly downwards past the cleaners' reach: a clip removes each one after its life.
         b.With<Deactiver>();
         var clip = new AnimationClip("Life", TurretBulletLife, false);
@@ -319,7 +293,7 @@ public static class DefenseContent
     /// </summary>
     public static ShotArtController Shell(Scene s, Transform holder, int level)
     {
-        float radius = BlastRadius(level);
+        float radius = Art.BlastRadius(level);
         var root = Build.Node(s, "ArtShell_" + level, holder);
 
         // 0: the falling part, under a holder that shows it only when the fall starts.
@@ -344,7 +318,7 @@ public static class DefenseContent
         Build.SphereTrigger(blast, radius);
         var flash = Build.Prim(s, "Flash", blast.Transform, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(radius * 2, radius * 1.4f, radius * 2), Color.Hex(0xffc04a), 0f, 1f);
         flash.GetComponent<MeshRenderer>().CastShadow = false;
-        blast.With<BombSC>().Damage = BlastDamage[level - 1];
+        blast.With<BombSC>().Damage = Art.Levels[level - 1].Damage;
         blast.Hidden();
 
         // 3: the warning ring, from the shot until the impact.
@@ -364,10 +338,11 @@ public static class DefenseContent
 
         var sc = root.With<ShotArtController>();
         sc.Shot = shot.Transform;
+        sc.FallingPart = falling; sc.Target = ring; sc.Crater = crater;
         sc.Speed = ShellSpeed;
         sc.PS = burst;
         sc.BombObject = blast;
-        sc.Cooldown = ArtShotCoolDown;
+        sc.Cooldown = Art.FallDelay;
         return sc;
     }
 
@@ -382,7 +357,7 @@ public static class DefenseContent
         var pad = StationPad(s, pillar.SceneObject.Name + "_Upgrade", pillar, new Vector3(0, 0, -PillarStationOffset), TurretAccent, "TURRET", SpotIcons.Kind.Turret);
         var st = pad.With<Stolb_Upgrade_Controller>();
         st.EnterMask = StationMask;
-        st.CostBox = (int[])TurretCostBox.Clone();
+        st.CostBox = (int[])BalanceFile.Current.TurretPrices.Clone();
         return pad;
     }
 
@@ -393,7 +368,7 @@ public static class DefenseContent
     /// </summary>
     public static TurretRig Turrets(Scene s, PillarRig pillar, int startLevel, GameController gc, StationMenu menu, DefenseTemplates t)
     {
-        var station = pillar.Root.GetChild(5).GetComponent<Stolb_Upgrade_Controller>();
+        var station = pillar.SC.BuiltExtra ? pillar.SC.BuiltExtra.GetComponent<Stolb_Upgrade_Controller>() : null;
         if (station == null)
             throw new InvalidOperationException($"{pillar.Root.Name}: build the pillar with child5: DefenseContent.PillarStation to give it a turret station");
         startLevel = Math.Clamp(startLevel, 0, 1);
@@ -410,17 +385,19 @@ public static class DefenseContent
         station.Lvl = startLevel;
         station.GC = gc;
         station.OBjObj = rig.Placeholder;
+        station.UpgradeBox = pillar.TurretMount;
         station.Sheet = TurretSheet("TURRET", rig.Levels);
         Wire(station, menu);
+        if (menu != null) { station.OpenTurelPanel = menu.OpenPanel; station.UpgradeTurelPanel = menu.UpgradePanel; }
         return rig;
     }
 
-    static void Wire(Stolb_Upgrade_Controller st, StationMenu m)
+    /// <summary>Wires a station to its kind's menu (none: the station works without one).</summary>
+    static void Wire(UpgradeStation st, StationMenu m)
     {
         if (m == null) return;
         st.Lvl_Text = m.Lvl_Text; st.Cost_Text = m.Cost_Text;
-        st.OpenTurelPanel = m.OpenPanel; st.UpgradeTurelPanel = m.UpgradePanel;
-        st.UI_Stolb_Uprgade_Menu = m.Root; st.BuyButton = m.BuyButton; st.MaxButton = m.MaxButton;
+        st.Menu = m.Root; st.BuyButton = m.BuyButton; st.MaxButton = m.MaxButton;
         st.Card = m.Card;
     }
 
@@ -495,7 +472,7 @@ public static class DefenseContent
         var tier = TierOf(level);
         var root = Build.Node(s, "Turel_" + level, mount);
         root.Layer = Layers.Trigger;
-        Build.SphereTrigger(root, TurretRange(level), new Vector3(0, -RangeCentreDrop, 0));
+        Build.SphereTrigger(root, Turret.Range(level), new Vector3(0, -RangeCentreDrop, 0));
 
         var yaw = Build.Node(s, "Yaw", root.Transform, new Vector3(0, 0.06f, 0));
         yaw.Transform.LocalScale = Vector3.One * TurretScale(level);
@@ -566,9 +543,9 @@ public static class DefenseContent
         flash.Lifetime = 0.14f; flash.Gravity = 0f; flash.StartColor = tier.Tracer; flash.EndColor = Fire.WithAlpha(0f);
         var rest = Build.Node(s, "ZeroX", root.Transform, RestPoint);
 
-        tc.Cooldown = TurretCooldown[level - 1];
-        tc.RotateSpeed_Y = TurnRateY(level);
-        tc.RotateSpeed_X = TurnRateX(level);
+        tc.Cooldown = Turret.Levels[level - 1].Cooldown;
+        tc.RotateSpeed_Y = Turret.TurnRateY(level);
+        tc.RotateSpeed_X = Turret.TurnRateX(level);
         tc.Y_Transform = yt;
         tc.X_Transform = pt;
         tc.Bullet_Object = bullet;
@@ -653,15 +630,10 @@ public static class DefenseContent
         var station = StationPad(s, name + "_Upgrade", null, pos + new Vector3(0, 0, -PieceStationOffset), ArtAccent, "ARTILLERY", SpotIcons.Kind.Artillery);
         var art = station.With<Art_Controller_SC>();
         art.EnterMask = StationMask;
-        art.CostBox = (int[])ArtCostBox.Clone();
+        art.CostBox = (int[])BalanceFile.Current.ArtilleryPrices.Clone();
         art.GC = gc;
         art.UpgradeBox = models.Transform;
-        if (menu != null)
-        {
-            art.Lvl_Text = menu.Lvl_Text; art.Cost_Text = menu.Cost_Text; art.UI_Art_Uprgade_Menu = menu.Root;
-            art.BuyButton = menu.BuyButton; art.MaxButton = menu.MaxButton;
-            art.Card = menu.Card;
-        }
+        Wire(art, menu);
         art.Sheet = ArtillerySheet("ARTILLERY", rig.Levels);
         rig.Station = art;
         station.Hidden();
@@ -759,8 +731,8 @@ public static class DefenseContent
 
         var shell = t.Shells[level - 1];
         var art = root.With<ArtFiringSC>();
-        art.ShotCoolDown = ArtShotCoolDown;
-        art.RealCoolDown = ArtRealCoolDown[level - 1];
+        art.ShotCoolDown = Art.FallDelay;
+        art.RealCoolDown = Art.Levels[level - 1].Reload;
         art.ShotObjectSC = shell;
         art.ShotPosBox = landing;
         art.FirePS = smoke;
@@ -873,19 +845,14 @@ public static class DefenseContent
         var pad = StationPad(s, name, null, new Vector3(at.X, 0, at.Z), FactoryAccent, "FACTORY", SpotIcons.Kind.Factory);
         var fuc = pad.With<FactoryUpgradeController>();
         fuc.EnterMask = StationMask;
-        fuc.CostBox = (int[])FactoryCostBox.Clone();
-        fuc.SpeedBox = (float[])FactorySpeedBox.Clone();
+        fuc.CostBox = (int[])BalanceFile.Current.FactoryPrices.Clone();
+        fuc.SpeedBox = (float[])BalanceFile.Current.FactorySpeeds.Clone();
         fuc.GC = gc;
         fuc.Factory_Animator = factory.MachineAnimator;
         var machine = factory.MachineAnimator ? factory.MachineAnimator.Transform.Position : at;
         fuc.PS = Build.Burst(s, name + "_Fx", null, machine + new Vector3(0, 2.6f, 0), Palette.Gold, FactoryAccent.WithAlpha(0f), count: 40, speed: 5f, size: 0.2f, lifetime: 0.9f);
         fuc.PS.Spread = 1.2f;
-        if (menu != null)
-        {
-            fuc.Lvl_Text = menu.Lvl_Text; fuc.Cost_Text = menu.Cost_Text; fuc.UI_Factory_Uprgade_Menu = menu.Root;
-            fuc.BuyButton = menu.BuyButton; fuc.MaxButton = menu.MaxButton;
-            fuc.Card = menu.Card;
-        }
+        Wire(fuc, menu);
         fuc.Sheet = FactorySheet("BRICK FACTORY", fuc.Factory_Animator, fuc.SpeedBox);
         return fuc;
     }
@@ -979,44 +946,44 @@ public static class DefenseContent
         var top = new Vector2(0.5f, 1f);
         var inner = new Vector2(MenuWidth - 30f, 0f);
         var card = new StationCard { Rows = new UIText[FigureRows] };
-        card.Title = Ui.Text(s, "Title", root.Transform, top, inner + new Vector2(0, 44f), new Vector2(0f, -32f), title, 32f, Palette.Gold);
+        card.Title = Widgets.Text(s, "Title", root.Transform, top, inner + new Vector2(0, 44f), new Vector2(0f, -32f), title, 32f, Palette.Gold);
         if (turret)
         {
-            var open = Ui.Rect(s, "OpenTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
-            Ui.Text(s, "Offer", open.Transform, Ui.Center, inner + new Vector2(0, 50f), Vector2.Zero, "Build a turret", 32f, Palette.UiText);
-            var up = Ui.Rect(s, "UpgradeTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
-            m.Lvl_Text = Ui.Text(s, "Lvl_Text", up.Transform, Ui.Center, inner + new Vector2(0, 50f), Vector2.Zero, StationText.Lvl(1), 36f, Palette.UiText);
+            var open = Widgets.Rect(s, "OpenTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
+            Widgets.Text(s, "Offer", open.Transform, Widgets.Center, inner + new Vector2(0, 50f), Vector2.Zero, "Build a turret", 32f, Palette.UiText);
+            var up = Widgets.Rect(s, "UpgradeTurelPanel", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f));
+            m.Lvl_Text = Widgets.Text(s, "Lvl_Text", up.Transform, Widgets.Center, inner + new Vector2(0, 50f), Vector2.Zero, StationText.Lvl(1), 36f, Palette.UiText);
             m.OpenPanel = open.SceneObject;
             m.UpgradePanel = up.SceneObject;
         }
-        else m.Lvl_Text = Ui.Text(s, "Lvl_Text", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f), StationText.Lvl(1), 36f, Palette.UiText);
+        else m.Lvl_Text = Widgets.Text(s, "Lvl_Text", root.Transform, top, inner + new Vector2(0, 50f), new Vector2(0f, -84f), StationText.Lvl(1), 36f, Palette.UiText);
 
         // Between the level text (its bottom 109 under the top) and the buy button (its top 296 under it).
-        var figures = Ui.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
-        card.Heading = Ui.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
+        var figures = Widgets.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
+        card.Heading = Widgets.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
         for (int i = 0; i < FigureRows; i++)
-            card.Rows[i] = Ui.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -52f - 31f * i), "", 24f, Palette.UiText);
+            card.Rows[i] = Widgets.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -52f - 31f * i), "", 24f, Palette.UiText);
         m.Card = card;
 
         var bottom = new Vector2(0.5f, 0f);
-        var buyRect = Ui.Rect(s, "BuyButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
+        var buyRect = Widgets.Rect(s, "BuyButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
         buyRect.RaycastTarget = true;
         var button = buyRect.SceneObject.AddComponent<UIButton>();
         button.OnClick = buy;
         button.Color = Palette.UiAccent; button.Roundness = 0.45f;
-        var coin = Ui.Rect(s, "Coin", buyRect.Transform, new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(56f, 0f));
+        var coin = Widgets.Rect(s, "Coin", buyRect.Transform, new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(56f, 0f));
         coin.SceneObject.AddComponent<UIImage>().Circle = true;
         coin.SceneObject.GetComponent<UIImage>().Color = Palette.Gold;
-        var coinMark = Ui.Rect(s, "CoinMark", coin.Transform, Ui.Center, new Vector2(22f, 22f), Vector2.Zero);
+        var coinMark = Widgets.Rect(s, "CoinMark", coin.Transform, Widgets.Center, new Vector2(22f, 22f), Vector2.Zero);
         var mark = coinMark.SceneObject.AddComponent<UIImage>();
         mark.Circle = true; mark.Color = Color.Hex(0xd9a437);
-        m.Cost_Text = Ui.Text(s, "Cost_Text", buyRect.Transform, Ui.Center, new Vector2(170f, 64f), new Vector2(24f, 0f), "0", 40f, Palette.UiText);
+        m.Cost_Text = Widgets.Text(s, "Cost_Text", buyRect.Transform, Widgets.Center, new Vector2(170f, 64f), new Vector2(24f, 0f), "0", 40f, Palette.UiText);
         m.BuyButton = button;
 
-        var max = Ui.Rect(s, "MaxButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
+        var max = Widgets.Rect(s, "MaxButton", root.Transform, bottom, new Vector2(270f, 80f), new Vector2(0f, 64f));
         var badge = max.SceneObject.AddComponent<UIButton>();
         badge.Color = Palette.Gold; badge.Roundness = 0.45f;
-        Ui.Text(s, "MaxCaption", max.Transform, Ui.Center, new Vector2(270f, 64f), Vector2.Zero, "MAX", 42f, Color.Hex(0x3a2e22));
+        Widgets.Text(s, "MaxCaption", max.Transform, Widgets.Center, new Vector2(270f, 64f), Vector2.Zero, "MAX", 42f, Color.Hex(0x3a2e22));
         m.MaxButton = max.SceneObject.Hidden();
 
         root.Hidden();

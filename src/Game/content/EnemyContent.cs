@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -56,15 +58,14 @@ public static class EnemyContent
 
     // Enemy roots ride the characters' walking plane; the model stands on the ground below.
     public const float WalkHeight = 1.5f;
-    // Ordinary enemies cross the ~60 units from a gate to the wall in about 20 s.
-    public const float OrdinarySpeed = 3.2f;
-    // The big one lumbers: about 60 % of the ordinary pace, so it arrives late behind its wave.
-    public const float BigSpeed = 2.0f;
+    // Pace, kill reward and mass of both kinds are in the balance file (content/balance.json).
+    public static float OrdinarySpeed => BalanceFile.Current.Enemies.Ordinary.Speed;
+    public static float BigSpeed => BalanceFile.Current.Enemies.Big.Speed;
+    public static int OrdinaryReward => BalanceFile.Current.Enemies.Ordinary.Reward;
+    public static int BigReward => BalanceFile.Current.Enemies.Big.Reward;
+    static float OrdinaryMass => BalanceFile.Current.Enemies.Ordinary.Mass;
+    static float BigMass => BalanceFile.Current.Enemies.Big.Mass;
     public const float OrdinarySize = 1f, BigSize = 1.6f;
-    // Kill rewards: enough that a wave pays for a turret level or two; 20 also picks the largest money effect.
-    public const int OrdinaryReward = 10, BigReward = 20;
-    // Heavier body: a big enemy shoulders ordinary ones aside instead of being held up by them.
-    public const float OrdinaryMass = 1f, BigMass = 4f;
     // The character's sight ray meets an enemy about 3 units above its root, so the body's
     // collider reaches this high even though the model is shorter.
     public const float BodyTop = 5.1f;
@@ -216,7 +217,7 @@ public static class EnemyContent
     /// <summary>
     /// A spawn gate at <paramref name="pos"/> facing <paramref name="yaw"/>, its waypoints at
     /// <paramref name="pos1"/> and <paramref name="pos2"/> (x, z; kept on the walking plane).
-    /// Children: 0 the gate's look, 1 and 2 the waypoints. A tutorial spawner starts itself.
+    /// A tutorial spawner starts itself.
     /// </summary>
     public static EnemySpawner Spawner(Scene s, string name, Vector3 pos, float yaw, Vector3 pos1, Vector3 pos2,
         EnemyTemplates templates, GameController gc = null, Transform parent = null, bool tutorial = false)
@@ -236,6 +237,7 @@ public static class EnemyContent
         sp.HP_1 = d.Hp1; sp.HP_2 = d.Hp2;
         sp.Big_Min_Max = d.BigMin; sp.Big_Mob_Max = d.BigMax;
         sp.GC = gc;
+        sp.Pos1 = p1.Transform; sp.Pos2 = p2.Transform;
         sp.ObuchBool = tutorial;
         templates?.Feed(sp);
         return sp;

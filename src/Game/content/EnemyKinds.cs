@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -19,16 +21,19 @@ public static class EnemyKinds
     public const string RunnerName = "EnemyRunner";
     public const string BruteName = "EnemyBrute";
 
-    public const float RunnerSpeed = EnemyContent.OrdinarySpeed * 1.6f;
-    public const float BruteSpeed = 1.5f;
-    public const int RunnerReward = 8, BruteReward = 60;
-    public const int RunnerDamage = 1;
-    public const int RunnerGroup = 3;
+    // Their figures are in the balance file (content/balance.json).
+    static RunnerFigures RunnerFig => BalanceFile.Current.Enemies.Runner;
+    static BruteFigures BruteFig => BalanceFile.Current.Enemies.Brute;
+    public static float RunnerSpeed => EnemyContent.OrdinarySpeed * RunnerFig.PaceOfOrdinary;
+    public static float BruteSpeed => BruteFig.Speed;
+    public static int RunnerReward => RunnerFig.Reward;
+    public static int BruteReward => BruteFig.Reward;
+    public static int RunnerDamage => RunnerFig.Damage;
+    public static int RunnerGroup => RunnerFig.Group;
     /// <summary>Seconds between the runners of one group.</summary>
-    public const float GroupPause = 0.4f;
+    public static float GroupPause => RunnerFig.GroupPause;
     /// <summary>How far one bullet pushes a runner back along its path (a brute: not at all).</summary>
-    public const float RunnerHitPush = 0.35f;
-    const float RunnerMass = 0.7f, BruteMass = 14f;
+    public static float RunnerHitPush => RunnerFig.HitPush;
     const float BruteSize = 2.2f;
 
     static readonly Color RunnerBody = Color.Hex(0xf3e27a);
@@ -39,9 +44,14 @@ public static class EnemyKinds
     static readonly Color RunnerBar = Color.Hex(0xf3e27a);
     static readonly Color BruteBar = Color.Hex(0xff8c1a);
 
-    public static int RunnerHealth(int ordinary) => Math.Max(1, (ordinary + 1) / 2);
-    public static int BruteHealth(int big) => (int)Math.Min(int.MaxValue, Math.Max(1L, 3L * big));
-    public static int BruteDamage(int big) => (int)Math.Min(int.MaxValue, Math.Max(1L, (long)big + 3));
+    /// <summary>The ordinary enemy's health divided by the balance's divisor, rounded up.</summary>
+    public static int RunnerHealth(int ordinary)
+    {
+        long d = RunnerFig.HealthDivisor;
+        return (int)Math.Max(1L, ((long)ordinary + d - 1) / d);
+    }
+    public static int BruteHealth(int big) => (int)Math.Min(int.MaxValue, Math.Max(1L, (long)BruteFig.HealthTimesBig * big));
+    public static int BruteDamage(int big) => (int)Math.Min(int.MaxValue, Math.Max(1L, (long)big + BruteFig.DamageOverBig));
 
     /// <summary>Builds both templates, hidden, beside the campaign's two.</summary>
     public static void Create(Scene s, EnemyTemplates t, Vector3 at)
@@ -62,8 +72,8 @@ public static class EnemyKinds
         ec.MoneyPlus = RunnerReward;
         ec.Damage = RunnerDamage;
         ec.HitPush = RunnerHitPush;
-        root.GetComponent<Rigidbody>().Mass = RunnerMass;
-        var model = root.GetChild(0);
+        root.GetComponent<Rigidbody>().Mass = RunnerFig.Mass;
+        var model = ec.MyAnimator.SceneObject;
         model.Transform.LocalScale = new Vector3(0.78f, 1.08f, 0.78f);
         // Hunched forward, as if always at a sprint.
         Find(model, "Fall").Transform.LocalRotation = Euler.ToQuaternion(14, 0, 0);
@@ -90,12 +100,12 @@ public static class EnemyKinds
         ec.Speed = BruteSpeed;
         ec.MoneyPlus = BruteReward;
         ec.HitPush = 0f;
-        root.GetComponent<Rigidbody>().Mass = BruteMass;
+        root.GetComponent<Rigidbody>().Mass = BruteFig.Mass;
         float k = BruteSize / EnemyContent.BigSize;
         root.GetComponent<CapsuleCollider>().Radius *= k;
-        var model = root.GetChild(0);
+        var model = ec.MyAnimator.SceneObject;
         model.Transform.LocalScale = new Vector3(BruteSize * 1.08f, BruteSize, BruteSize);
-        var sensor = root.GetChild(1).GetComponent<SphereCollider>();
+        var sensor = ec.MyTrigger.GetComponent<SphereCollider>();
         if (sensor != null) sensor.Radius *= k;
         ec.MyAnimator.Controller.States["Walk"].Speed = 0.8f;
         Paint(model, BruteBody, BruteDark);
@@ -131,12 +141,13 @@ public static class EnemyKinds
     /// <summary>Gives the health bar its own width, height and fill colour.</summary>
     static SceneObject Bar(SceneObject root, float width, float height, Color fill)
     {
-        var bar = root.GetChild(2);
-        var back = bar.GetChild(0).GetComponent<MeshRenderer>();
+        var ec = root.GetComponent<EnemyController>();
+        var bar = ec.HpBar;
+        var back = Find(bar, "Back").GetComponent<MeshRenderer>();
         back.Size = new Vector3(width + 0.06f, height + 0.06f, 0.03f);
-        var fillNode = bar.GetChild(1);
+        var fillNode = ec.Fill_Moover.SceneObject;
         fillNode.Transform.LocalPosition = new Vector3(-width / 2, 0, -0.02f);
-        var fillPrim = fillNode.GetChild(0);
+        var fillPrim = Find(fillNode, "FillBar");
         fillPrim.Transform.LocalPosition = new Vector3(width / 2, 0, 0);
         var r = fillPrim.GetComponent<MeshRenderer>();
         r.Size = new Vector3(width, height, 0.03f);

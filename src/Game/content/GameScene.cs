@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -32,10 +35,6 @@ public sealed class GameWorld
 /// </summary>
 public static class GameScene
 {
-    // Pillars in the wall line; the middle gap is the gate. The two outer pillars are for sale and
-    // close the flank walls; the inner four stand from the start.
-        const int OuterPillarCost = 40;
-
     // The view: looking at a point ahead of the character (north, where enemies come from), high
     // and far enough to see the wall line, the field beyond it and the factory while in the yard.
     const float CameraDistance = 25f, CameraPitch = 44f, CameraFov = 50f, CameraLead = 7f;
@@ -173,8 +172,10 @@ public static class GameScene
         var pillars = new PillarRig[Battlefield.PillarX.Length];
         for (int i = 0; i < Battlefield.PillarX.Length; i++)
         {
+            // The middle gap is the gate. The two outer pillars are for sale and close the flank
+            // walls; the inner four stand from the start.
             bool outer = i == 0 || i == Battlefield.PillarX.Length - 1;
-            pillars[i] = ConstructionContent.Pillar(s, new Vector3(Battlefield.PillarX[i], 0, Battlefield.WallZ), outer ? OuterPillarCost : ConstructionContent.DefaultPillarCost,
+            pillars[i] = ConstructionContent.Pillar(s, new Vector3(Battlefield.PillarX[i], 0, Battlefield.WallZ), outer ? BalanceFile.Current.Pillars.OuterPrice : ConstructionContent.DefaultPillarCost,
                 startBuy: !outer, name: "Stolb_" + i, child5: DefenseContent.PillarStation, title: outer ? "OUTER PILLAR" : "PILLAR");
         }
         var walls = new List<WallRig>();
@@ -227,11 +228,14 @@ public static class GameScene
             var sp = EnemyContent.Spawner(s, "EnemySpawner_" + (i + 1), p.Gate, 180f, p.First, p.Second, enemies, gc);
             if (p.FlankFirst.HasValue && p.FlankSecond.HasValue)
             {
-                // Children 3 and 4: the flank pair, swapped in for children 1 and 2 by the route switch.
-                Content.Build.Node(s, "3", sp.Transform).Transform.Position = new Vector3(p.FlankFirst.Value.X, EnemyContent.WalkHeight, p.FlankFirst.Value.Z);
-                Content.Build.Node(s, "4", sp.Transform).Transform.Position = new Vector3(p.FlankSecond.Value.X, EnemyContent.WalkHeight, p.FlankSecond.Value.Z);
+                // The flank pair, swapped in for the spawner's waypoints by the route switch.
+                var f1 = Content.Build.Node(s, "3", sp.Transform).Transform;
+                f1.Position = new Vector3(p.FlankFirst.Value.X, EnemyContent.WalkHeight, p.FlankFirst.Value.Z);
+                var f2 = Content.Build.Node(s, "4", sp.Transform).Transform;
+                f2.Position = new Vector3(p.FlankSecond.Value.X, EnemyContent.WalkHeight, p.FlankSecond.Value.Z);
                 var route = sp.SceneObject.AddComponent<SpawnerFlankRoute>();
                 route.Spawner = sp; route.GC = gc; route.FromLevel = FlankLevel;
+                route.Flank1 = f1; route.Flank2 = f2;
             }
             w.Spawners.Add(sp);
         }

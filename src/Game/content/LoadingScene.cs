@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 

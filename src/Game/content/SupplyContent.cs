@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -155,6 +156,8 @@ public static class SupplyContent
 
         var fc = root.AddComponent<FactoryController>();
         fc.BagBrick = rig.BagBrick;
+        fc.Slots = rig.Slots;
+        fc.BrickKonveer = konveer;
         fc.ObuchObject1 = rig.Obuch1;
         fc.ObuchObject2 = rig.Obuch2;
         ride.FC = fc;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 
@@ -101,42 +102,6 @@ public static class WorkerCoverage
             var at = from + dir * (t + Dash / 2) + new Vector3(0, 0.05f, 0);
             var dash = Build.Box(s, "Dash", parent, at, new Vector3(0.16f, 0.04f, Dash), Mark).Rotated(0, yaw, 0);
             dash.GetComponent<MeshRenderer>().CastShadow = false;
-        }
-    }
-}
-
-/// <summary>
-/// On a tent spot: shows its worker's coverage markers while the character is near the tent, each
-/// wall's only while that wall is open (a closed wall takes no bricks).
-/// </summary>
-public sealed class TentCoverage : Behaviour
-{
-    public SceneObject Markers;
-    public SceneObject[] WallMarkers;
-    public WallController[] Walls;
-    /// <summary>The bought tent's caption, shown once the price sign is gone.</summary>
-    public SceneObject Caption;
-    public SceneObject Sign;
-    public Transform Player;
-    public float Radius = 7f;
-
-    public override void Update()
-    {
-        if (Caption)
-        {
-            bool bought = !(Sign && Sign.ActiveSelf);
-            if (bought != Caption.ActiveSelf) Caption.SetActive(bought);
-        }
-        if (!Markers || !Player) return;
-        var d = Player.Position - Transform.Position;
-        bool near = d.X * d.X + d.Z * d.Z <= Radius * Radius;
-        if (near != Markers.ActiveSelf) Markers.SetActive(near);
-        if (!near || WallMarkers == null || Walls == null) return;
-        for (int i = 0; i < WallMarkers.Length && i < Walls.Length; i++)
-        {
-            var w = Walls[i];
-            bool open = w && w.SceneObject.ChildCount > 0 && w.SceneObject.GetChild(0).ActiveSelf;
-            if (WallMarkers[i] && WallMarkers[i].ActiveSelf != open) WallMarkers[i].SetActive(open);
         }
     }
 }

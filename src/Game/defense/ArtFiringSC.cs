@@ -6,8 +6,8 @@ namespace Brickhold.Game;
 /// <summary>An artillery level model: fires on a fixed rhythm, dropping a shell on a random landing point.</summary>
 public class ArtFiringSC : Behaviour
 {
-    public float ShotCoolDown = 1;              // shot to projectile removal; also each shell's delay
-    public float RealCoolDown = 5;              // projectile removal to the next shot
+    public float ShotCoolDown = 1;              // shot to projectile removal; also each shell's delay; set from the balance file
+    public float RealCoolDown = 5;              // projectile removal to the next shot; set per level from the balance file
     public ShotArtController ShotObjectSC;      // shell component of the Shot_Object template
     public Transform[] ShotPosBox;              // landing points
     public ParticleEffect FirePS;

@@ -5,14 +5,14 @@ namespace Brickhold.Game;
 /// <summary>What the pay-in spots (artillery, tents; pillars for the save keys and the dwell) share: their save keys, the dwell and the payment rule.</summary>
 static class PayIn
 {
-    public const string CostSuffix = "_Cost", OpenSuffix = "_Open";
+    public const string CostSuffix = SaveKeys.CostSuffix, OpenSuffix = SaveKeys.OpenSuffix;
 
     /// <summary>
     /// How long the character stands on a pay-in spot or a pillar for sale before it starts taking
     /// coins: longer than a walk across it, so walking past (or being shoved over it) pays nothing.
     /// </summary>
-    public const float DwellSeconds = 0.75f;
-    public static readonly WaitSeconds Dwell = new WaitSeconds(DwellSeconds);
+    public static float DwellSeconds => Content.BalanceFile.Current.PayIn.DwellSeconds;
+    public static WaitSeconds Dwell => Content.BalanceFile.Current.Dwell;
 
     /// <summary>
     /// The remaining price to start from, given the stored one: on an open spot whatever was stored

@@ -1,14 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
 /// <summary>An artillery shell at its landing point: waits, lets its falling part drop, explodes, and goes.</summary>
 public class ShotArtController : Behaviour
 {
-    public Transform Shot;                      // the falling part
+    public Transform Shot;                      // the falling shell
+    public SceneObject FallingPart;             // holder of the shell, shown when the fall starts
+    public SceneObject Target;                  // warning ring, from the shot until the impact
+    public SceneObject Crater;                  // shown at impact
     Transform MyTransform;                      // its position is the landing point
     bool Move;
     public float Speed;                         // fall distance per physics step
@@ -33,7 +36,7 @@ public class ShotArtController : Behaviour
     IEnumerator StartIE()
     {
         yield return Wait.Seconds(Cooldown);
-        Show(0);
+        Show(FallingPart);
         Move = true;
         StopRoutine(StartRoutineName);
     }
@@ -52,8 +55,8 @@ public class ShotArtController : Behaviour
         if (PS) PS.Play();
         Sounds.Play(Sounds.EnemyDeath, 0.7f, 0.6f);
         Move = false;
-        Hide(3);
-        Show(4);
+        Hide(Target);
+        Show(Crater);
         if (BombObject) BombObject.SetActive(true);
         StartRoutine(DestroyRoutine, DestroyIE());
     }
@@ -64,13 +67,6 @@ public class ShotArtController : Behaviour
         Destroy(SceneObject);
     }
 
-    void Show(int child)
-    {
-        if (SceneObject.ChildCount > child) SceneObject.GetChild(child).SetActive(true);
-    }
-
-    void Hide(int child)
-    {
-        if (SceneObject.ChildCount > child) SceneObject.GetChild(child).SetActive(false);
-    }
+    static void Show(SceneObject o) { if (o) o.SetActive(true); }
+    static void Hide(SceneObject o) { if (o) o.SetActive(false); }
 }

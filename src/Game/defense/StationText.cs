@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -8,7 +9,7 @@ namespace Brickhold.Game;
 static class StationText
 {
     public const int MaxLvl = 10;
-    public const string LvlSuffix = "_Lvl";
+    public const string LvlSuffix = SaveKeys.LevelSuffix;
 
     static readonly string[] lvl = Build();
 
@@ -36,15 +37,21 @@ static class StationText
     }
 
     /// <summary>
-    /// Shows a station's menu for its level: below the top level the price of entry <paramref name="index"/>
+    /// The price of the step up from <paramref name="level"/>: every station's table holds, at index
+    /// L − 1, what reaching level L costs (the turret's level 0 is no turret yet).
+    /// </summary>
+    public static int NextPrice(int[] prices, int level) => At(prices, level);
+
+    /// <summary>
+    /// Shows a station's menu for its level: below the top level the price of the next level
     /// on the buy button (and in <paramref name="cost"/>), at the top level the MAX badge instead of the
     /// button (the price is left as it was).
     /// </summary>
-    public static void Menu(int level, int[] box, int index, UIText costText, UIButton buy, SceneObject max, ref int cost)
+    public static void Menu(int level, int[] prices, UIText costText, UIButton buy, SceneObject max, ref int cost)
     {
         if (level != MaxLvl)
         {
-            cost = At(box, index);
+            cost = NextPrice(prices, level);
             if (costText) costText.Text = Price(cost);
             Hide(max);
             if (buy) buy.SceneObject.SetActive(true);

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
@@ -12,7 +12,7 @@ namespace Brickhold.Game;
 public class TurelController : Behaviour
 {
     public Transform ActiveTransform;           // target point (an enemy's ShotTransform), or none
-    public float Cooldown = 0.1f;               // seconds between passes of the fire routine
+    public float Cooldown = 0.1f;               // seconds between passes of the fire routine; set per level from the balance file
     public float RotateSpeed_Y;                 // interpolation factor per second
     public float RotateSpeed_X;
     public Transform Y_Transform;               // turns about the vertical

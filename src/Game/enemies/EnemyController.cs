@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
@@ -28,7 +29,7 @@ public class EnemyController : Behaviour
     public float Hp_Max = 4;                    // set on the template by the spawner
     public float Speed;                         // units per second
     bool Move = true;
-    public int MoneyPlus = 5;                   // kill reward
+    public int MoneyPlus = BalanceFile.Current.Enemies.Ordinary.Reward;  // kill reward; the templates set their kind's
     Transform MyTransform;
     public Transform Player;
     public EnemyTrigger MyTrigger;              // the sensing trigger

@@ -17,7 +17,8 @@ public class EnemySpawner : Behaviour
     public int Damage_2;                        // bricks per blow, big enemy
     public int HP_1;
     public int HP_2;
-    Transform MyTransform;                      // children 1 and 2 are the waypoints
+    Transform MyTransform;
+    public Transform Pos1, Pos2;                // the waypoints handed to each enemy
     public GameController GC;
     public SceneObject Enemy_Object_1;          // ordinary enemy template
     public SceneObject Enemy_Object_2;          // big enemy template
@@ -72,8 +73,8 @@ public class EnemySpawner : Behaviour
             yield return new WaitSeconds(RunnersLeft > 0 ? EnemyKinds.GroupPause : Rng.Range(Cooldown_Min, Cooldown_Max));
 
             MyTransform ??= Transform;
-            var pos1 = MyTransform.GetChild(1);
-            var pos2 = MyTransform.GetChild(2);
+            var pos1 = Pos1;
+            var pos2 = Pos2;
             SceneObject template;
             if (RunnersLeft > 0)
             {

@@ -1,5 +1,6 @@
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 
@@ -18,7 +19,7 @@ public class FirstTimeNotices : Behaviour
     /// <summary>The first-start walk hint sits where the banner does: a notice waits until it has gone.</summary>
     public WalkHint Hint;
 
-    public const string EndlessKey = "Seen_Endless", RunnerKey = "Seen_Runner", BruteKey = "Seen_Brute";
+    public const string EndlessKey = SaveKeys.SeenEndless, RunnerKey = SaveKeys.SeenRunner, BruteKey = SaveKeys.SeenBrute;
     public const string EndlessText = "The campaign is won! From here the waves rise without end.";
     public const string RunnerText = "Runners: fast and light, they come in packs.";
     public const string BruteText = "Brute: slow and armoured, it smashes several bricks a blow.";

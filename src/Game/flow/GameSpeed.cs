@@ -1,5 +1,6 @@
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Settings;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game;
 

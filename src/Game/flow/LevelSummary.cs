@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 
@@ -127,7 +128,7 @@ public class LevelSummary : Behaviour
     public void Hide() { if (Panel) Panel.SetActive(false); }
 
     bool StationMenuOpen() =>
-        GC && (GC.Active_Stolb_Upgrade_Controller || GC.Active_Art_Upgrade_Controller || GC.Active_Factory_Upgrade_Controller);
+        GC && GC.ActiveStation;
 
     void Write(LevelFigures f)
     {

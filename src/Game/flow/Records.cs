@@ -12,7 +12,7 @@ namespace Brickhold.Game;
 public sealed class Records
 {
     public const string FileName = "records.json";
-    const string BestLevelKey = "bestLevel", MostKillsKey = "mostKillsInLevel", TotalKillsKey = "totalKills", SecondsKey = "secondsPlayed";
+    const string BestLevelKey = SaveKeys.BestLevel, MostKillsKey = SaveKeys.MostKillsInLevel, TotalKillsKey = SaveKeys.TotalKills, SecondsKey = SaveKeys.SecondsPlayed;
 
     readonly IProgressStore store;
     double pendingSeconds;              // time played not yet in the store (it takes whole seconds)

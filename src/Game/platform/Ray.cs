@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Settings;
 
 namespace Brickhold.Game;
 

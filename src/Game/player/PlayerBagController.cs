@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;
 

@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
 
 namespace Brickhold.Game;
 
@@ -33,8 +35,10 @@ public class PlayerController : Behaviour
     public Transform Slider_HP_Transform;
     public SceneObject Slider_HP_GameObject;
     public Label3D HP_Count_Text;
-    float HpCount = 100;
-    float HpMax = 100;
+    // Health, the blow's damage and the healing pace are the balance file's.
+    float HpCount = BalanceFile.Current.Character.Health;
+    float HpMax = BalanceFile.Current.Character.Health;
+    readonly float BlowDamage = BalanceFile.Current.Character.BlowDamage;
     public Transform Fill_Moover;               // HP bar fill, scaled along x
     Vector3 StartPosition;
     Vector3 StartRotation;                      // Euler degrees
@@ -61,7 +65,7 @@ public class PlayerController : Behaviour
     const string MooveBool = "Moove", DeathBool = "Death", FireBoolName = "Fire", DisableBool = "Disable";
     const string HpRegenName = "HpRegen", FireIEName = "FireIE", EnemyTag = "Enemy";
     static readonly Quaternion HpBarRotation = Euler.ToQuaternion(45, 0, 0);
-    static readonly WaitSeconds HealStep = new WaitSeconds(0.25f);
+    static readonly WaitSeconds HealStep = new WaitSeconds(BalanceFile.Current.Character.HealStepSeconds);
     static readonly WaitSeconds HealFade = new WaitSeconds(0.5f);
     static readonly WaitSeconds FireStep = new WaitSeconds(0.1f);
 
@@ -76,7 +80,7 @@ public class PlayerController : Behaviour
     // Share of Speed walked per step: the gamepad stick's tilt; 1 for the keys and the on-screen joystick.
     float pace = 1f;
 
-    /// <summary>Current health (whole numbers, 0..100).</summary>
+    /// <summary>Current health (whole numbers, 0..the balance file's health, 100).</summary>
     public float Health => HpCount;
     internal Vector2 Deflection => InputVector;
     internal bool Steering => MoveBool;
@@ -296,7 +300,7 @@ public class PlayerController : Behaviour
         // A blow that lands after the lethal one (a second attacker mid-swing) must not report the defeat again.
         if (UIBlock) return;
         StopRoutine(HpRegenName);
-        HpCount -= 10;
+        HpCount -= BlowDamage;
         if (PC_Hit) PC_Hit.Play();
         Sounds.Play(Sounds.PlayerHurt);
         if (HpCount > 0)
@@ -317,7 +321,7 @@ public class PlayerController : Behaviour
 
     public void StartHeal()
     {
-        if (!HealBool && HpCount < 100) StartRoutine(HpRegenName, HpRegen());
+        if (!HealBool && HpCount < HpMax) StartRoutine(HpRegenName, HpRegen());
     }
 
     public void LoseVoid()
@@ -349,7 +353,7 @@ public class PlayerController : Behaviour
         if (PBC) PBC.ResetVoid();
         if (PlayerTrigger) PlayerTrigger.SetActive(true);
         if (ch_controller != null) ch_controller.Enabled = true;
-        HpCount = 100;
+        HpCount = HpMax;
         // Healing begun while the character was down (a wave won meanwhile) must not go on and fade
         // the bar the next blow shows: the bar's animator starts over as at creation.
         StopRoutine(HpRegenName);
@@ -376,7 +380,7 @@ public class PlayerController : Behaviour
             PS_Health.Stop();
             PS_Health.Play();
         }
-        while (HpCount < 100)
+        while (HpCount < HpMax)
         {
             HpCount += 1;
             HpVisionVoid();

@@ -4,6 +4,7 @@ using System.IO;
 using System.IO.Hashing;
 using System.Reflection;
 using System.Text;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Replay;
 

@@ -4,6 +4,7 @@ using System.IO;
 using System.Text;
 using Brickhold.Engine;
 using Brickhold.Game.Autoplay;
+using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Replay;
 

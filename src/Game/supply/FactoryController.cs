@@ -6,14 +6,14 @@ namespace Brickhold.Game;
 /// <summary>
 /// The brick factory: production events send conveyor bricks to free slots; collectors take the
 /// brick of the highest occupied slot (the bag while the character stands here, or an assistant).
-/// Child 1 is the slot container, child 2 the conveyor-brick template "Brick_Konveer".
 /// </summary>
 public class FactoryController : Behaviour
 {
-    SceneObject[] Brick_Box_GameObject;         // slot bricks (children of child 1)
+    public Transform Slots;                     // its children are the slots, filled in order
+    SceneObject[] Brick_Box_GameObject;         // slot bricks
     Transform[] Brick_Box_Transform;            // slot places
     Transform MyTransform;
-    SceneObject BrickKonveer;                   // conveyor-brick template (child 2)
+    public SceneObject BrickKonveer;            // conveyor-brick template "Brick_Konveer"
     int Value;                                  // bricks at the factory, also the next slot to fill
     float Stock;                                // number of slots
     public Transform[] ActiveBricks = System.Array.Empty<Transform>(); // per slot: the takeable brick, or none
@@ -38,7 +38,7 @@ public class FactoryController : Behaviour
     public override void Start()
     {
         MyTransform = Transform;
-        var container = MyTransform.ChildCount > 1 ? MyTransform.GetChild(1) : null;
+        var container = Slots;
         int n = container != null ? container.ChildCount : 0;
         Brick_Box_GameObject = new SceneObject[n];
         Brick_Box_Transform = new Transform[n];
@@ -51,7 +51,6 @@ public class FactoryController : Behaviour
             slot.SceneObject.SetActive(false);
         }
         Stock = n;
-        BrickKonveer = MyTransform.ChildCount > 2 ? MyTransform.GetChild(2).SceneObject : null;
         for (int k = 0; k < StartBricks; k++) SpawnVoid();
     }
 

@@ -128,10 +128,9 @@ public class PomosnikController : Behaviour
         return best;
     }
 
-    /// <summary>A wall is open once both its pillars stand: its places (child 0) are shown.</summary>
-    static bool Open(WallController w) => w.SceneObject.ChildCount > 0 && w.SceneObject.GetChild(0).ActiveSelf;
+    static bool Open(WallController w) => w.PlacesShown;
 
-    static bool Full(WallController w) => w.SceneObject.ChildCount > 0 && w.Build_Count >= w.SceneObject.GetChild(0).ChildCount;
+    static bool Full(WallController w) => w.PlacesBox && w.Build_Count >= w.PlacesBox.ChildCount;
 
     public void CollectZapros(SceneObject BagBrick, Transform ActiveBricks, int i)
     {

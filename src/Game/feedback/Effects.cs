@@ -2,8 +2,10 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Ui;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Feedback;
 
 /// <summary>
 /// One-line visual feedback for game code: hit sparks, kill puffs, brick dust, coin glints,

@@ -1,18 +1,20 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game;
 
 /// <summary>
 /// On a side spawner: from <see cref="FromLevel"/> on, every other enemy it sends takes the flank
 /// route (at the flank wall of its side) instead of the one at the wall beside the gate. The
-/// spawner hands each enemy its children 1 and 2 as waypoints; the flank pair waits as children 3
-/// and 4, and the two pairs swap places after a spawn. Enemies keep the waypoints they were given.
+/// spawner hands each enemy its <see cref="EnemySpawner.Pos1"/> and <see cref="EnemySpawner.Pos2"/>;
+/// the flank pair waits in <see cref="Flank1"/> and <see cref="Flank2"/>, and the two pairs swap
+/// after a spawn. Enemies keep the waypoints they were given.
 /// </summary>
 public sealed class SpawnerFlankRoute : Behaviour
 {
     public EnemySpawner Spawner;
     public GameController GC;
     public int FromLevel = 6;
+    public Transform Flank1, Flank2;            // the pair not in use
 
     SceneObject lastSeen;
     bool flankNext;
@@ -25,15 +27,9 @@ public sealed class SpawnerFlankRoute : Behaviour
         lastSeen = last;
         bool wantFlank = GC.Level >= FromLevel && !flankNext;
         if (wantFlank == flankNext) return;
-        // Move the pair now in use behind the other: children 1, 2 become the other route.
-        var t = Spawner.Transform;
-        if (t.ChildCount < 5) return;
-        var a = t.GetChild(1);
-        var b = t.GetChild(2);
-        a.SetParent(null);
-        b.SetParent(null);
-        a.SetParent(t);
-        b.SetParent(t);
+        if (!Flank1 || !Flank2) return;
+        (Spawner.Pos1, Flank1) = (Flank1, Spawner.Pos1);
+        (Spawner.Pos2, Flank2) = (Flank2, Spawner.Pos2);
         flankNext = wantFlank;
     }
 }

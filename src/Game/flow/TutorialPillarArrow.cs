@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game;
 
 /// <summary>
 /// On a tutorial arrow over a pillar for sale: the arrow goes away once its pillar stands, so it

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// The builder's health in the HUD, always readable: a red cross and the number under the wave
@@ -49,21 +50,21 @@ public class HealthReadout : Behaviour
     public static HealthReadout Create(Scene s, SceneObject hudRoot)
     {
         var top = new Vector2(0f, 1f);
-        var panel = Ui.Rect(s, "Health", hudRoot.Transform, top, new Vector2(186f, 58f), new Vector2(28f, -100f), pivot: new Vector2(0f, 1f));
+        var panel = Widgets.Rect(s, "Health", hudRoot.Transform, top, new Vector2(186f, 58f), new Vector2(28f, -100f), pivot: new Vector2(0f, 1f));
         panel.SceneObject.With<UIImage>(i => { i.Color = Palette.UiPanel; i.Roundness = 0.6f; });
-        var icon = Ui.Rect(s, "Cross", panel.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f));
+        var icon = Widgets.Rect(s, "Cross", panel.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f));
         icon.SceneObject.With<UIImage>(i => { i.Color = Palette.Danger; i.Roundness = 0.35f; });
-        Ui.Rect(s, "Bar1", icon.Transform, Ui.Center, new Vector2(26f, 8f), Vector2.Zero).SceneObject.With<UIImage>(i => { i.Color = Palette.UiText; i.Roundness = 0.3f; });
-        Ui.Rect(s, "Bar2", icon.Transform, Ui.Center, new Vector2(8f, 26f), Vector2.Zero).SceneObject.With<UIImage>(i => { i.Color = Palette.UiText; i.Roundness = 0.3f; });
-        var number = Ui.Text(s, "Number", panel.Transform, new Vector2(0f, 0.5f), new Vector2(116f, 52f), new Vector2(124f, 0f), "100", 42f, Palette.UiText, TextAlign.Left);
+        Widgets.Rect(s, "Bar1", icon.Transform, Widgets.Center, new Vector2(26f, 8f), Vector2.Zero).SceneObject.With<UIImage>(i => { i.Color = Palette.UiText; i.Roundness = 0.3f; });
+        Widgets.Rect(s, "Bar2", icon.Transform, Widgets.Center, new Vector2(8f, 26f), Vector2.Zero).SceneObject.With<UIImage>(i => { i.Color = Palette.UiText; i.Roundness = 0.3f; });
+        var number = Widgets.Text(s, "Number", panel.Transform, new Vector2(0f, 0.5f), new Vector2(116f, 52f), new Vector2(124f, 0f), "100", 42f, Palette.UiText, TextAlign.Left);
         number.Outline = new Color(0f, 0f, 0f, 0.75f);
 
         // The rule sits low on the left, clear of the wall labels along the top of the view and of
         // the walk hint at the bottom centre.
-        var caption = Ui.Rect(s, "LoseRule", hudRoot.Transform, Vector2.Zero, new Vector2(250f, 66f), new Vector2(28f, 110f), pivot: Vector2.Zero);
+        var caption = Widgets.Rect(s, "LoseRule", hudRoot.Transform, Vector2.Zero, new Vector2(250f, 66f), new Vector2(28f, 110f), pivot: Vector2.Zero);
         caption.SceneObject.With<UIImage>(i => { i.Color = Palette.UiPanel; i.Roundness = 0.4f; });
-        Ui.Text(s, "Line1", caption.Transform, new Vector2(0.5f, 1f), new Vector2(230f, 26f), new Vector2(0f, -19f), LoseRule1, 22f, Palette.Gold);
-        Ui.Text(s, "Line2", caption.Transform, new Vector2(0.5f, 1f), new Vector2(230f, 26f), new Vector2(0f, -47f), LoseRule2, 22f, Palette.Gold);
+        Widgets.Text(s, "Line1", caption.Transform, new Vector2(0.5f, 1f), new Vector2(230f, 26f), new Vector2(0f, -19f), LoseRule1, 22f, Palette.Gold);
+        Widgets.Text(s, "Line2", caption.Transform, new Vector2(0.5f, 1f), new Vector2(230f, 26f), new Vector2(0f, -47f), LoseRule2, 22f, Palette.Gold);
 
         var r = panel.SceneObject.AddComponent<HealthReadout>();
         r.Number = number;

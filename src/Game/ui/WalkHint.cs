@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Settings;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// The first-start hint ("WASD / arrows or a gamepad to walk · Esc for the menu"), named after the
@@ -65,7 +66,7 @@ public sealed class WalkHint : Behaviour
     {
         // The behaviour sits on a holder so that it keeps running while its panel is put away.
         var holder = s.Create("WalkHint");
-        var panel = Ui.Panel(s, "WalkHintPanel", holder.Transform, Ui.Bottom, new Vector2(760, 56), new Vector2(0, 64), new Color(0.08f, 0.1f, 0.14f, 0.85f), 0.5f);
+        var panel = Widgets.Panel(s, "WalkHintPanel", holder.Transform, Widgets.Bottom, new Vector2(760, 56), new Vector2(0, 64), new Color(0.08f, 0.1f, 0.14f, 0.85f), 0.5f);
         var rect = panel.GetComponent<RectTransform>();
         rect.RaycastTarget = false;
         rect.SortOrder = UiLayers.Hud;
@@ -73,7 +74,7 @@ public sealed class WalkHint : Behaviour
         hint.Panel = panel.SceneObject;
         hint.Settings = settings;
         hint.Player = player;
-        hint.Caption = Ui.Text(s, "WalkHintText", panel.Transform, Ui.Center, new Vector2(740, 50), Vector2.Zero, "", 26, Color.White);
+        hint.Caption = Widgets.Text(s, "WalkHintText", panel.Transform, Widgets.Center, new Vector2(740, 50), Vector2.Zero, "", 26, Color.White);
         return hint;
     }
 }

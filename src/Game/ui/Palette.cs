@@ -1,7 +1,7 @@
 using System;
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// The game's colours and shared materials. One palette keeps the battlefield readable: warm

@@ -2,7 +2,7 @@ using System.IO;
 using System.Numerics;
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// Tells the player, on the first screen of a run, that a saved file could not be read and was kept
@@ -77,7 +77,7 @@ public sealed class SaveNotice : Behaviour
     {
         var holder = s.Create("SaveNotice");
         // Where the notices hang, under the money: clear of the character and the walk hint.
-        var panel = Ui.Panel(s, "SaveNoticePanel", holder.Transform, Ui.Top, new Vector2(880, 84), new Vector2(0, -HudContent.NoticeTop - 42), Palette.UiCard, 0.3f);
+        var panel = Widgets.Panel(s, "SaveNoticePanel", holder.Transform, Widgets.Top, new Vector2(880, 84), new Vector2(0, -HudContent.NoticeTop - 42), Palette.UiCard, 0.3f);
         var rect = panel.GetComponent<RectTransform>();
         rect.RaycastTarget = false;
         rect.SortOrder = UiLayers.Hud;
@@ -85,8 +85,8 @@ public sealed class SaveNotice : Behaviour
         notice.Panel = panel.SceneObject;
         notice.Store = store;
         notice.Settings = settings;
-        notice.First = Ui.Text(s, "SaveNoticeLine1", panel.Transform, Ui.Center, new Vector2(860, 32), new Vector2(0, 18), "", 24, Palette.Gold);
-        notice.Second = Ui.Text(s, "SaveNoticeLine2", panel.Transform, Ui.Center, new Vector2(860, 28), new Vector2(0, -18), "", 19, Palette.UiText);
+        notice.First = Widgets.Text(s, "SaveNoticeLine1", panel.Transform, Widgets.Center, new Vector2(860, 32), new Vector2(0, 18), "", 24, Palette.Gold);
+        notice.Second = Widgets.Text(s, "SaveNoticeLine2", panel.Transform, Widgets.Center, new Vector2(860, 28), new Vector2(0, -18), "", 19, Palette.UiText);
         return notice;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// The level summary: an opaque box as wide as the level-cleared notice, just under it while it
@@ -29,17 +29,17 @@ public static class SummaryContent
             // Same anchor and pivot as the notice: top edge under its bottom edge, or on its top edge.
             var below = at.AnchoredPosition - new Vector2(0f, py * noticeHeight + Gap + (1f - py) * Height);
             var raised = at.AnchoredPosition + new Vector2(0f, (1f - py) * (noticeHeight - Height));
-            var box = Ui.Panel(s, "Summary", notice.Transform.Parent, at.AnchorMin, new Vector2(width, Height), below,
+            var box = Widgets.Panel(s, "Summary", notice.Transform.Parent, at.AnchorMin, new Vector2(width, Height), below,
                 Palette.UiPanel.WithAlpha(1f), 0.3f);
             var rect = box.GetComponent<RectTransform>();
             rect.Pivot = at.Pivot;
             rect.RaycastTarget = false;
-            summary.Title = Ui.Text(s, "Title", box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 36f), new Vector2(0f, -24f), "", TitleSize, Palette.Gold);
+            summary.Title = Widgets.Text(s, "Title", box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 36f), new Vector2(0f, -24f), "", TitleSize, Palette.Gold);
             summary.Title.Outline = Outline;
             summary.Lines = new UIText[2];
             for (int i = 0; i < summary.Lines.Length; i++)
             {
-                var t = Ui.Text(s, "Line" + i, box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 34f), new Vector2(0f, -64f - 34f * i), "", LineSize,
+                var t = Widgets.Text(s, "Line" + i, box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 34f), new Vector2(0f, -64f - 34f * i), "", LineSize,
                     i == 0 ? Palette.UiText : Palette.Gold);
                 t.Outline = Outline;
                 summary.Lines[i] = t;

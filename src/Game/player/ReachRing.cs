@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Ui;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game;
 
 /// <summary>
 /// On a spot with a trigger volume (a pay-in pad, a pillar for sale, a station pad, the factory's

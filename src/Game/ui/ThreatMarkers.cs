@@ -2,8 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// Keeps every threat in sight. A wall's count label turns to an alarm look while enemies strike
@@ -384,9 +387,7 @@ public class ThreatMarkers : Behaviour
         }
         if (GC)
         {
-            AddMenu(GC.Active_Stolb_Upgrade_Controller ? GC.Active_Stolb_Upgrade_Controller.UI_Stolb_Uprgade_Menu : null);
-            AddMenu(GC.Active_Art_Upgrade_Controller ? GC.Active_Art_Upgrade_Controller.UI_Art_Uprgade_Menu : null);
-            AddMenu(GC.Active_Factory_Upgrade_Controller ? GC.Active_Factory_Upgrade_Controller.UI_Factory_Uprgade_Menu : null);
+            AddMenu(GC.ActiveStation ? GC.ActiveStation.Menu : null);
         }
     }
 
@@ -442,9 +443,9 @@ public class ThreatMarkers : Behaviour
 
         if (hudRoot)
         {
-            var banner = Ui.Rect(s, "BreachBanner", hudRoot.Transform, Ui.Top, HudContent.NoticeSizeOnCanvas, new Vector2(0f, -HudContent.NoticeTop), new Vector2(0.5f, 1f));
+            var banner = Widgets.Rect(s, "BreachBanner", hudRoot.Transform, Widgets.Top, HudContent.NoticeSizeOnCanvas, new Vector2(0f, -HudContent.NoticeTop), new Vector2(0.5f, 1f));
             banner.SceneObject.With<UIImage>(i => { i.Color = new Color(0.45f, 0.04f, 0.08f, 1f); i.Roundness = 0.5f; });
-            var t = Ui.Text(s, "Text", banner.Transform, Ui.Center, HudContent.NoticeSizeOnCanvas, Vector2.Zero, BannerText, 50f, Palette.UiText);
+            var t = Widgets.Text(s, "Text", banner.Transform, Widgets.Center, HudContent.NoticeSizeOnCanvas, Vector2.Zero, BannerText, 50f, Palette.UiText);
             t.Outline = new Color(0f, 0f, 0f, 0.75f);
             banner.SceneObject.SetActive(false);
             tm.Banner = banner.SceneObject;
@@ -454,14 +455,14 @@ public class ThreatMarkers : Behaviour
 
     static Marker MakeMarker(Scene s, Transform parent, string name, Vector2 size, float textSize, bool enemy)
     {
-        var r = Ui.Rect(s, name, parent, Vector2.Zero, size, Vector2.Zero);
+        var r = Widgets.Rect(s, name, parent, Vector2.Zero, size, Vector2.Zero);
         var plate = r.SceneObject.AddComponent<UIImage>();
         plate.Color = enemy ? AlarmPlate : CalmPlate;
         plate.Roundness = 0.5f;
         plate.Circle = enemy;
-        var dot = Ui.Rect(s, "Pointer", r.Transform, Ui.Center, new Vector2(16f, 16f), Vector2.Zero);
+        var dot = Widgets.Rect(s, "Pointer", r.Transform, Widgets.Center, new Vector2(16f, 16f), Vector2.Zero);
         dot.SceneObject.With<UIImage>(i => { i.Color = enemy ? Palette.UiText : Palette.Gold; i.Circle = true; });
-        var text = Ui.Text(s, "Text", r.Transform, Ui.Center, size, Vector2.Zero, "", textSize, Palette.UiText);
+        var text = Widgets.Text(s, "Text", r.Transform, Widgets.Center, size, Vector2.Zero, "", textSize, Palette.UiText);
         text.Outline = new Color(0f, 0f, 0f, 0.8f);
         r.SceneObject.SetActive(false);
         return new Marker { Rect = r, Plate = plate, Text = text, Pointer = dot };

@@ -2,8 +2,10 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Feedback;
+using Brickhold.Game.Settings;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// Two pages of the pause menu: the reading options (text size 75–150 %, the colour-blind-safe
@@ -209,8 +211,8 @@ public sealed class OptionsPage : Behaviour
         page.Settings = menu.Settings;
         float half = (rowWidth - 12) / 2;
         var size = new Vector2(half, RowHeight);
-        page.OptionsButton = Ui.Button(s, "OptionsButton", card, Ui.Center, size, new Vector2(-(half + 12) / 2, y), "Options", page.Open, Palette.Metal);
-        page.SummaryButton = Ui.Button(s, "LastLevelButton", card, Ui.Center, size, new Vector2((half + 12) / 2, y), "Last level", page.OpenSummary, Palette.Metal);
+        page.OptionsButton = Widgets.Button(s, "OptionsButton", card, Widgets.Center, size, new Vector2(-(half + 12) / 2, y), "Options", page.Open, Palette.Metal);
+        page.SummaryButton = Widgets.Button(s, "LastLevelButton", card, Widgets.Center, size, new Vector2((half + 12) / 2, y), "Last level", page.OpenSummary, Palette.Metal);
         page.SummaryButton.Interactable = false;
         BuildOptions(s, page, shade);
         BuildSummary(s, page, shade);
@@ -219,7 +221,7 @@ public sealed class OptionsPage : Behaviour
 
     static RectTransform Card(Scene s, string name, Transform parent, Vector2 size, OptionsPage page)
     {
-        var card = Ui.Rect(s, name, parent, Ui.Top, size, new Vector2(0, -PauseMenu.CardTop), new Vector2(0.5f, 1f));
+        var card = Widgets.Rect(s, name, parent, Widgets.Top, size, new Vector2(0, -PauseMenu.CardTop), new Vector2(0.5f, 1f));
         card.RaycastTarget = true;
         var image = card.SceneObject.AddComponent<UIImage>();
         image.Color = Palette.UiCard; image.Roundness = 0.1f;
@@ -231,20 +233,20 @@ public sealed class OptionsPage : Behaviour
     {
         var card = Card(s, "OptionsPage", parent, PageSize, page);
         var t = card.Transform;
-        Ui.Text(s, "OptionsTitle", t, Ui.Top, new Vector2(420, 60), new Vector2(0, -42), "Options", 44, Palette.Gold);
+        Widgets.Text(s, "OptionsTitle", t, Widgets.Top, new Vector2(420, 60), new Vector2(0, -42), "Options", 44, Palette.Gold);
 
         float y = -116;
-        Ui.Text(s, "TextScaleLabel", t, Ui.Top, new Vector2(200, RowHeight), new Vector2(-100, y), "Text size", 28, Palette.UiText, TextAlign.Left);
+        Widgets.Text(s, "TextScaleLabel", t, Widgets.Top, new Vector2(200, RowHeight), new Vector2(-100, y), "Text size", 28, Palette.UiText, TextAlign.Left);
         var step = new Vector2(56, RowHeight);
-        Ui.Button(s, "TextSmaller", t, Ui.Top, step, new Vector2(38, y), "\u2212", page.TextSmaller, Palette.Metal, 34);
-        page.TextScaleCaption = Ui.Text(s, "TextScaleValue", t, Ui.Top, new Vector2(84, RowHeight), new Vector2(110, y), "100%", 26, Palette.UiText);
-        Ui.Button(s, "TextBigger", t, Ui.Top, step, new Vector2(182, y), "+", page.TextBigger, Palette.Metal, 34);
+        Widgets.Button(s, "TextSmaller", t, Widgets.Top, step, new Vector2(38, y), "\u2212", page.TextSmaller, Palette.Metal, 34);
+        page.TextScaleCaption = Widgets.Text(s, "TextScaleValue", t, Widgets.Top, new Vector2(84, RowHeight), new Vector2(110, y), "100%", 26, Palette.UiText);
+        Widgets.Button(s, "TextBigger", t, Widgets.Top, step, new Vector2(182, y), "+", page.TextBigger, Palette.Metal, 34);
 
         var wide = new Vector2(420, RowHeight);
         y -= 66;
-        page.PaletteCaption = Caption(Ui.Button(s, "PaletteButton", t, Ui.Top, wide, new Vector2(0, y), "Colour-blind palette: off", page.TogglePalette, Palette.Metal, 28));
+        page.PaletteCaption = Caption(Widgets.Button(s, "PaletteButton", t, Widgets.Top, wide, new Vector2(0, y), "Colour-blind palette: off", page.TogglePalette, Palette.Metal, 28));
         y -= 66;
-        page.EffectsCaption = Caption(Ui.Button(s, "EffectsButton", t, Ui.Top, wide, new Vector2(0, y), "Reduced effects: off", page.ToggleEffects, Palette.Metal, 28));
+        page.EffectsCaption = Caption(Widgets.Button(s, "EffectsButton", t, Widgets.Top, wide, new Vector2(0, y), "Reduced effects: off", page.ToggleEffects, Palette.Metal, 28));
 
         // What the palette paints, so a change shows at once: the colours follow the palette like the field's.
         y -= 66;
@@ -252,13 +254,13 @@ public sealed class OptionsPage : Behaviour
         for (int i = 0; i < swatches.Length; i++)
         {
             float x = -156 + 104 * i;
-            var dot = Ui.Rect(s, "Swatch" + swatches[i].Name, t, Ui.Top, new Vector2(26, 26), new Vector2(x - 30, y));
+            var dot = Widgets.Rect(s, "Swatch" + swatches[i].Name, t, Widgets.Top, new Vector2(26, 26), new Vector2(x - 30, y));
             var img = dot.SceneObject.AddComponent<UIImage>();
             img.Circle = true; img.Color = swatches[i].Colour;
-            Ui.Text(s, "SwatchLabel" + swatches[i].Name, t, Ui.Top, new Vector2(76, 30), new Vector2(x + 22, y), swatches[i].Name, 20, Palette.MetalLight, TextAlign.Left);
+            Widgets.Text(s, "SwatchLabel" + swatches[i].Name, t, Widgets.Top, new Vector2(76, 30), new Vector2(x + 22, y), swatches[i].Name, 20, Palette.MetalLight, TextAlign.Left);
         }
 
-        Ui.Button(s, "OptionsBackButton", t, Ui.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
+        Widgets.Button(s, "OptionsBackButton", t, Widgets.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
         page.Panel = card.SceneObject;
     }
 
@@ -266,11 +268,11 @@ public sealed class OptionsPage : Behaviour
     {
         var card = Card(s, "LastLevelPage", parent, SummaryPageSize, page);
         var t = card.Transform;
-        page.SummaryTitle = Ui.Text(s, "LastLevelTitle", t, Ui.Top, new Vector2(580, 48), new Vector2(0, -40), "", 32, Palette.Gold);
+        page.SummaryTitle = Widgets.Text(s, "LastLevelTitle", t, Widgets.Top, new Vector2(580, 48), new Vector2(0, -40), "", 32, Palette.Gold);
         page.SummaryLines = new UIText[2];
         for (int i = 0; i < page.SummaryLines.Length; i++)
-            page.SummaryLines[i] = Ui.Text(s, "LastLevelLine" + i, t, Ui.Top, new Vector2(580, 36), new Vector2(0, -92 - 38 * i), "", 24, i == 0 ? Palette.UiText : Palette.Gold);
-        Ui.Button(s, "LastLevelBackButton", t, Ui.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
+            page.SummaryLines[i] = Widgets.Text(s, "LastLevelLine" + i, t, Widgets.Top, new Vector2(580, 36), new Vector2(0, -92 - 38 * i), "", 24, i == 0 ? Palette.UiText : Palette.Gold);
+        Widgets.Button(s, "LastLevelBackButton", t, Widgets.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
         page.SummaryPanel = card.SceneObject;
     }
 

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game;
 
 /// <summary>
 /// Lives on the tutorial layout. The game controller stops the tutorial's spawners when the quota

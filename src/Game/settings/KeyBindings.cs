@@ -1,7 +1,7 @@
 using System;
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Settings;
 
 /// <summary>What a key can be bound to.</summary>
 public enum GameAction { WalkUp, WalkDown, WalkLeft, WalkRight, Buy, Pause, Zoom, Speed, StartNow }

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game;
 
 /// <summary>
 /// The later steps of the tutorial's guidance, on its root: the wall's arrow stays until the wall is

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Settings;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// What the endless waves, the speed control and the records put on screen: the speed button beside
@@ -26,9 +28,9 @@ public static class EndlessContent
 
         var speed = holder.AddComponent<GameSpeed>();
         speed.GC = gc; speed.Keys = keys;
-        var speedButton = Ui.Button(s, "SpeedButton", hud.Root.Transform, Ui.TopLeft, SpeedButtonSize, SpeedButtonAt, "\u00d71", speed.Cycle, Palette.UiPanel, 40);
+        var speedButton = Widgets.Button(s, "SpeedButton", hud.Root.Transform, Widgets.TopLeft, SpeedButtonSize, SpeedButtonAt, "\u00d71", speed.Cycle, Palette.UiPanel, 40);
         speed.Caption = speedButton.SceneObject.GetChild(0).GetComponent<UIText>();
-        var startNow = Ui.Button(s, "StartNowButton", hud.Root.Transform, Ui.TopRight, StartNowSize, StartNowAt, "START NOW", speed.StartNow, Palette.UiAccent, 30);
+        var startNow = Widgets.Button(s, "StartNowButton", hud.Root.Transform, Widgets.TopRight, StartNowSize, StartNowAt, "START NOW", speed.StartNow, Palette.UiAccent, 30);
         speed.StartNowButton = startNow.SceneObject;
 
         // The first-time banner: low on the screen, under the bottom of a station menu (104 above the
@@ -38,17 +40,17 @@ public static class EndlessContent
         notices.GC = gc;
         notices.Hint = w.Hint;
         notices.Spawners = w.Spawners.ToArray();
-        var banner = Ui.Panel(s, "FirstTimeBanner", hud.Root.Transform, Ui.Bottom, new Vector2(980f, 66f), new Vector2(0f, 60f), Palette.UiCard, 0.5f);
+        var banner = Widgets.Panel(s, "FirstTimeBanner", hud.Root.Transform, Widgets.Bottom, new Vector2(980f, 66f), new Vector2(0f, 60f), Palette.UiCard, 0.5f);
         banner.GetComponent<RectTransform>().RaycastTarget = false;
         notices.Banner = banner.SceneObject;
-        notices.Text = Ui.Text(s, "Text", banner.Transform, Ui.Center, new Vector2(960f, 60f), Vector2.Zero, "", 30f, Palette.Gold);
+        notices.Text = Widgets.Text(s, "Text", banner.Transform, Widgets.Center, new Vector2(960f, 60f), Vector2.Zero, "", 30f, Palette.Gold);
 
         var keeper = holder.AddComponent<RecordsKeeper>();
         keeper.GC = gc;
         keeper.Records = app?.Records;
         var loseCard = hud.LoseMenu ? hud.LoseMenu.Find("Card") : null;
         if (loseCard)
-            keeper.LoseBest = Ui.Text(s, "Best", loseCard.Transform, Ui.Top, new Vector2(520f, 34f), new Vector2(0f, -214f), "", 26f, Palette.MetalLight);
+            keeper.LoseBest = Widgets.Text(s, "Best", loseCard.Transform, Widgets.Top, new Vector2(520f, 34f), new Vector2(0f, -214f), "", 26f, Palette.MetalLight);
 
         if (w.Pause) RecordsPanel(s, w.Pause, keeper);
     }
@@ -60,22 +62,22 @@ public static class EndlessContent
         var card = menu.Card.Transform;
         // Low beside the card: its one button lies below the card's last row, off the paths between the rows.
         var at = new Vector2(PauseMenu.CardSize.X / 2 + 20f + RecordsSize.X / 2, -250f - RecordsSize.Y / 2);
-        var panel = Ui.Panel(s, "RecordsPanel", card, Ui.Top, RecordsSize, at, Palette.UiCard, 0.12f);
+        var panel = Widgets.Panel(s, "RecordsPanel", card, Widgets.Top, RecordsSize, at, Palette.UiCard, 0.12f);
         var view = panel.SceneObject.AddComponent<RecordsView>();
         view.Keeper = keeper;
-        Ui.Text(s, "RecordsTitle", panel.Transform, Ui.Top, new Vector2(300f, 44f), new Vector2(0f, -30f), "Records", 34f, Palette.Gold);
-        view.Lines = Ui.Text(s, "RecordsText", panel.Transform, Ui.Center, new Vector2(310f, 150f), new Vector2(0f, 10f), "", 22f, Palette.UiText);
-        Ui.Button(s, "ClearRecordsButton", panel.Transform, Ui.Bottom, new Vector2(240f, 50f), new Vector2(0f, 42f), "Clear records", view.Ask, Palette.Danger, 26);
+        Widgets.Text(s, "RecordsTitle", panel.Transform, Widgets.Top, new Vector2(300f, 44f), new Vector2(0f, -30f), "Records", 34f, Palette.Gold);
+        view.Lines = Widgets.Text(s, "RecordsText", panel.Transform, Widgets.Center, new Vector2(310f, 150f), new Vector2(0f, 10f), "", 22f, Palette.UiText);
+        Widgets.Button(s, "ClearRecordsButton", panel.Transform, Widgets.Bottom, new Vector2(240f, 50f), new Vector2(0f, 42f), "Clear records", view.Ask, Palette.Danger, 26);
 
-        var blocker = Ui.Stretch(s, "ClearRecordsConfirm", menu.Panel.Transform);
+        var blocker = Widgets.Stretch(s, "ClearRecordsConfirm", menu.Panel.Transform);
         blocker.RaycastTarget = true;
         var shade = blocker.SceneObject.AddComponent<UIImage>();
         shade.Color = new Color(0f, 0f, 0f, 0.5f); shade.Roundness = 0;
-        var confirm = Ui.Panel(s, "ClearRecordsCard", blocker.Transform, Ui.Center, new Vector2(560f, 260f), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Ui.Text(s, "ClearRecordsQuestion", confirm.Transform, Ui.Center, new Vector2(520f, 110f), new Vector2(0f, 50f),
+        var confirm = Widgets.Panel(s, "ClearRecordsCard", blocker.Transform, Widgets.Center, new Vector2(560f, 260f), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
+        Widgets.Text(s, "ClearRecordsQuestion", confirm.Transform, Widgets.Center, new Vector2(520f, 110f), new Vector2(0f, 50f),
             "Clear your best records?\nYour progress is kept.", 28f, Color.White);
-        Ui.Button(s, "ClearRecordsYes", confirm.Transform, Ui.Center, new Vector2(220f, 56f), new Vector2(-125f, -70f), "Clear", view.Confirm, Palette.Danger);
-        var keep = Ui.Button(s, "ClearRecordsNo", confirm.Transform, Ui.Center, new Vector2(220f, 56f), new Vector2(125f, -70f), "Keep", view.Cancel, Palette.Metal);
+        Widgets.Button(s, "ClearRecordsYes", confirm.Transform, Widgets.Center, new Vector2(220f, 56f), new Vector2(-125f, -70f), "Clear", view.Confirm, Palette.Danger);
+        var keep = Widgets.Button(s, "ClearRecordsNo", confirm.Transform, Widgets.Center, new Vector2(220f, 56f), new Vector2(125f, -70f), "Keep", view.Cancel, Palette.Metal);
         var scope = confirm.SceneObject.AddComponent<UIFocusScope>();
         scope.OnBack = view.Cancel;
         scope.DefaultFocus = keep;

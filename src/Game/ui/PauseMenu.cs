@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Settings;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// The Esc menu: resume, sound and its volume, ticks and their volume, fullscreen, the Controls
@@ -292,12 +293,12 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Builds the menu as a hidden full-screen overlay; returns its behaviour.</summary>
     public static PauseMenu Create(Scene s, GameController gc, GameSettings settings, Action<bool> applyTicks)
     {
-        var root = Ui.Stretch(s, "PauseMenu", null);
+        var root = Widgets.Stretch(s, "PauseMenu", null);
         root.SortOrder = UiLayers.Menu;
         var menu = root.SceneObject.AddComponent<PauseMenu>();
         menu.GC = gc; menu.Settings = settings; menu.ApplyTicks = applyTicks;
 
-        var shade = Ui.Stretch(s, "PausePanel", root.Transform);
+        var shade = Widgets.Stretch(s, "PausePanel", root.Transform);
         shade.RaycastTarget = true;
         shade.SceneObject.AddComponent<UIImage>().Color = new Color(0.02f, 0.03f, 0.06f, 0.6f);
         shade.SceneObject.GetComponent<UIImage>().Roundness = 0;
@@ -305,44 +306,44 @@ public sealed class PauseMenu : Behaviour
 
         // Opaque, and hung from the top of the screen just under the money panel: the canvas is
         // never less than 1280×720 units, so the card fits whatever the window's shape.
-        var card = Ui.Rect(s, "PauseCard", shade.Transform, Ui.Top, CardSize, new Vector2(0, -CardTop), new Vector2(0.5f, 1f));
+        var card = Widgets.Rect(s, "PauseCard", shade.Transform, Widgets.Top, CardSize, new Vector2(0, -CardTop), new Vector2(0.5f, 1f));
         card.RaycastTarget = true;
         var cardImage = card.SceneObject.AddComponent<UIImage>();
         cardImage.Color = Palette.UiCard; cardImage.Roundness = 0.12f;
         menu.Card = card.SceneObject;
         var cardScope = card.SceneObject.AddComponent<UIFocusScope>();
         cardScope.OnBack = menu.Back;
-        Ui.Text(s, "PauseTitle", card.Transform, Ui.Top, new Vector2(420, 60), new Vector2(0, -42), "Paused", 44, Palette.Gold);
+        Widgets.Text(s, "PauseTitle", card.Transform, Widgets.Top, new Vector2(420, 60), new Vector2(0, -42), "Paused", 44, Palette.Gold);
         float y = CardSize.Y / 2 - 104, step = RowStep;
         var size = new Vector2(360, RowHeight);
-        Ui.Button(s, "ResumeButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
+        Widgets.Button(s, "ResumeButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
         y -= step;
-        menu.SoundCaption = Caption(Ui.Button(s, "SoundButton", card.Transform, Ui.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
+        menu.SoundCaption = Caption(Widgets.Button(s, "SoundButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
         menu.VolumeCaption = VolumeRow(s, "Volume", card.Transform, y, menu.VolumeDown, menu.VolumeUp);
         y -= step;
-        menu.TicksCaption = Caption(Ui.Button(s, "TicksButton", card.Transform, Ui.Center, SwitchSize, new Vector2(SwitchX, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
+        menu.TicksCaption = Caption(Widgets.Button(s, "TicksButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
         menu.TicksVolumeCaption = VolumeRow(s, "TicksVolume", card.Transform, y, menu.TicksVolumeDown, menu.TicksVolumeUp);
         y -= step;
-        menu.FullscreenCaption = Caption(Ui.Button(s, "FullscreenButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
+        menu.FullscreenCaption = Caption(Widgets.Button(s, "FullscreenButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
         y -= step;
-        menu.ControlsButton = Ui.Button(s, "ControlsButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Controls", menu.OpenControls, Palette.Metal);
+        menu.ControlsButton = Widgets.Button(s, "ControlsButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Controls", menu.OpenControls, Palette.Metal);
         y -= step;
         menu.Pages = OptionsPage.AddTo(s, menu, card.Transform, shade.Transform, y, size.X);
         y -= step;
-        Ui.Button(s, "ResetButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Reset progress", menu.AskReset, Palette.Danger);
+        Widgets.Button(s, "ResetButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Reset progress", menu.AskReset, Palette.Danger);
         y -= step;
-        Ui.Button(s, "QuitButton", card.Transform, Ui.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
+        Widgets.Button(s, "QuitButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
 
         // The confirmation is modal: a full-screen blocker over the menu (nothing behind it takes a
         // click) holding an opaque card.
-        var confirmBlocker = Ui.Stretch(s, "ResetConfirm", shade.Transform);
+        var confirmBlocker = Widgets.Stretch(s, "ResetConfirm", shade.Transform);
         confirmBlocker.RaycastTarget = true;
         var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
         blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
-        var confirm = Ui.Panel(s, "ResetCard", confirmBlocker.Transform, Ui.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Ui.Text(s, "ResetQuestion", confirm.Transform, Ui.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.\nYour best records are kept.", 28, Color.White);
-        Ui.Button(s, "ResetYes", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
-        var keep = Ui.Button(s, "ResetNo", confirm.Transform, Ui.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
+        var confirm = Widgets.Panel(s, "ResetCard", confirmBlocker.Transform, Widgets.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
+        Widgets.Text(s, "ResetQuestion", confirm.Transform, Widgets.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.\nYour best records are kept.", 28, Color.White);
+        Widgets.Button(s, "ResetYes", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
+        var keep = Widgets.Button(s, "ResetNo", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
         confirmScope.OnBack = menu.CancelReset;
         // The safe answer is the one a stray Enter presses.
@@ -362,13 +363,13 @@ public sealed class PauseMenu : Behaviour
     {
         // Taller than the card: from just under the top of the screen it covers the money panel whole,
         // and it is narrow enough to pass between the wave caption and the countdown.
-        var page = Ui.Rect(s, "ControlsPage", parent, Ui.Top, new Vector2(616, 696), new Vector2(0, -8), new Vector2(0.5f, 1f));
+        var page = Widgets.Rect(s, "ControlsPage", parent, Widgets.Top, new Vector2(616, 696), new Vector2(0, -8), new Vector2(0.5f, 1f));
         page.RaycastTarget = true;
         var pageImage = page.SceneObject.AddComponent<UIImage>();
         pageImage.Color = Palette.UiCard; pageImage.Roundness = 0.08f;
         var scope = page.SceneObject.AddComponent<UIFocusScope>();
         scope.OnBack = menu.CloseControls;
-        Ui.Text(s, "ControlsTitle", page.Transform, Ui.Top, new Vector2(580, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
+        Widgets.Text(s, "ControlsTitle", page.Transform, Widgets.Top, new Vector2(580, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
         var acts = KeyBindings.Actions;
         menu.BindingCaptions = new UIText[acts.Length];
         float y = 236, step = 46;
@@ -376,29 +377,29 @@ public sealed class PauseMenu : Behaviour
         for (int i = 0; i < acts.Length; i++)
         {
             var a = acts[i];
-            var row = Ui.Button(s, "Bind_" + a, page.Transform, Ui.Center, rowSize, new Vector2(0, y), KeyBindings.Label(a), () => menu.BeginRebind(a), Palette.Metal, 26);
+            var row = Widgets.Button(s, "Bind_" + a, page.Transform, Widgets.Center, rowSize, new Vector2(0, y), KeyBindings.Label(a), () => menu.BeginRebind(a), Palette.Metal, 26);
             var caption = Caption(row);
             caption.Align = TextAlign.Left;
             caption.GetComponent<RectTransform>().SizeDelta = new Vector2(rowSize.X - 40, rowSize.Y);
             menu.BindingCaptions[i] = caption;
             y -= step;
         }
-        menu.ControlsMessage = Ui.Text(s, "ControlsMessage", page.Transform, Ui.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
+        menu.ControlsMessage = Widgets.Text(s, "ControlsMessage", page.Transform, Widgets.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
         y -= 44;
-        Ui.Text(s, "PadHelp", page.Transform, Ui.Center, new Vector2(590, 64), new Vector2(0, y - 12),
+        Widgets.Text(s, "PadHelp", page.Transform, Widgets.Center, new Vector2(590, 64), new Vector2(0, y - 12),
             "Pad: stick or D-pad walks \u00b7 A selects, buys \u00b7 B back\nStart menu \u00b7 LB / RB zoom \u00b7 Y speed \u00b7 X wave now", 21, Palette.MetalLight);
-        Ui.Button(s, "ResetKeysButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
-        Ui.Button(s, "ControlsBackButton", page.Transform, Ui.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
+        Widgets.Button(s, "ResetKeysButton", page.Transform, Widgets.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
+        Widgets.Button(s, "ControlsBackButton", page.Transform, Widgets.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);
         menu.ControlsPanel = page.SceneObject;
 
         // While a key is awaited the prompt covers the page and lets every key through to the menu.
-        var prompt = Ui.Panel(s, "KeyPrompt", page.Transform, Ui.Center, new Vector2(560, 200), Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f), 0.12f);
+        var prompt = Widgets.Panel(s, "KeyPrompt", page.Transform, Widgets.Center, new Vector2(560, 200), Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f), 0.12f);
         prompt.SceneObject.AddComponent<UIFocusScope>().PassKeys = true;
         // A click on the prompt cancels; the button itself draws nothing over the panel.
         var cancel = prompt.SceneObject.AddComponent<UIButton>();
         cancel.Color = Color.Clear;
         cancel.OnClick = menu.CancelRebind;
-        menu.CapturePrompt = Ui.Text(s, "KeyPromptText", prompt.Transform, Ui.Center, new Vector2(520, 150), Vector2.Zero, "", 30, Color.White);
+        menu.CapturePrompt = Widgets.Text(s, "KeyPromptText", prompt.Transform, Widgets.Center, new Vector2(520, 150), Vector2.Zero, "", 30, Color.White);
         menu.CapturePanel = prompt.SceneObject;
     }
 
@@ -411,9 +412,9 @@ public sealed class PauseMenu : Behaviour
     static UIText VolumeRow(Scene s, string name, Transform card, float y, Action down, Action up)
     {
         var stepSize = new Vector2(StepButton, RowHeight);
-        Ui.Button(s, name + "Down", card, Ui.Center, stepSize, new Vector2(MinusX, y), "\u2212", down, Palette.Metal, 34);
-        var value = Ui.Text(s, name + "Value", card, Ui.Center, new Vector2(78, RowHeight), new Vector2(ValueX, y), "100%", 26, Palette.UiText);
-        Ui.Button(s, name + "Up", card, Ui.Center, stepSize, new Vector2(PlusX, y), "+", up, Palette.Metal, 34);
+        Widgets.Button(s, name + "Down", card, Widgets.Center, stepSize, new Vector2(MinusX, y), "\u2212", down, Palette.Metal, 34);
+        var value = Widgets.Text(s, name + "Value", card, Widgets.Center, new Vector2(78, RowHeight), new Vector2(ValueX, y), "100%", 26, Palette.UiText);
+        Widgets.Button(s, name + "Up", card, Widgets.Center, stepSize, new Vector2(PlusX, y), "+", up, Palette.Metal, 34);
         return value;
     }
 

@@ -2,10 +2,10 @@ using System;
 using System.Numerics;
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>Screen-UI authoring helpers on the 1280×720 reference canvas (y up, anchors 0..1).</summary>
-public static class Ui
+public static class Widgets
 {
     public static RectTransform Rect(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, Vector2? pivot = null)
     {

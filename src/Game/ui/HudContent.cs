@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Ui;
 
 /// <summary>
 /// Draw layers of the screen canvases, bottom to top: the touch area and the station menus, the

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Feedback;
 
 /// <summary>
 /// The game's sound effects: short, quiet, synthesised in code (mono 16-bit, 44.1 kHz), played by

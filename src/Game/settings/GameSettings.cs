@@ -1,7 +1,7 @@
 using System;
 using Brickhold.Engine;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game.Settings;
 
 /// <summary>
 /// Player settings (sound, effects volume, ticks and their volume, fullscreen, the window's place,

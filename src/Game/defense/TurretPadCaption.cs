@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Ui;
 
-namespace Brickhold.Game.Content;
+namespace Brickhold.Game;
 
 /// <summary>
 /// On a pillar's turret pad: while the pillar has no turret the pad reads "Build a turret" with the
