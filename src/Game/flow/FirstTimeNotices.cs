@@ -16,8 +16,8 @@ public class FirstTimeNotices : Behaviour
     public EnemySpawner[] Spawners;
     public SceneObject Banner;
     public UIText Text;
-    /// <summary>The first-start walk hint sits where the banner does: a notice waits until it has gone.</summary>
-    public WalkHint Hint;
+    /// <summary>The first-start walk hint (active until the character has walked) sits where the banner does: a notice waits until it has gone.</summary>
+    public SceneObject Hint;
 
     public const string EndlessKey = SaveKeys.SeenEndless, RunnerKey = SaveKeys.SeenRunner, BruteKey = SaveKeys.SeenBrute;
     public const string EndlessText = "The campaign is won! From here the waves rise without end.";
@@ -64,7 +64,7 @@ public class FirstTimeNotices : Behaviour
         }
         if (showing >= 0 && now < hideAt) return;
         showing = -1;
-        if (Hint && Hint.Shown)
+        if (Hint && Hint.ActiveSelf)
         {
             if (Banner && Banner.ActiveSelf) Banner.SetActive(false);
             return;
