@@ -123,7 +123,8 @@ public static class HudContent
         h.LoseMenu = s.Create("LoseMenu", root.Transform);
         Stretch(h.LoseMenu.AddComponent<RectTransform>()).RaycastTarget = true;
         h.LoseMenu.With<UIImage>(i => { i.Color = Dim; i.Roundness = 0f; });
-        var card = Rect(s, "Card", h.LoseMenu, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 360f));
+        // Tall enough for the records' best line (under the detail) to sit clear of the restart button.
+        var card = Rect(s, "Card", h.LoseMenu, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 384f));
         Panel(card, Palette.UiCard, 0.25f);
         var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(720f, 80f));
         Text(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center);
