@@ -126,7 +126,8 @@ public static class HudContent
         loseRect.RaycastTarget = true;
         h.LoseMenu = loseRect.SceneObject;
         h.LoseMenu.With<UIImage>(i => { i.Color = Dim; i.Roundness = 0f; });
-        var card = Widgets.Rect(s, "Card", h.LoseMenu.Transform, new Vector2(0.5f, 0.5f), new Vector2(760f, 360f), Vector2.Zero).SceneObject;
+        // Tall enough for the records' best line (under the detail) to sit clear of the restart button.
+        var card = Widgets.Rect(s, "Card", h.LoseMenu.Transform, new Vector2(0.5f, 0.5f), new Vector2(760f, 384f), Vector2.Zero).SceneObject;
         Widgets.AddImage(card, Palette.UiCard, 0.25f);
         var title = Widgets.Rect(s, "Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(720f, 80f), new Vector2(0f, -62f)).SceneObject;
         Widgets.AddText(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center, Outline);
