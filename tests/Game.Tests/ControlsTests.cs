@@ -5,6 +5,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 using Xunit;

@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 using Xunit;
 

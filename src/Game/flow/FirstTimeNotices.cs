@@ -1,8 +1,9 @@
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// One-line notices shown once per game (kept in the progress, so a fresh game shows them again):
