@@ -67,6 +67,22 @@ public class LabelPlacementTests
         Assert.Equal(placedX, Place(p, 300, out _, x: x).X, 3);
     }
 
+    // Wanted y (20 high) on the 720 px screen → placed y: read whole at the top and the bottom.
+    [Theory]
+    [InlineData(-8f, 0f)]
+    [InlineData(300f, 300f)]
+    [InlineData(706f, 700f)]
+    [InlineData(-15f, -15f)]                 // its middle above the screen: out of view
+    [InlineData(715f, 715f)]
+    public void ALabelReachingPastTheTopOrBottom_IsMovedInToBeReadWhole(float y, float placedY)
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect>(), ScreenH, 1280f);
+        var r = Place(p, y, out bool shown);
+        Assert.Equal(placedY, r.Y, 3);
+        if (placedY >= 0 && placedY <= ScreenH - 20) Assert.True(shown);
+    }
+
     [Fact]
     public void LabelsPlacedFirst_KeepTheirPlace_LaterOnesGiveWay()
     {

@@ -28,8 +28,8 @@ public sealed class LabelPlacement
 
     /// <summary>
     /// Starts a frame: <paramref name="ui"/> holds the screen UI's drawn rectangles, which no label
-    /// may cover. With a <paramref name="screenWidth"/>, a label reaching past a side of the screen
-    /// (its middle on it) is moved in far enough to be read whole.
+    /// may cover. A label reaching past the top or bottom of the screen (its middle on it) is moved
+    /// in far enough to be read whole; with a <paramref name="screenWidth"/>, past a side too.
     /// </summary>
     public void Begin(List<PixelRect> ui, float screenHeight, float screenWidth = 0f)
     {
@@ -50,6 +50,9 @@ public sealed class LabelPlacement
         float middle = wanted.X + wanted.W / 2;
         if (screenWidth > 0f && wanted.W < screenWidth && middle >= 0f && middle <= screenWidth)
             wanted = new PixelRect(Math.Clamp(wanted.X, 0f, screenWidth - wanted.W), wanted.Y, wanted.W, wanted.H);
+        float middleY = wanted.Y + wanted.H / 2;
+        if (wanted.H < screenHeight && middleY >= 0f && middleY <= screenHeight)
+            wanted = new PixelRect(wanted.X, Math.Clamp(wanted.Y, 0f, screenHeight - wanted.H), wanted.W, wanted.H);
         // Best first by distance moved: the wanted place, then for each place found blocked the
         // spots just above and just below whatever blocks it.
         int count = 0, next = 0;
