@@ -61,4 +61,45 @@ public class UILayerTests
         field.SceneObject.SetActive(true);
         Assert.Equal("Field Station Hud Menu", Drawn());
     }
+    // A panel of the given size in the middle of its parent, drawing an image.
+    static RectTransform Panel(Scene s, string name, Transform parent, Vector2 size, int layer = 0)
+    {
+        var o = s.Create(name, parent);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = size;
+        r.SortOrder = layer;
+        o.AddComponent<UIImage>().Color = new Color(0f, 0f, 0f, 0.6f);
+        return r;
+    }
+
+    [Fact]
+    public void WhatLabelsKeepClearOf_IsTheReadOuts_NotAModalShadeOrTheCardItHolds()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        RectTransform shade = null;
+        host.LoadScene(s =>
+        {
+            Panel(s, "Money", null, new Vector2(200, 60), 10);
+            shade = Panel(s, "Shade", null, Vector2.Zero, 20);
+            shade.AnchorMin = Vector2.Zero; shade.AnchorMax = Vector2.One;
+            Panel(s, "Card", shade.Transform, new Vector2(500, 400));
+            Panel(s, "Tag", null, new Vector2(100, 40), 30);
+        });
+        string Kept()
+        {
+            var rects = new List<PixelRect>();
+            host.Scene.UI.Layout();
+            host.Scene.UI.DrawnRects(rects);
+            return string.Join(" ", rects.ConvertAll(r => $"{r.W / r.H:0.0}"));
+        }
+        // The money panel and the tag drawn over the menu are kept clear of; not the shade, nor its card.
+        Assert.Equal("3.3 2.5", Kept());
+        shade.SceneObject.SetActive(false);
+        Assert.Equal("3.3 2.5", Kept());
+        // Not a shade: a card on its own is kept clear of.
+        shade.SceneObject.SetActive(true);
+        shade.SceneObject.GetComponent<UIImage>().Color = new Color(0f, 0f, 0f, 0f);
+        Assert.Equal("3.3 1.3 2.5", Kept());
+    }
 }

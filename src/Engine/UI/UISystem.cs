@@ -173,8 +173,10 @@ public sealed class UISystem
 
     /// <summary>
     /// Adds the pixel rectangle of every element the last layout drew something for (an image, a
-    /// button, a bar or a text), leaving out those covering more than <paramref name="maxScreenShare"/>
-    /// of the screen (dimming overlays): what world labels must keep clear of.
+    /// button, a bar or a text): what world labels must keep clear of. One drawing over more than
+    /// <paramref name="maxScreenShare"/> of the screen is left out; an image that large is a modal
+    /// layer's shade, left out with everything under it (the card it holds), so labels stay where
+    /// they are, dimmed under it, rather than being pushed aside for the card.
     /// </summary>
     public void DrawnRects(List<PixelRect> into, float maxScreenShare = 0.5f)
     {
@@ -189,7 +191,12 @@ public sealed class UISystem
                 || e.Text != null && !string.IsNullOrEmpty(e.Text.Text) && e.Text.Color.A > 0;
             if (!draws) continue;
             var px = e.Pixels;
-            if (px.W <= 0 || px.H <= 0 || px.W * px.H > maxScreenShare * screen) continue;
+            if (px.W <= 0 || px.H <= 0) continue;
+            if (px.W * px.H > maxScreenShare * screen)
+            {
+                if (e.Image != null) i = e.End - 1;
+                continue;
+            }
             into.Add(px);
         }
     }
