@@ -21,12 +21,12 @@ public static class Autoplay
             var bot = o.AddComponent<AutoplayBot>();
             bot.Spend = !app.Options.AutoplayThrifty;
             bot.World = GameScene.Build(s, app);
-            Tag(s);
+            Tag(s, TagText);
         });
     }
 
     // A small caption in the bottom-right corner, clear of the HUD, the joystick and the lose menu's button.
-    static void Tag(Scene s)
+    public static void Tag(Scene s, string text)
     {
         var o = s.Create("AutoplayTag");
         var r = o.AddComponent<RectTransform>();
@@ -38,7 +38,7 @@ public static class Autoplay
         bg.Color = new Color(0f, 0f, 0f, 0.5f);
         bg.Roundness = 0.5f;
         var t = o.AddComponent<UIText>();
-        t.Text = TagText;
+        t.Text = text;
         t.FontSize = 30f;
         t.Color = Palette.Gold;
         t.Align = TextAlign.Center;

@@ -144,6 +144,7 @@ public static class ReplayRun
             app.Runtime.Audio = new RaylibAudio();
             app.Runtime.Window = new Program.WindowControls(host);
             app.Boot();
+            ReplayTag.Install(app);
             // The recorded screen size, not the window's: the UI lays out as it did.
             app.Runtime.ScreenWidth = s.Header.ScreenWidth;
             app.Runtime.ScreenHeight = s.Header.ScreenHeight;
