@@ -20,9 +20,8 @@ sealed class BootedGame : IDisposable
     public BootedGame(string dataDir = null)
     {
         var options = new AppOptions { Headless = true, Seed = 1, NoAds = true, DataDir = dataDir };
-        App = dataDir == null ? GameApp.CreateInMemory(options) : GameApp.CreateWithFiles(options, consoleLog: false);
-        App.Boot();
-        for (int i = 0; i < 600 && (App.World == null || SceneManager.ActiveBuildIndex != GameApp.GameSceneIndex); i++) Frame();
+        App = GameHarness.Boot(options);
+        GameHarness.Until(() => App.World != null && SceneManager.ActiveBuildIndex == GameApp.GameSceneIndex, Frame);
         if (App.World == null) throw new InvalidOperationException("the game scene did not come up");
         Frames(2);
     }
@@ -34,7 +33,7 @@ sealed class BootedGame : IDisposable
     public Vector3 PlayerAt => App.World.Player.PlayerObject.Transform.Position;
     public string Focused => App.Runtime.Scene.UI.FocusedButton?.SceneObject.Name;
 
-    public void Frame() { App.Runtime.MakeCurrent(); App.Loop.Frame(1f / 60f); }
+    public void Frame() { App.Runtime.MakeCurrent(); App.Loop.Frame(GameHarness.Step); }
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
     public void Tap(Key k) { Input.TapKey(k); Frame(); }
     public void Press(PadButton b) { Pad.TapButton(b); Frame(); }

@@ -20,13 +20,9 @@ sealed class GameLaunch : IDisposable
     public GameLaunch(string dir)
     {
         Dir = dir;
-        App = GameApp.CreateWithFiles(new AppOptions { DataDir = dir, Headless = true, NoAds = true, Seed = 1 }, consoleLog: false);
-        App.Boot();
-        for (int i = 0; i < 600 && !InGame; i++) Frame();
-        if (!InGame) throw new InvalidOperationException("the game scene did not come up");
+        App = GameHarness.Boot(new AppOptions { DataDir = dir, Headless = true, NoAds = true, Seed = 1 });
+        if (!GameHarness.Until(() => GameHarness.InGame(App), Frame)) throw new InvalidOperationException("the game scene did not come up");
     }
-
-    bool InGame => App.World != null && App.World.GC && App.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex;
 
     /// <summary>A fresh data directory, optionally with a progress file already in it.</summary>
     public static string NewDir(string progressJson = null)
@@ -41,7 +37,7 @@ sealed class GameLaunch : IDisposable
     public GameController GC => App.World.GC;
     public IProgressStore Store => App.Runtime.Store;
 
-    public void Frame() => App.Loop.Frame(1f / 60f);
+    public void Frame() => App.Loop.Frame(GameHarness.Step);
 
     public void Seconds(double s)
     {
