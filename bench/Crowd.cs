@@ -4,6 +4,9 @@ using System.Diagnostics;
 using Brickhold.Engine;
 using Brickhold.Game;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Bench;
 

@@ -262,7 +262,9 @@ public static class Fixtures
         public string Label = "rig";
         public int Count = 3;
         public Vector3 Offset = new Vector3(0, 1, 0);
-        int runtimeState;
+        // Private run-time state: the cloner leaves it at its initialiser.
+        int runtimeState = 7;
+        public int RuntimeState => runtimeState;
     }
 
     public sealed class PartInfo : Behaviour

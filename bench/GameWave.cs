@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Brickhold.Engine;
 using Brickhold.Game;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Bench;
 

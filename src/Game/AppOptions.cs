@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game;
 

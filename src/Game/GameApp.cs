@@ -1,6 +1,7 @@
 using System;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
 namespace Brickhold.Game;

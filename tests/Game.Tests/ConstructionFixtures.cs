@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

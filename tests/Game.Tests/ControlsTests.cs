@@ -5,6 +5,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 using Xunit;
@@ -483,6 +484,31 @@ public class ControlsTests
             }
             using (var g = new BootedGame(dir))
                 Assert.False(g.World.Hint.SceneObject.ActiveSelf);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // A save past the campaign on a first start: the endless notice shares the hint's place at the
+    // bottom, so it waits until the character has walked and the hint has gone.
+    [Fact]
+    public void FirstTimeNotice_WaitsForTheWalkHint_ThenShows()
+    {
+        var dir = ReportJson.TempDir("hint-notice");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "progress.json"), "{\"Lvl\": 18}");
+            using var g = new BootedGame(dir);
+            var notices = g.World.GC.SceneObject.Scene.FindComponent<FirstTimeNotices>();
+            g.Frames(30);
+            Assert.True(g.World.Hint.Panel.ActiveInHierarchy);
+            Assert.False(notices.Banner.ActiveInHierarchy);
+            g.Input.SetKey(Key.D, true);
+            g.Frames(40);
+            g.Input.SetKey(Key.D, false);
+            g.Frame();
+            Assert.False(g.World.Hint.SceneObject.ActiveSelf);
+            Assert.True(notices.Banner.ActiveInHierarchy);
+            Assert.Equal(FirstTimeNotices.EndlessText, notices.Showing);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Xunit;
 using static Brickhold.Game.Tests.DefenseEnemies;
 

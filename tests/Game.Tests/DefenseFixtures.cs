@@ -3,6 +3,9 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Tests;
 

@@ -2,7 +2,9 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Player;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

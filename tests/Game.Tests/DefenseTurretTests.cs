@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Player;
 using Xunit;
 using static Brickhold.Game.Tests.DefenseEnemies;
 

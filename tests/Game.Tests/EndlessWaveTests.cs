@@ -1,6 +1,8 @@
 using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 using Xunit;
 

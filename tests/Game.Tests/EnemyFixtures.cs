@@ -2,6 +2,9 @@ using System;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Tests;
 

@@ -2,6 +2,8 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Flow;
 using Xunit;
 using static Brickhold.Game.Tests.EnemyFixtures;
 

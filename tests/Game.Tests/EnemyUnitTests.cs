@@ -1,6 +1,9 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 using Xunit;
 using static Brickhold.Game.Tests.EnemyFixtures;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 using Xunit;
 

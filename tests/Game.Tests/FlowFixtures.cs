@@ -3,8 +3,11 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Tests;

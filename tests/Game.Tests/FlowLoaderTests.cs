@@ -1,5 +1,6 @@
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

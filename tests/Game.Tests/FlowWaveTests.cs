@@ -1,5 +1,8 @@
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 using Xunit;
 

@@ -4,6 +4,8 @@ using System.IO;
 using System.Text.Json;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Linq;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 using Xunit;
 

@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 using Xunit;
 
@@ -35,6 +37,7 @@ public class HudOverlapTests
         ["start now"] = w => w.Hud.Root.Find("StartNowButton"),
         ["first-time banner"] = w => w.Hud.Root.Find("FirstTimeBanner"),
         ["breach banner"] = w => w.Threats.Banner,
+        ["save notice"] = w => w.GC.SceneObject.Scene.FindComponent<SaveNotice>().Panel,
     };
 
     // Up at every moment: the top bar and the health.
@@ -51,6 +54,9 @@ public class HudOverlapTests
         ("enemies coming", new[] { "coming notice", "station menu", "walk hint", "lose rule" }),
         ("fighting", new[] { "wave bar", "wave bar label", "station menu", "walk hint", "lose rule", "breach banner" }),
         ("a new kind comes", new[] { "first-time banner", "wave bar", "wave bar label", "station menu", "breach banner" }),
+        ("a file kept aside, in the tutorial", new[] { "save notice", "walk hint", "lose rule" }),
+        ("a file kept aside, in a countdown", new[] { "save notice", "countdown", "start now", "station menu", "walk hint", "lose rule" }),
+        ("a file kept aside, the wave started at once", new[] { "save notice", "coming notice", "station menu", "walk hint", "lose rule" }),
     };
 
     static PixelRect R(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
@@ -101,6 +107,7 @@ public class HudOverlapTests
         var station = w.Defense.TurretMenu.Root;
         var stationController = w.GC.SceneObject.Scene.FindComponent<Stolb_Upgrade_Controller>();
         var screen = new PixelRect(0, 0, width, height);
+        SaveNotice.Create(w.GC.SceneObject.Scene, null, null);   // an in-memory game keeps no files aside: put the notice up by hand too
         w.GC.Summary.Close(1);
         var faults = new List<string>();
         foreach (var (moment, only) in Moments)

@@ -4,6 +4,7 @@ using System.IO;
 using System.Text.Json;
 using System.Threading;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 using Xunit;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 using Brickhold.Game.Ui;
 using Xunit;
 using static Brickhold.Game.Tests.PlayerFixtures;

@@ -2,6 +2,8 @@ using System.Collections.Generic;
 using System.IO;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Flow;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -6,6 +6,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using System.Threading.Tasks;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 using Brickhold.Tests;
 using Xunit;
 using Xunit.Abstractions;

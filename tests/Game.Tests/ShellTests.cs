@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Threading;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 using Brickhold.Tests;
 using Xunit;
 using Xunit.Abstractions;

@@ -2,6 +2,8 @@ using System;
 using System.Linq;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Player;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

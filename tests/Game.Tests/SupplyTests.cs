@@ -1,6 +1,10 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 using Xunit;
 using static Brickhold.Game.Tests.SupplyFixtures;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 using Xunit;
 using static Brickhold.Game.Tests.SupplyFixtures;
 

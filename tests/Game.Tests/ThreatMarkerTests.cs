@@ -4,6 +4,8 @@ using System.Linq;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 using Xunit;

@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -1,4 +1,5 @@
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

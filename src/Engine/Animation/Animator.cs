@@ -480,18 +480,19 @@ public sealed class Animator : Component
         int n = Math.Min(targetCount, tracks.Count);
         for (int i = 0; i < n; i++)
         {
-            var t = targets[i];
-            if (!t) continue;
             var tr = tracks[i];
+            var t = targets[i];
             if (activeOnly)
             {
-                if (tr.Active is { Length: > 0 } shown)
+                // Unseen: only shown / hidden keys matter, and most tracks have none.
+                if (tr.Active is { Length: > 0 } shown && t)
                 {
                     t.SceneObject.SetActive(SampleStep(shown, at));
                     if (!Live) return;
                 }
                 continue;
             }
+            if (!t) continue;
             if (tr.Position is { Length: > 0 } p)
             {
                 var v = SampleVector(p, at);

@@ -16,28 +16,46 @@ public sealed class Transform : Component
     Vector3 localScale = Vector3.One;
 
     /// <summary>
-    /// Changes whenever this transform's own local pose or its parent changes (not its ancestors'):
-    /// with the versions up the parent chain it tells a per-step consumer (the physics bridge) that
-    /// a world pose stood still, without working it out again.
+    /// Colliders in the physics world at or under this transform (kept by the bridge as they come
+    /// and go, and moved with the subtree by <see cref="SetParent"/>). While there are any, a change
+    /// is reported once per physics step, so the bridge syncs only colliders whose chain moved.
     /// </summary>
-    internal int LocalVersion;
+    internal int CollidersBelow;
+    /// <summary>This transform already waits in its physics world's list of moved transforms.</summary>
+    internal bool MoveReported;
+    /// <summary>The bridge's entries of this object's own colliders in the world (a list through their entries), and how many.</summary>
+    internal ColliderEntry OwnColliders;
+    // Only compared with CollidersBelow, which is never less than the true count: a wrapped value can never match.
+    internal ushort OwnColliderCount;
+
+    /// <summary>This transform's own local pose or its parent changed (not its ancestors').</summary>
+    void Changed()
+    {
+        if (CollidersBelow > 0 && !MoveReported) owner?.scene?.Physics.ReportMoved(this);
+    }
+
+    /// <summary>Adds <paramref name="n"/> to the collider count of every transform from this one up to the root.</summary>
+    internal void CountColliders(int n)
+    {
+        for (var t = this; t != null; t = t.parent) t.CollidersBelow += n;
+    }
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (localPosition != value) { localPosition = value; LocalVersion++; } }
+        set { if (localPosition != value) { localPosition = value; Changed(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (localRotation != value) { localRotation = value; LocalVersion++; } }
+        set { if (localRotation != value) { localRotation = value; Changed(); } }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (localScale != value) { localScale = value; LocalVersion++; } }
+        set { if (localScale != value) { localScale = value; Changed(); } }
     }
 
     internal Transform parent;
@@ -109,10 +127,14 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         var oldScene = owner.scene;
         if (parent == null) oldScene?.RemoveRoot(owner);
+        // The subtree's colliders now count under the new chain.
+        int below = CollidersBelow;
+        parent?.CountColliders(-below);
         parent = newParent;
+        parent?.CountColliders(below);
         if (parent != null) parent.children.Add(this);
         else oldScene?.AddRoot(owner);
-        LocalVersion++;
+        Changed();
         if (keepWorld) { Position = wp; Rotation = wr; }
         var newScene = parent != null ? parent.owner.scene : oldScene;
         owner.AfterReparent(newScene, wasActive);

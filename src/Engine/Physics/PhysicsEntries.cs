@@ -109,38 +109,20 @@ sealed class ColliderEntry
     public Quaternion Rot;
     /// <summary>A trigger carried by no Rigidbody: its shape is in no Jitter body, and Pos / Rot are its pose.</summary>
     public bool Loose;
-    // The parent chain (the collider's transform first) and its local versions when Pos / Rot and the
-    // built scale were last brought up to date; a chain longer than this is worked out every time.
-    const int MaxChain = 6;
-    readonly Transform[] chain = new Transform[MaxChain];
-    readonly int[] chainVersions = new int[MaxChain];
-    int chainLength = -1;
+    /// <summary>
+    /// Pos / Rot and the built scale were worked out from the transform as it is now, unless a move
+    /// was reported up its chain since (<see cref="MoveReported"/>): every change of a local pose or
+    /// a parent reports to the world, so nothing needs to walk the chain to know it stood still.
+    /// </summary>
+    public bool PoseKnown;
 
-    /// <summary>True if no transform up the chain changed (or moved to another parent) since <see cref="RememberPose"/>.</summary>
-    public bool PoseUnchanged(Transform t)
-    {
-        int k = 0;
-        for (; t != null; t = t.parent, k++)
-            if (k >= chainLength || chain[k] != t || chainVersions[k] != t.LocalVersion) return false;
-        return k == chainLength;
-    }
+    /// <summary>Some transform up the chain reported a change since the pose was last worked out (or it never was).</summary>
+    public bool PoseDirty => MoveReported || !PoseKnown;
+    /// <summary>Set when a reported move reached this collider; it waits in the bridge's list of moved colliders.</summary>
+    public bool MoveReported;
+    /// <summary>The next collider of the same object in the world.</summary>
+    public ColliderEntry NextOnObject;
 
-    public void RememberPose(Transform t)
-    {
-        int k = 0;
-        for (; t != null; t = t.parent, k++)
-        {
-            if (k == MaxChain) { ForgetPose(); return; }
-            chain[k] = t; chainVersions[k] = t.LocalVersion;
-        }
-        chainLength = k;
-    }
-
-    public void ForgetPose()
-    {
-        chainLength = -1;
-        Array.Clear(chain);
-    }
     /// <summary>Bumped whenever an own body or a loose trigger is placed anew, so the trigger sweep re-reads its box.</summary>
     public int Placement;
 
@@ -163,6 +145,8 @@ sealed class BodyEntry
     public Quaternion Rot, BodyRot;
 
     public Vector3 Force, Torque;
+    /// <summary>Bumped whenever the body's pose changes (placed by game code, or moved by a step), so the trigger sweep re-reads its shapes only then.</summary>
+    public int Version;
 
     public BodyEntry(Rigidbody rb) { Rb = rb; }
 }

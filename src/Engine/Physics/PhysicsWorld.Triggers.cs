@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         public Quaternion Rot;
         // The shape's own frame (its body's pose, or a loose trigger's), for the support-map test.
         public Vector3 FramePos;
-        // The entry's placement the geometry above was read at (own bodies and loose triggers only move when placed).
+        // The entry's placement (or its body's version) the geometry above was read at.
         public int Placement;
         public Primitive Kind;
         public int Layer;
@@ -99,9 +99,10 @@ public sealed partial class PhysicsWorld
             var e = it.Entry;
             if (e.Shape != it.Shape) continue;
             it.Kind = e.Kind; it.Dims = e.Dims;
-            // A loose trigger or an own static body only moves when it is placed anew; a shape on a
-            // Rigidbody is read every step.
-            if (e.Owner != null || it.Placement != e.Placement)
+            // A loose trigger or an own static body only moves when it is placed anew, a shape on a
+            // Rigidbody when its body moved.
+            int placement = e.Owner != null ? e.Owner.Version : e.Placement;
+            if (it.Placement != placement)
             {
                 if (e.Loose)
                 {
@@ -123,7 +124,7 @@ public sealed partial class PhysicsWorld
                     var box = it.Shape.WorldBoundingBox;
                     it.Min = box.Min; it.Max = box.Max;
                 }
-                it.Placement = e.Owner == null ? e.Placement : -1;
+                it.Placement = placement;
             }
             it.Trigger = e.IsTrigger;
             it.Owner = e.Collider.owner;

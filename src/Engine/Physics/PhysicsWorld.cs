@@ -166,6 +166,11 @@ public sealed partial class PhysicsWorld : IDisposable
         if (e.Registered) return;
         EnsureWorld();
         e.Registered = true;
+        var ot = c.owner.Transform;
+        ot.CountColliders(1);
+        e.NextOnObject = ot.OwnColliders;
+        ot.OwnColliders = e;
+        ot.OwnColliderCount++;
         e.ListIndex = colliders.Count;
         colliders.Add(e);
         // The Rigidbody may come later in the component list; bring it up now so the shape goes straight onto its body.
@@ -178,6 +183,17 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.proxy is not ColliderEntry e || !e.Registered) return;
         e.Registered = false;
+        var ot = c.owner?.Transform;
+        if (ot != null)
+        {
+            ot.CountColliders(-1);
+            ot.OwnColliderCount--;
+            if (ot.OwnColliders == e) ot.OwnColliders = e.NextOnObject;
+            else
+                for (var x = ot.OwnColliders; x != null; x = x.NextOnObject)
+                    if (x.NextOnObject == e) { x.NextOnObject = e.NextOnObject; break; }
+        }
+        e.NextOnObject = null;
         SwapRemove(colliders, e.ListIndex, static (x, i) => x.ListIndex = i);
         e.ListIndex = -1;
         if (e.Shape != null) Detach(e, true);
@@ -263,7 +279,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var c = e.Collider;
         GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
-        e.ForgetPose();
+        e.PoseKnown = false;
         e.Placement++;
         e.Shape = BuildShape(e, scale);
         var prim = (IColliderShape)e.Shape;
@@ -451,6 +467,47 @@ public sealed partial class PhysicsWorld : IDisposable
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    // ---- moves reported by transforms ----
+
+    // Transforms that reported a change since the last look, and the colliders those reports reached.
+    readonly List<Transform> movedTransforms = new List<Transform>(256);
+    readonly List<ColliderEntry> movedColliders = new List<ColliderEntry>(256);
+
+    /// <summary>A transform with colliders at or under it changed its local pose or its parent.</summary>
+    internal void ReportMoved(Transform t)
+    {
+        if (disposed) return;
+        t.MoveReported = true;
+        movedTransforms.Add(t);
+    }
+
+    /// <summary>Marks the colliders under every reported transform as moved; the transforms report afresh from here.</summary>
+    void TakeReportedMoves()
+    {
+        for (int i = 0; i < movedTransforms.Count; i++)
+        {
+            var t = movedTransforms[i];
+            t.MoveReported = false;
+            // One that left for another scene since reporting: that scene's bridge places it anew.
+            if (t.owner != null && t.owner.scene == scene) MarkMoved(t);
+        }
+        movedTransforms.Clear();
+    }
+
+    void MarkMoved(Transform t)
+    {
+        for (var e = t.OwnColliders; e != null; e = e.NextOnObject)
+            if (!e.MoveReported)
+            {
+                e.MoveReported = true;
+                movedColliders.Add(e);
+            }
+        if (t.CollidersBelow == t.OwnColliderCount) return;
+        var ch = t.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (ch[i].CollidersBelow > 0) MarkMoved(ch[i]);
+    }
+
     // ---- the step ----
 
     /// <summary>Where the physics steps' time went, summed while <see cref="MeasureTimings"/> is on (benchmarks).</summary>
@@ -480,21 +537,31 @@ public sealed partial class PhysicsWorld : IDisposable
         if (world == null || disposed) return;
 
         long t0 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
+        TakeReportedMoves();
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < movedColliders.Count; i++) movedColliders[i].MoveReported = false;
+        movedColliders.Clear();
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
         long t1 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
         long t2 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
 
-        bool moved = false;
-        for (int i = 0; i < bodies.Count; i++) moved |= WriteBack(bodies[i]);
-        // Colliders under a moving body follow it before triggers are tested.
-        if (moved)
-            for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
+        // Colliders under a moving body follow it before triggers are tested: the ones write-back
+        // moved (any others wait for the next sync).
+        TakeReportedMoves();
+        int kept = 0;
+        for (int i = 0; i < movedColliders.Count; i++)
+        {
+            var e = movedColliders[i];
+            if ((e.OwnBody != null || e.Loose) && e.Group != null && e.Registered)
             {
-                var e = colliders[i];
-                if ((e.OwnBody != null || e.Loose) && e.Group != null) Follow(e);
+                Follow(e);
+                e.MoveReported = false;
             }
+            else movedColliders[kept++] = e;
+        }
+        movedColliders.RemoveRange(kept, movedColliders.Count - kept);
         long t3 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         CollectTriggerPairs();
         if (MeasureTimings)
@@ -515,9 +582,10 @@ public sealed partial class PhysicsWorld : IDisposable
         bool want = c.Enabled && c.owner.activeNotified;
         if (want != (e.Shape != null)) Resolve(e);
         if (e.Shape == null) return;
-        // A transform that has not changed since the last sync keeps the pose found then.
+        // A transform that has not changed since the last sync keeps the pose found then (no move
+        // reported up its chain: nothing to walk).
         var t = c.Transform;
-        bool moved = !e.PoseUnchanged(t);
+        bool moved = e.PoseDirty;
         Vector3 pos = e.Pos, scale = e.BuiltScale;
         Quaternion rot = e.Rot;
         if (moved)
@@ -525,7 +593,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // A shape on a Rigidbody goes where its body goes: only its scale matters here.
             if (e.Owner != null) scale = GetWorldScale(t);
             else GetWorldPose(t, out pos, out rot, out scale);
-            e.RememberPose(t);
+            e.PoseKnown = true;
         }
         bool rebuild = scale != e.BuiltScale || c.Center != e.BuiltCenter || Dims(c) != e.BuiltDims;
         if (e.IsTrigger != c.IsTrigger)
@@ -565,10 +633,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Places a collider under a Rigidbody where the body's write-back just put its transform.</summary>
     void Follow(ColliderEntry e)
     {
-        var t = e.Collider.Transform;
-        if (e.PoseUnchanged(t)) return;
-        GetWorldPose(t, out var pos, out var rot, out _);
-        e.RememberPose(t);
+        GetWorldPose(e.Collider.Transform, out var pos, out var rot, out _);
+        e.PoseKnown = true;
         Place(e, pos, rot);
     }
 
@@ -578,7 +644,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = be.Body;
         GetWorldPose(be.Rb.Transform, out var pos, out var rot, out _);
         // Game code moved the object: teleport the body there.
-        if (pos != be.Pos) { body.Position = pos; be.Pos = pos; be.BodyPos = body.Position; }
+        if (pos != be.Pos) { body.Position = pos; be.Pos = pos; be.BodyPos = body.Position; be.Version++; }
         if (rot != be.Rot)
         {
             // An awake body that cannot turn by itself (a walker turned by LookAt each step): its new
@@ -588,6 +654,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.Data.Orientation = Quaternion.Normalize(rot);
             else body.Orientation = Quaternion.Normalize(rot);
             be.Rot = rot; be.BodyRot = body.Orientation;
+            be.Version++;
         }
 
         if (be.Force != Vector3.Zero || be.Torque != Vector3.Zero)
@@ -622,6 +689,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Quaternion q = body.Orientation;
         if (p == be.BodyPos && q == be.BodyRot) return false;
         be.BodyPos = p; be.BodyRot = q;
+        be.Version++;
         var t = be.Rb.Transform;
         t.Position = p;
         t.Rotation = q;
@@ -641,6 +709,9 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++) { bodies[i].Body = null; bodies[i].Colliders.Clear(); bodies[i].ListIndex = -1; }
         colliders.Clear();
         bodies.Clear();
+        for (int i = 0; i < movedTransforms.Count; i++) movedTransforms[i].MoveReported = false;
+        movedTransforms.Clear();
+        movedColliders.Clear();
         previous.Clear();
         current.Clear();
         found.Clear();

@@ -2,7 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Player;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 

@@ -2,6 +2,10 @@ using System.Collections.Generic;
 using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 
 namespace Brickhold.Game.Autoplay;
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Ui;
 

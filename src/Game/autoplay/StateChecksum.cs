@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
+using Brickhold.Game.Enemies;
 
 namespace Brickhold.Game.Autoplay;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>
 /// A flying brick: glides straight to its target while its body arcs; at landing it shows the

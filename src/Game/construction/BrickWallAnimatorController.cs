@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>Ends a brick's settling animation by revealing the brick's real mesh.</summary>
 public class BrickWallAnimatorController : Behaviour

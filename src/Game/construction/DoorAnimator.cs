@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>A door between two pillars: swings open away from the side the character comes from.</summary>
 public class DoorAnimator : Behaviour

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>
 /// On a model that can appear where the character stands (a built pillar, a tent, an artillery

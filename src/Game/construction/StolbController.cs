@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>
 /// A pillar: paid coin by coin while the character stands at it; once built it opens its walls,

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>
 /// A wall segment of numbered places between two pillars: opens when both pillars stand, is

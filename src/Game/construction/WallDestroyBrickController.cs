@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Construction;
 
 /// <summary>A debris brick knocked out of a wall: pushed out, spun at random, gone after 5 s.</summary>
 public class WallDestroyBrickController : Behaviour

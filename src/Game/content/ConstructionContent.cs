@@ -1,7 +1,11 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

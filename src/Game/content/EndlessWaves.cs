@@ -1,4 +1,5 @@
 using System;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Content;
 

@@ -1,5 +1,6 @@
 using System;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Content;
 

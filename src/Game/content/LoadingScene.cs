@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
@@ -33,35 +34,27 @@ public static class LoadingScene
             for (int i = 0; i < n; i++)
             {
                 float x = (i - (n - 1) / 2f) * 62f;
-                var b = Rect(s, "Brick", root, new Vector2(x, 150f + row * 34f), new Vector2(56f, 28f));
+                var b = Widgets.Rect(s, "Brick", root.Transform, Widgets.Center, new Vector2(56f, 28f), new Vector2(x, 150f + row * 34f)).SceneObject;
                 var img = b.AddComponent<UIImage>();
                 img.Color = (row + i) % 2 == 0 ? Palette.Brick : Palette.BrickDark;
                 img.Roundness = 0.2f;
             }
         }
 
-        var title = Rect(s, "Title", root, new Vector2(0f, 40f), new Vector2(900f, 140f));
+        var title = Widgets.Rect(s, "Title", root.Transform, Widgets.Center, new Vector2(900f, 140f), new Vector2(0f, 40f)).SceneObject;
         var t = title.AddComponent<UIText>();
         t.Text = "Brickhold"; t.FontSize = 120f; t.Color = Palette.Gold; t.Outline = new Color(0f, 0f, 0f, 0.8f);
 
-        var track = Rect(s, "Track", root, new Vector2(0f, -120f), new Vector2(520f, 26f));
+        var track = Widgets.Rect(s, "Track", root.Transform, Widgets.Center, new Vector2(520f, 26f), new Vector2(0f, -120f)).SceneObject;
         var ti = track.AddComponent<UIImage>();
         ti.Color = new Color(1f, 1f, 1f, 0.15f); ti.Roundness = 1f;
-        var fill = Rect(s, "Fill", track, Vector2.Zero, new Vector2(520f, 26f));
+        var fill = Widgets.Rect(s, "Fill", track.Transform, Widgets.Center, new Vector2(520f, 26f), Vector2.Zero).SceneObject;
         var fi = fill.AddComponent<UIImage>();
         fi.Color = Palette.UiAccent; fi.Roundness = 1f; fi.Fill = 0f;
         track.AddComponent<LoadingBar>().Bar = fi;
 
-        var caption = Rect(s, "Caption", root, new Vector2(0f, -170f), new Vector2(520f, 40f));
+        var caption = Widgets.Rect(s, "Caption", root.Transform, Widgets.Center, new Vector2(520f, 40f), new Vector2(0f, -170f)).SceneObject;
         var c = caption.AddComponent<UIText>();
         c.Text = "Loading..."; c.FontSize = 30f; c.Color = Palette.UiText;
-    }
-
-    static SceneObject Rect(Scene s, string name, SceneObject parent, Vector2 pos, Vector2 size)
-    {
-        var o = s.Create(name, parent.Transform);
-        var r = o.AddComponent<RectTransform>();
-        r.AnchoredPosition = pos; r.SizeDelta = size;
-        return o;
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
+using Brickhold.Game.Player;
+using Brickhold.Game.Supply;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
+using Brickhold.Game.Supply;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

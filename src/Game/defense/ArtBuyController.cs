@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>Pay-in spot of an artillery piece: when paid, the piece, its station and its sandbags show.</summary>
 public class ArtBuyController : PaySpot

@@ -1,7 +1,7 @@
 using System.Collections;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>An artillery level model: fires on a fixed rhythm, dropping a shell on a random landing point.</summary>
 public class ArtFiringSC : Behaviour

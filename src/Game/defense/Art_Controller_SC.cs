@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>Artillery upgrade station: shows the artillery level model, levels 1 to 10 (level 1 comes with the piece).</summary>
 public class Art_Controller_SC : UpgradeStation

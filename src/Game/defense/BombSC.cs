@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Collections.Generic;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>A shell's blast: hurts every enemy that touches it during its 0.1 s of life.</summary>
 public class BombSC : Behaviour

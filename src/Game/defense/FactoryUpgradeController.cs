@@ -1,7 +1,7 @@
 using System;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// Factory upgrade station: speeds up the production animation, levels 1 to 10. Level L plays at

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>Pay-in spot of a tent: when paid, the tent and what comes with it show.</summary>
 public class PalatkaController : PaySpot

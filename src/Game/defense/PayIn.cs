@@ -1,6 +1,8 @@
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>What the pay-in spots (artillery, tents; pillars for the save keys and the dwell) share: their save keys, the dwell and the payment rule.</summary>
 static class PayIn

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// A pay-in spot: takes payments while the character stands on it, remembers the remaining price,

@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>A turret's spinner part (for example a barrel cluster) that turns while the turret fires.</summary>
 public class RotateSC : Behaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>An artillery shell at its landing point: waits, lets its falling part drop, explodes, and goes.</summary>
 public class ShotArtController : Behaviour

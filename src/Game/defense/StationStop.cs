@@ -2,7 +2,7 @@ using System;
 using System.Collections;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// When a station opens its menu: once the character has stood still on the pad for a moment. A

@@ -2,8 +2,9 @@ using System;
 using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>What the three upgrade stations share: the level texts, the price look-up and the layer test of their volumes.</summary>
 static class StationText

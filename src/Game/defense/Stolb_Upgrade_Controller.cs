@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// Turret upgrade station of a pillar: swaps the turret level model in the pillar's turret mount,

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>Receives the end event of a fire animation and clears its "Active" bool.</summary>
 public class TuretAnimController : Behaviour

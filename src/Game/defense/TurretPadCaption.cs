@@ -4,7 +4,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Ui;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// On a pillar's turret pad: while the pillar has no turret the pad reads "Build a turret" with the

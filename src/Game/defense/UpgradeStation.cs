@@ -1,7 +1,8 @@
 using System;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Defense;
 
 /// <summary>
 /// An upgrade station: a pad whose menu opens once the character stops on it, shows the level, the

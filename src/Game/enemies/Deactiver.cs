@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>Lets animations remove objects through animation events.</summary>
 public class Deactiver : Behaviour

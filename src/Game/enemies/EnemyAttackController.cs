@@ -1,6 +1,7 @@
 using Brickhold.Engine;
+using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>On an enemy's animated model: the attack animation's blow and end events.</summary>
 public class EnemyAttackController : Behaviour

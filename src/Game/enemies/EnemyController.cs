@@ -2,10 +2,14 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>
 /// An enemy: walks past its two waypoints towards the character, strikes walls and the

@@ -1,4 +1,4 @@
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>What an enemy is: the campaign's two sizes, and the two kinds the endless waves add.</summary>
 public enum EnemyKind

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>
 /// A spawn point: while running, clones an enemy after each random pause (a big one every so

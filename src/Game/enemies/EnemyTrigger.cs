@@ -1,6 +1,7 @@
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>An enemy's sensing trigger: starts wall attacks (on walls that hold a laid brick) and attacks on the character.</summary>
 public class EnemyTrigger : Behaviour

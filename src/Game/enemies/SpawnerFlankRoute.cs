@@ -1,6 +1,7 @@
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Enemies;
 
 /// <summary>
 /// On a side spawner: from <see cref="FromLevel"/> on, every other enemy it sends takes the flank

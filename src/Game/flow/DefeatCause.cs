@@ -1,8 +1,11 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>Where the builder stood when it fell, seen from the wall line.</summary>
 public enum DefeatPlace { Yard, Wall, Field }

@@ -1,8 +1,9 @@
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// One-line notices shown once per game (kept in the progress, so a fresh game shows them again):
@@ -16,6 +17,8 @@ public class FirstTimeNotices : Behaviour
     public EnemySpawner[] Spawners;
     public SceneObject Banner;
     public UIText Text;
+    /// <summary>The first-start walk hint (active until the character has walked) sits where the banner does: a notice waits until it has gone.</summary>
+    public SceneObject Hint;
 
     public const string EndlessKey = SaveKeys.SeenEndless, RunnerKey = SaveKeys.SeenRunner, BruteKey = SaveKeys.SeenBrute;
     public const string EndlessText = "The campaign is won! From here the waves rise without end.";
@@ -62,6 +65,11 @@ public class FirstTimeNotices : Behaviour
         }
         if (showing >= 0 && now < hideAt) return;
         showing = -1;
+        if (Hint && Hint.ActiveSelf)
+        {
+            if (Banner && Banner.ActiveSelf) Banner.SetActive(false);
+            return;
+        }
         for (int i = 0; i < due.Length; i++)
         {
             if (!due[i]) continue;

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 public partial class GameController
 {

@@ -1,7 +1,8 @@
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 public partial class GameController
 {

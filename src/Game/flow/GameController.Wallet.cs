@@ -1,9 +1,12 @@
 using System;
 using System.Globalization;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
+using Brickhold.Game.Content;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 public partial class GameController
 {

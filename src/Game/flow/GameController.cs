@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
+using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Hub of the game scene: owns the balance, the current level and the layout in play; every

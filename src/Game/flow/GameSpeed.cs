@@ -2,7 +2,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// The running game at ×1, ×2 or ×3 (the HUD button, the speed key, pad Y), and "start now" during a

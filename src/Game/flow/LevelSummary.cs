@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>The figures of one level's winning attempt, from its start to the moment it was cleared; <see cref="Tries"/> counts the attempts, the winning one included.</summary>
 public readonly record struct LevelFigures(int Level, int Kills, int CoinsEarned, int CoinsSpent, int BricksLaid, double Seconds, int Tries = 1,

@@ -2,7 +2,7 @@ using System;
 using System.Collections;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>The loading scene's component: waits for the publishing SDK, then loads the game scene.</summary>
 public class Loader : Behaviour

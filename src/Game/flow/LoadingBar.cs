@@ -1,7 +1,7 @@
 using System;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>The loading scene's indicator: a bar that fills and starts over while the game waits.</summary>
 public class LoadingBar : Behaviour

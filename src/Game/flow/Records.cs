@@ -1,7 +1,7 @@
 using System;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// The player's best records, in their own file beside the progress (records.json, written

@@ -1,6 +1,7 @@
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Feeds the records from the game scene (kills, cleared levels, time played) and shows them where

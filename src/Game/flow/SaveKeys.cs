@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Every key the game writes to its progress store (progress.json) and its records (records.json).

@@ -3,7 +3,7 @@ using System.IO;
 using System.Text.Json;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>Starts the publishing SDK once per launch, before the first scene is loaded.</summary>
 public class SdkStarter : Behaviour

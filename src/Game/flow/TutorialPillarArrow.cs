@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// On a tutorial arrow over a pillar for sale: the arrow goes away once its pillar stands, so it

@@ -1,6 +1,7 @@
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Lives on the tutorial layout. The game controller stops the tutorial's spawners when the quota

@@ -1,6 +1,8 @@
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
+using Brickhold.Game.Defense;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// The later steps of the tutorial's guidance, on its root: the wall's arrow stays until the wall is

@@ -1,6 +1,8 @@
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Flow;
 
 /// <summary>
 /// Carried by a level layout: when the layout's clone is shown, hands that level's wave settings

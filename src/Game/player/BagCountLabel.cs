@@ -1,7 +1,7 @@
 using System.Globalization;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The bricks the character carries, "n / capacity", in a label over its head: the count is read

@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>A volume round the play area that removes stray bullets.</summary>
 public class BulletCleaner : Behaviour

@@ -1,8 +1,10 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
+using Brickhold.Game.Ui;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// A bullet of the character or of a turret: flies straight and hurts the first enemy it touches.

@@ -3,7 +3,7 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Settings;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The overview zoom: the camera slides back along its line of sight, from close on the builder

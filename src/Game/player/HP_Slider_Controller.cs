@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>On the character's HP bar: hides the bar when its fade animation ends.</summary>
 public class HP_Slider_Controller : Behaviour

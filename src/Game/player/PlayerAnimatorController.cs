@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>On the character's animated model: the death animation's event shows the lose menu.</summary>
 public class PlayerAnimatorController : Behaviour

@@ -1,8 +1,11 @@
 using System.Collections.Generic;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Supply;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The character's back-pack: a stack of brick slots filled at the factory and emptied into

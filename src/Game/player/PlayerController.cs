@@ -4,10 +4,12 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The character: floating joystick on the touch area, walking, camera follow, health with

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// The character's enemy sensor: sights enemies in plain sight, keeps one as the target, turns

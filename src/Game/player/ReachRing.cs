@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
 using Brickhold.Game.Ui;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Player;
 
 /// <summary>
 /// On a spot with a trigger volume (a pay-in pad, a pillar for sale, a station pad, the factory's

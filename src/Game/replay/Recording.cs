@@ -5,6 +5,7 @@ using System.IO.Hashing;
 using System.Reflection;
 using System.Text;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Replay;
 

@@ -1,5 +1,7 @@
 using System;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Settings;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using Brickhold.Engine;
+using Brickhold.Game.Player;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Supply;
 
 /// <summary>
 /// The brick factory: production events send conveyor bricks to free slots; collectors take the

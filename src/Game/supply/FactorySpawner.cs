@@ -1,6 +1,6 @@
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Supply;
 
 /// <summary>On the animated factory machine: relays the production animation's event to the factory.</summary>
 public class FactorySpawner : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Supply;
 
 /// <summary>A conveyor brick: rides to the conveyor's end, then to its slot, and reports the landing.</summary>
 public class KonveerController : Behaviour

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Supply;
 
 /// <summary>
 /// An assistant: walks to the factory, loads ten bricks, walks to a wall, lays them all, and

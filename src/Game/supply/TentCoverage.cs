@@ -1,6 +1,7 @@
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 
-namespace Brickhold.Game;
+namespace Brickhold.Game.Supply;
 
 /// <summary>
 /// On a tent spot: shows its worker's coverage markers while the character is near the tent, each

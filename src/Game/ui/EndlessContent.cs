@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
 namespace Brickhold.Game.Ui;
@@ -35,9 +36,10 @@ public static class EndlessContent
 
         // The first-time banner: low on the screen, under the bottom of a station menu (104 above the
         // bottom edge of the smallest canvas) and clear of the top bar; it comes levels after the
-        // first-start walk hint has gone, in that hint's place.
+        // first-start walk hint has gone, in that hint's place (and waits while that hint is still up).
         var notices = holder.AddComponent<FirstTimeNotices>();
         notices.GC = gc;
+        notices.Hint = w.Hint ? w.Hint.SceneObject : null;
         notices.Spawners = w.Spawners.ToArray();
         var banner = Widgets.Panel(s, "FirstTimeBanner", hud.Root.Transform, Widgets.Bottom, new Vector2(980f, 66f), new Vector2(0f, 60f), Palette.UiCard, 0.5f);
         banner.GetComponent<RectTransform>().RaycastTarget = false;

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
+using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Ui;
 

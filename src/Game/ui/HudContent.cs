@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Ui;
 
@@ -74,44 +75,45 @@ public static class HudContent
     public static Hud Create(Scene s)
     {
         var h = new Hud();
-        var root = s.Create("HUD");
-        Stretch(root.AddComponent<RectTransform>()).SortOrder = UiLayers.Hud;
+        var rootRect = Widgets.Stretch(s, "HUD", null);
+        rootRect.SortOrder = UiLayers.Hud;
+        var root = rootRect.SceneObject;
         h.Root = root;
 
         // Money: panel, coin, amount.
-        var money = Rect(s, "Money", root, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(270f, 74f), pivot: new Vector2(0.5f, 1f));
-        Panel(money, Palette.UiPanel, 0.6f);
-        var coin = Rect(s, "Coin", money, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(50f, 50f));
+        var money = Widgets.Rect(s, "Money", root.Transform, new Vector2(0.5f, 1f), new Vector2(270f, 74f), new Vector2(0f, -18f), new Vector2(0.5f, 1f)).SceneObject;
+        Widgets.AddImage(money, Palette.UiPanel, 0.6f);
+        var coin = Widgets.Rect(s, "Coin", money.Transform, new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(44f, 0f)).SceneObject;
         coin.With<UIImage>(i => { i.Color = Palette.Gold; i.Circle = true; });
-        var coinRim = Rect(s, "CoinMark", coin, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
+        var coinRim = Widgets.Rect(s, "CoinMark", coin.Transform, new Vector2(0.5f, 0.5f), new Vector2(26f, 26f), Vector2.Zero).SceneObject;
         coinRim.With<UIImage>(i => { i.Color = Color.Hex(0xd9a437); i.Circle = true; });
-        var moneyText = Rect(s, "MoneyText", money, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 64f), pivot: new Vector2(0f, 0.5f));
-        h.MoneyText = Text(moneyText, "100", MoneySize, Palette.Gold, TextAlign.Left);
+        var moneyText = Widgets.Rect(s, "MoneyText", money.Transform, new Vector2(0f, 0.5f), new Vector2(170f, 64f), new Vector2(84f, 0f), new Vector2(0f, 0.5f)).SceneObject;
+        h.MoneyText = Widgets.AddText(moneyText, "100", MoneySize, Palette.Gold, TextAlign.Left, Outline);
 
         // Wave caption.
-        var wave = Rect(s, "WaveText", root, new Vector2(0f, 1f), new Vector2(28f, -24f), new Vector2(300f, 64f), pivot: new Vector2(0f, 1f));
-        Panel(wave, Palette.UiPanel, 0.6f);
-        h.WaveText = Text(wave, "WAVE 1", CaptionSize, Palette.UiText, TextAlign.Center);
+        var wave = Widgets.Rect(s, "WaveText", root.Transform, new Vector2(0f, 1f), new Vector2(300f, 64f), new Vector2(28f, -24f), new Vector2(0f, 1f)).SceneObject;
+        Widgets.AddImage(wave, Palette.UiPanel, 0.6f);
+        h.WaveText = Widgets.AddText(wave, "WAVE 1", CaptionSize, Palette.UiText, TextAlign.Center, Outline);
 
         // Wave bar: enemies still to kill.
         // Top right: the countdown's place, which the bar takes over once the enemies come.
-        h.WaveSlider_Object = Rect(s, "WaveSlider", root, new Vector2(1f, 1f), new Vector2(-28f, -40f), new Vector2(300f, 26f), pivot: new Vector2(1f, 1f));
+        h.WaveSlider_Object = Widgets.Rect(s, "WaveSlider", root.Transform, new Vector2(1f, 1f), new Vector2(300f, 26f), new Vector2(-28f, -40f), new Vector2(1f, 1f)).SceneObject;
         h.WaveSlider = h.WaveSlider_Object.AddComponent<UISlider>();
         h.WaveSlider.Background = new Color(0f, 0f, 0f, 0.55f);
         h.WaveSlider.FillColor = WaveFill;
         h.WaveSlider.MaxValue = 1; h.WaveSlider.Value = 1;
-        var barLabel = Rect(s, "Label", h.WaveSlider_Object, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(300f, 30f));
-        Text(barLabel, "ENEMIES", SmallSize, Palette.UiText, TextAlign.Center);
+        var barLabel = Widgets.Rect(s, "Label", h.WaveSlider_Object.Transform, new Vector2(0.5f, 0f), new Vector2(300f, 30f), new Vector2(0f, -20f)).SceneObject;
+        Widgets.AddText(barLabel, "ENEMIES", SmallSize, Palette.UiText, TextAlign.Center, Outline);
         h.WaveSlider_Object.SetActive(false);
 
         // Countdown.
         // Top right, clear of the wall line the player watches during the countdown.
-        h.Timer_Object = Rect(s, "Timer", root, new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(300f, 118f), pivot: new Vector2(1f, 1f));
-        Panel(h.Timer_Object, Palette.UiPanel, 0.4f);
-        var timerCaption = Rect(s, "Caption", h.Timer_Object, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(280f, 32f));
-        Text(timerCaption, "NEXT WAVE IN", SmallSize, Palette.Gold, TextAlign.Center);
-        var timerText = Rect(s, "TimerText", h.Timer_Object, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(280f, 70f));
-        h.Timer_Text = Text(timerText, GameController.CountdownTexts[0], TimerSize, Palette.UiText, TextAlign.Center);
+        h.Timer_Object = Widgets.Rect(s, "Timer", root.Transform, new Vector2(1f, 1f), new Vector2(300f, 118f), new Vector2(-28f, -24f), new Vector2(1f, 1f)).SceneObject;
+        Widgets.AddImage(h.Timer_Object, Palette.UiPanel, 0.4f);
+        var timerCaption = Widgets.Rect(s, "Caption", h.Timer_Object.Transform, new Vector2(0.5f, 1f), new Vector2(280f, 32f), new Vector2(0f, -20f)).SceneObject;
+        Widgets.AddText(timerCaption, "NEXT WAVE IN", SmallSize, Palette.Gold, TextAlign.Center, Outline);
+        var timerText = Widgets.Rect(s, "TimerText", h.Timer_Object.Transform, new Vector2(0.5f, 0f), new Vector2(280f, 70f), new Vector2(0f, 42f)).SceneObject;
+        h.Timer_Text = Widgets.AddText(timerText, GameController.CountdownTexts[0], TimerSize, Palette.UiText, TextAlign.Center, Outline);
         h.Timer_Object.SetActive(false);
 
         // Notices.
@@ -120,25 +122,27 @@ public static class HudContent
         h.ReplayText = Notice(s, root, "Replay", "TRY AGAIN", Palette.UiText);
 
         // Lose menu: dims and blocks the field; the restart control replays the level.
-        h.LoseMenu = s.Create("LoseMenu", root.Transform);
-        Stretch(h.LoseMenu.AddComponent<RectTransform>()).RaycastTarget = true;
+        var loseRect = Widgets.Stretch(s, "LoseMenu", root.Transform);
+        loseRect.RaycastTarget = true;
+        h.LoseMenu = loseRect.SceneObject;
         h.LoseMenu.With<UIImage>(i => { i.Color = Dim; i.Roundness = 0f; });
-        var card = Rect(s, "Card", h.LoseMenu, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 360f));
-        Panel(card, Palette.UiCard, 0.25f);
-        var title = Rect(s, "Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(720f, 80f));
-        Text(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center);
+        // Tall enough for the records' best line (under the detail) to sit clear of the restart button.
+        var card = Widgets.Rect(s, "Card", h.LoseMenu.Transform, new Vector2(0.5f, 0.5f), new Vector2(760f, 384f), Vector2.Zero).SceneObject;
+        Widgets.AddImage(card, Palette.UiCard, 0.25f);
+        var title = Widgets.Rect(s, "Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(720f, 80f), new Vector2(0f, -62f)).SceneObject;
+        Widgets.AddText(title, "DEFEATED", NoticeSize, Palette.Danger, TextAlign.Center, Outline);
         // Why: written by the defeat report the moment the builder falls.
         h.Defeat = root.AddComponent<DefeatReport>();
-        var sub = Rect(s, "Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(720f, 44f));
-        h.Defeat.Headline = Text(sub, "Your builder fell", 32f, Palette.UiText, TextAlign.Center);
-        var detail = Rect(s, "Detail", card, new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(720f, 36f));
-        h.Defeat.Detail = Text(detail, "", SmallSize, Palette.Gold, TextAlign.Center);
-        var restart = Rect(s, "RestartButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 92f));
+        var sub = Widgets.Rect(s, "Subtitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(720f, 44f), new Vector2(0f, -130f)).SceneObject;
+        h.Defeat.Headline = Widgets.AddText(sub, "Your builder fell", 32f, Palette.UiText, TextAlign.Center, Outline);
+        var detail = Widgets.Rect(s, "Detail", card.Transform, new Vector2(0.5f, 1f), new Vector2(720f, 36f), new Vector2(0f, -176f)).SceneObject;
+        h.Defeat.Detail = Widgets.AddText(detail, "", SmallSize, Palette.Gold, TextAlign.Center, Outline);
+        var restart = Widgets.Rect(s, "RestartButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(320f, 92f), new Vector2(0f, 80f)).SceneObject;
         h.RestartButton = restart.AddComponent<UIButton>();
         h.RestartButton.Color = Palette.UiAccent;
         h.RestartButton.Roundness = 0.5f;
-        var restartText = Rect(s, "Text", restart, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 92f));
-        Text(restartText, "RESTART", CaptionSize, Palette.UiText, TextAlign.Center);
+        var restartText = Widgets.Rect(s, "Text", restart.Transform, new Vector2(0.5f, 0.5f), new Vector2(320f, 92f), Vector2.Zero).SceneObject;
+        Widgets.AddText(restartText, "RESTART", CaptionSize, Palette.UiText, TextAlign.Center, Outline);
         h.LoseMenu.AddComponent<UIFocusScope>();
         h.LoseMenu.SetActive(false);
 
@@ -150,22 +154,22 @@ public static class HudContent
     {
         var holder = s.Create("AdCardHost");
         var presenter = holder.AddComponent<AdCardPresenter>();
-        var card = s.Create("AdCard", holder.Transform);
-        var cardRect = Stretch(card.AddComponent<RectTransform>());
+        var cardRect = Widgets.Stretch(s, "AdCard", holder.Transform);
+        var card = cardRect.SceneObject;
         cardRect.RaycastTarget = true;
         cardRect.SortOrder = UiLayers.Card;
         card.With<UIImage>(i => { i.Color = new Color(0.1f, 0.12f, 0.18f, 1f); i.Roundness = 0f; });
-        var name = Rect(s, "Title", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 110f));
-        Text(name, "BRICKHOLD", 96f, Palette.Gold, TextAlign.Center);
-        var line = Rect(s, "Line", card, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(900f, 50f));
-        Text(line, "Thanks for playing! Back to the wall in a moment.", 32f, Palette.UiText, TextAlign.Center);
-        var skip = Rect(s, "SkipButton", card, new Vector2(1f, 0f), new Vector2(-130f, 70f), new Vector2(200f, 72f));
+        var name = Widgets.Rect(s, "Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(900f, 110f), new Vector2(0f, 80f)).SceneObject;
+        Widgets.AddText(name, "BRICKHOLD", 96f, Palette.Gold, TextAlign.Center, Outline);
+        var line = Widgets.Rect(s, "Line", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(900f, 50f), new Vector2(0f, -10f)).SceneObject;
+        Widgets.AddText(line, "Thanks for playing! Back to the wall in a moment.", 32f, Palette.UiText, TextAlign.Center, Outline);
+        var skip = Widgets.Rect(s, "SkipButton", card.Transform, new Vector2(1f, 0f), new Vector2(200f, 72f), new Vector2(-130f, 70f)).SceneObject;
         h.SkipButton = skip.AddComponent<UIButton>();
         h.SkipButton.Color = Palette.UiAccent;
         h.SkipButton.Roundness = 0.5f;
         h.SkipButton.OnClick = AdCardPresenter.Skip;
-        var skipText = Rect(s, "Text", skip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 72f));
-        Text(skipText, "Skip", 36f, Palette.UiText, TextAlign.Center);
+        var skipText = Widgets.Rect(s, "Text", skip.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 72f), Vector2.Zero).SceneObject;
+        Widgets.AddText(skipText, "Skip", 36f, Palette.UiText, TextAlign.Center, Outline);
         card.AddComponent<UIFocusScope>().OnBack = AdCardPresenter.Skip;
         card.SetActive(false);
         presenter.Card = card;
@@ -179,41 +183,10 @@ public static class HudContent
 
     static SceneObject Notice(Scene s, SceneObject root, string name, string text, Color color)
     {
-        var o = Rect(s, name, root, new Vector2(0.5f, 1f), new Vector2(0f, -NoticeTop), NoticeSizeOnCanvas, pivot: new Vector2(0.5f, 1f));
-        Panel(o, Palette.UiCard, 0.5f);
-        Text(o, text, NoticeTextSize, color, TextAlign.Center);
+        var o = Widgets.Rect(s, name, root.Transform, new Vector2(0.5f, 1f), NoticeSizeOnCanvas, new Vector2(0f, -NoticeTop), new Vector2(0.5f, 1f)).SceneObject;
+        Widgets.AddImage(o, Palette.UiCard, 0.5f);
+        Widgets.AddText(o, text, NoticeTextSize, color, TextAlign.Center, Outline);
         o.SetActive(false);
         return o;
-    }
-
-    static RectTransform Stretch(RectTransform r)
-    {
-        r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One;
-        r.SizeDelta = Vector2.Zero; r.AnchoredPosition = Vector2.Zero;
-        return r;
-    }
-
-    static SceneObject Rect(Scene s, string name, SceneObject parent, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var o = s.Create(name, parent.Transform);
-        var r = o.AddComponent<RectTransform>();
-        r.AnchorMin = anchor; r.AnchorMax = anchor;
-        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = pos;
-        r.SizeDelta = size;
-        return o;
-    }
-
-    static void Panel(SceneObject o, Color c, float roundness)
-    {
-        var i = o.AddComponent<UIImage>();
-        i.Color = c; i.Roundness = roundness;
-    }
-
-    static UIText Text(SceneObject o, string text, float size, Color color, TextAlign align)
-    {
-        var t = o.AddComponent<UIText>();
-        t.Text = text; t.FontSize = size; t.Color = color; t.Align = align; t.Outline = Outline;
-        return t;
     }
 }

@@ -2,7 +2,9 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
 namespace Brickhold.Game.Ui;
@@ -235,7 +237,8 @@ public sealed class OptionsPage : Behaviour
         var t = card.Transform;
         Widgets.Text(s, "OptionsTitle", t, Widgets.Top, new Vector2(420, 60), new Vector2(0, -42), "Options", 44, Palette.Gold);
 
-        float y = -116;
+        var rows = new Widgets.Stack(-116, 66);
+        float y = rows.Next();
         Widgets.Text(s, "TextScaleLabel", t, Widgets.Top, new Vector2(200, RowHeight), new Vector2(-100, y), "Text size", 28, Palette.UiText, TextAlign.Left);
         var step = new Vector2(56, RowHeight);
         Widgets.Button(s, "TextSmaller", t, Widgets.Top, step, new Vector2(38, y), "\u2212", page.TextSmaller, Palette.Metal, 34);
@@ -243,13 +246,11 @@ public sealed class OptionsPage : Behaviour
         Widgets.Button(s, "TextBigger", t, Widgets.Top, step, new Vector2(182, y), "+", page.TextBigger, Palette.Metal, 34);
 
         var wide = new Vector2(420, RowHeight);
-        y -= 66;
-        page.PaletteCaption = Caption(Widgets.Button(s, "PaletteButton", t, Widgets.Top, wide, new Vector2(0, y), "Colour-blind palette: off", page.TogglePalette, Palette.Metal, 28));
-        y -= 66;
-        page.EffectsCaption = Caption(Widgets.Button(s, "EffectsButton", t, Widgets.Top, wide, new Vector2(0, y), "Reduced effects: off", page.ToggleEffects, Palette.Metal, 28));
+        page.PaletteCaption = Caption(Widgets.Button(s, "PaletteButton", t, Widgets.Top, wide, new Vector2(0, rows.Next()), "Colour-blind palette: off", page.TogglePalette, Palette.Metal, 28));
+        page.EffectsCaption = Caption(Widgets.Button(s, "EffectsButton", t, Widgets.Top, wide, new Vector2(0, rows.Next()), "Reduced effects: off", page.ToggleEffects, Palette.Metal, 28));
 
         // What the palette paints, so a change shows at once: the colours follow the palette like the field's.
-        y -= 66;
+        y = rows.Next();
         var swatches = new (string Name, Color Colour)[] { ("Enemy", Palette.Enemy), ("Brick", Palette.Brick), ("Health", Color.Hex(0x4cd964)), ("Danger", Palette.Danger) };
         for (int i = 0; i < swatches.Length; i++)
         {
@@ -270,8 +271,9 @@ public sealed class OptionsPage : Behaviour
         var t = card.Transform;
         page.SummaryTitle = Widgets.Text(s, "LastLevelTitle", t, Widgets.Top, new Vector2(580, 48), new Vector2(0, -40), "", 32, Palette.Gold);
         page.SummaryLines = new UIText[2];
+        var rows = new Widgets.Stack(-92, 38);
         for (int i = 0; i < page.SummaryLines.Length; i++)
-            page.SummaryLines[i] = Widgets.Text(s, "LastLevelLine" + i, t, Widgets.Top, new Vector2(580, 36), new Vector2(0, -92 - 38 * i), "", 24, i == 0 ? Palette.UiText : Palette.Gold);
+            page.SummaryLines[i] = Widgets.Text(s, "LastLevelLine" + i, t, Widgets.Top, new Vector2(580, 36), new Vector2(0, rows.Next()), "", 24, i == 0 ? Palette.UiText : Palette.Gold);
         Widgets.Button(s, "LastLevelBackButton", t, Widgets.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
         page.SummaryPanel = card.SceneObject;
     }

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
 namespace Brickhold.Game.Ui;
@@ -314,25 +315,20 @@ public sealed class PauseMenu : Behaviour
         var cardScope = card.SceneObject.AddComponent<UIFocusScope>();
         cardScope.OnBack = menu.Back;
         Widgets.Text(s, "PauseTitle", card.Transform, Widgets.Top, new Vector2(420, 60), new Vector2(0, -42), "Paused", 44, Palette.Gold);
-        float y = CardSize.Y / 2 - 104, step = RowStep;
+        var rows = new Widgets.Stack(CardSize.Y / 2 - 104, RowStep);
         var size = new Vector2(360, RowHeight);
-        Widgets.Button(s, "ResumeButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Resume", menu.Resume, Palette.UiAccent);
-        y -= step;
+        Widgets.Button(s, "ResumeButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Resume", menu.Resume, Palette.UiAccent);
+        float y = rows.Next();
         menu.SoundCaption = Caption(Widgets.Button(s, "SoundButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
         menu.VolumeCaption = VolumeRow(s, "Volume", card.Transform, y, menu.VolumeDown, menu.VolumeUp);
-        y -= step;
+        y = rows.Next();
         menu.TicksCaption = Caption(Widgets.Button(s, "TicksButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
         menu.TicksVolumeCaption = VolumeRow(s, "TicksVolume", card.Transform, y, menu.TicksVolumeDown, menu.TicksVolumeUp);
-        y -= step;
-        menu.FullscreenCaption = Caption(Widgets.Button(s, "FullscreenButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
-        y -= step;
-        menu.ControlsButton = Widgets.Button(s, "ControlsButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Controls", menu.OpenControls, Palette.Metal);
-        y -= step;
-        menu.Pages = OptionsPage.AddTo(s, menu, card.Transform, shade.Transform, y, size.X);
-        y -= step;
-        Widgets.Button(s, "ResetButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Reset progress", menu.AskReset, Palette.Danger);
-        y -= step;
-        Widgets.Button(s, "QuitButton", card.Transform, Widgets.Center, size, new Vector2(0, y), "Quit", menu.Quit, Palette.StoneDark);
+        menu.FullscreenCaption = Caption(Widgets.Button(s, "FullscreenButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
+        menu.ControlsButton = Widgets.Button(s, "ControlsButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Controls", menu.OpenControls, Palette.Metal);
+        menu.Pages = OptionsPage.AddTo(s, menu, card.Transform, shade.Transform, rows.Next(), size.X);
+        Widgets.Button(s, "ResetButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Reset progress", menu.AskReset, Palette.Danger);
+        Widgets.Button(s, "QuitButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Quit", menu.Quit, Palette.StoneDark);
 
         // The confirmation is modal: a full-screen blocker over the menu (nothing behind it takes a
         // click) holding an opaque card.
@@ -372,21 +368,20 @@ public sealed class PauseMenu : Behaviour
         Widgets.Text(s, "ControlsTitle", page.Transform, Widgets.Top, new Vector2(580, 60), new Vector2(0, -42), "Controls", 44, Palette.Gold);
         var acts = KeyBindings.Actions;
         menu.BindingCaptions = new UIText[acts.Length];
-        float y = 236, step = 46;
+        var rows = new Widgets.Stack(236, 46);
         var rowSize = new Vector2(560, 44);
         for (int i = 0; i < acts.Length; i++)
         {
             var a = acts[i];
-            var row = Widgets.Button(s, "Bind_" + a, page.Transform, Widgets.Center, rowSize, new Vector2(0, y), KeyBindings.Label(a), () => menu.BeginRebind(a), Palette.Metal, 26);
+            var row = Widgets.Button(s, "Bind_" + a, page.Transform, Widgets.Center, rowSize, new Vector2(0, rows.Next()), KeyBindings.Label(a), () => menu.BeginRebind(a), Palette.Metal, 26);
             var caption = Caption(row);
             caption.Align = TextAlign.Left;
             caption.GetComponent<RectTransform>().SizeDelta = new Vector2(rowSize.X - 40, rowSize.Y);
             menu.BindingCaptions[i] = caption;
-            y -= step;
         }
-        menu.ControlsMessage = Widgets.Text(s, "ControlsMessage", page.Transform, Widgets.Center, new Vector2(590, 36), new Vector2(0, y - 4), ControlsHelp, 24, Palette.UiText);
-        y -= 44;
-        Widgets.Text(s, "PadHelp", page.Transform, Widgets.Center, new Vector2(590, 64), new Vector2(0, y - 12),
+        menu.ControlsMessage = Widgets.Text(s, "ControlsMessage", page.Transform, Widgets.Center, new Vector2(590, 36), new Vector2(0, rows.Y - 4), ControlsHelp, 24, Palette.UiText);
+        rows.Skip(44);
+        Widgets.Text(s, "PadHelp", page.Transform, Widgets.Center, new Vector2(590, 64), new Vector2(0, rows.Y - 12),
             "Pad: stick or D-pad walks \u00b7 A selects, buys \u00b7 B back\nStart menu \u00b7 LB / RB zoom \u00b7 Y speed \u00b7 X wave now", 21, Palette.MetalLight);
         Widgets.Button(s, "ResetKeysButton", page.Transform, Widgets.Bottom, new Vector2(268, 56), new Vector2(-146, 52), "Reset to defaults", menu.ResetBindings, Palette.Danger, 26);
         Widgets.Button(s, "ControlsBackButton", page.Transform, Widgets.Bottom, new Vector2(268, 56), new Vector2(146, 52), "Back", menu.CloseControls, Palette.UiAccent, 26);

@@ -76,8 +76,10 @@ public sealed class SaveNotice : Behaviour
     public static SaveNotice Create(Scene s, FileProgressStore store, SettingsFile settings)
     {
         var holder = s.Create("SaveNotice");
-        // Where the notices hang, under the money: clear of the character and the walk hint.
-        var panel = Widgets.Panel(s, "SaveNoticePanel", holder.Transform, Widgets.Top, new Vector2(880, 84), new Vector2(0, -HudContent.NoticeTop - 42), Palette.UiCard, 0.3f);
+        // Under the health read-out, from its left edge: below the notices that hang under the money,
+        // left of the countdown, "START NOW" and a station menu, clear of the character and the walk hint.
+        var size = new Vector2(836, 84);
+        var panel = Widgets.Panel(s, "SaveNoticePanel", holder.Transform, Widgets.TopLeft, size, new Vector2(28 + size.X / 2, -192 - size.Y / 2), Palette.UiCard, 0.3f);
         var rect = panel.GetComponent<RectTransform>();
         rect.RaycastTarget = false;
         rect.SortOrder = UiLayers.Hud;
@@ -85,8 +87,8 @@ public sealed class SaveNotice : Behaviour
         notice.Panel = panel.SceneObject;
         notice.Store = store;
         notice.Settings = settings;
-        notice.First = Widgets.Text(s, "SaveNoticeLine1", panel.Transform, Widgets.Center, new Vector2(860, 32), new Vector2(0, 18), "", 24, Palette.Gold);
-        notice.Second = Widgets.Text(s, "SaveNoticeLine2", panel.Transform, Widgets.Center, new Vector2(860, 28), new Vector2(0, -18), "", 19, Palette.UiText);
+        notice.First = Widgets.Text(s, "SaveNoticeLine1", panel.Transform, Widgets.Center, new Vector2(816, 32), new Vector2(0, 18), "", 24, Palette.Gold);
+        notice.Second = Widgets.Text(s, "SaveNoticeLine2", panel.Transform, Widgets.Center, new Vector2(816, 28), new Vector2(0, -18), "", 19, Palette.UiText);
         return notice;
     }
 }

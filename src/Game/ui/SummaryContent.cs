@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Ui;
 
@@ -37,9 +38,10 @@ public static class SummaryContent
             summary.Title = Widgets.Text(s, "Title", box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 36f), new Vector2(0f, -24f), "", TitleSize, Palette.Gold);
             summary.Title.Outline = Outline;
             summary.Lines = new UIText[2];
+            var rows = new Widgets.Stack(-64f, 34f);
             for (int i = 0; i < summary.Lines.Length; i++)
             {
-                var t = Widgets.Text(s, "Line" + i, box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 34f), new Vector2(0f, -64f - 34f * i), "", LineSize,
+                var t = Widgets.Text(s, "Line" + i, box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 34f), new Vector2(0f, rows.Next()), "", LineSize,
                     i == 0 ? Palette.UiText : Palette.Gold);
                 t.Outline = Outline;
                 summary.Lines[i] = t;

@@ -2,8 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
+using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
+using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
 namespace Brickhold.Game.Ui;

@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Content;
+using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Ui;
 
@@ -31,17 +33,28 @@ public static class Widgets
     public static UIImage Panel(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, Color color, float roundness = 0.25f)
     {
         var r = Rect(s, name, parent, anchor, size, pos);
-        var img = r.SceneObject.AddComponent<UIImage>();
-        img.Color = color; img.Roundness = roundness;
+        var img = AddImage(r.SceneObject, color, roundness);
         r.RaycastTarget = true;
         return img;
     }
 
     public static UIText Text(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
+        => AddText(Rect(s, name, parent, anchor, size, pos).SceneObject, text, fontSize, color, align);
+
+    /// <summary>Paints a rectangle already placed; unlike <see cref="Panel"/> it lets clicks through.</summary>
+    public static UIImage AddImage(SceneObject o, Color color, float roundness)
     {
-        var r = Rect(s, name, parent, anchor, size, pos);
-        var t = r.SceneObject.AddComponent<UIText>();
+        var img = o.AddComponent<UIImage>();
+        img.Color = color; img.Roundness = roundness;
+        return img;
+    }
+
+    /// <summary>Writes text into a rectangle already placed; the outline stays the text's default unless given.</summary>
+    public static UIText AddText(SceneObject o, string text, float fontSize, Color color, TextAlign align = TextAlign.Center, Color? outline = null)
+    {
+        var t = o.AddComponent<UIText>();
         t.Text = text; t.FontSize = fontSize; t.Color = color; t.Align = align;
+        if (outline.HasValue) t.Outline = outline.Value;
         return t;
     }
 
@@ -55,6 +68,27 @@ public static class Widgets
         b.Roundness = 0.45f;
         Text(s, name + "Caption", r.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, caption, fontSize, Color.White);
         return b;
+    }
+
+    /// <summary>
+    /// Rows down a card: each <see cref="Next"/> gives the current row's y (canvas units, y up) and
+    /// moves one step lower; <see cref="Skip"/> leaves an extra gap.
+    /// </summary>
+    public struct Stack
+    {
+        public float Y;
+        readonly float step;
+
+        public Stack(float first, float step) { Y = first; this.step = step; }
+
+        public float Next()
+        {
+            float y = Y;
+            Y -= step;
+            return y;
+        }
+
+        public void Skip(float gap) => Y -= gap;
     }
 
     public static readonly Vector2 Center = new Vector2(0.5f, 0.5f);
