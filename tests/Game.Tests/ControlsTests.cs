@@ -8,6 +8,7 @@ using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
+using Brickhold.Tests;
 using Xunit;
 using static Brickhold.Game.Tests.PlayerFixtures;
 
@@ -40,13 +41,6 @@ sealed class BootedGame : IDisposable
     public void Press(PadButton b) { Pad.TapButton(b); Frame(); }
 
     public void Dispose() => App.Dispose();
-}
-
-/// <summary>A window stand-in whose fullscreen switch only flips a flag.</summary>
-sealed class FlagWindow : IHostWindow
-{
-    public bool IsFullscreen { get; private set; }
-    public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
 }
 
 public class ControlsTests

@@ -6,6 +6,7 @@ using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
