@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game;
 using Brickhold.Game.Autoplay;
-using Brickhold.Game.Content;
 
 namespace Brickhold.Bench;
 

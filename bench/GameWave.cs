@@ -2,7 +2,6 @@ using System;
 using System.Diagnostics;
 using Brickhold.Engine;
 using Brickhold.Game;
-using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
 
 namespace Brickhold.Bench;

@@ -1,6 +1,5 @@
 using System;
 using System.Globalization;
-using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
 
 namespace Brickhold.Game;

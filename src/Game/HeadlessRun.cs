@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.IO;
 using Brickhold.Game.Autoplay;
-using Brickhold.Game.Content;
 
 namespace Brickhold.Game;
 

@@ -3,7 +3,6 @@ using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Settings;
 

@@ -3,7 +3,6 @@ using System.Collections;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
-using Brickhold.Game.Ui;
 
 namespace Brickhold.Game;
 

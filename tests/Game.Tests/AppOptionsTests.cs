@@ -1,5 +1,4 @@
 using Xunit;
-using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Tests;
 

@@ -6,7 +6,6 @@ using System.Threading;
 using System.Text.Json.Nodes;
 using Brickhold.Engine;
 using Brickhold.Game.Autoplay;
-using Brickhold.Game.Content;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using Brickhold.Game.Content;
-using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

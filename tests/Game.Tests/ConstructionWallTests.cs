@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
-using Brickhold.Game.Enemies;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
 using Brickhold.Game.Supply;

@@ -4,7 +4,6 @@ using System.IO;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;

@@ -5,7 +5,6 @@ using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
 using Brickhold.Game.Flow;
-using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

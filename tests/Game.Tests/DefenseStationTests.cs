@@ -3,7 +3,6 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Player;
 using Xunit;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Feedback;
 using Xunit;
 using static Brickhold.Game.Tests.EnemyFixtures;
 

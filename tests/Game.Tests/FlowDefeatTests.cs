@@ -2,9 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
-using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -6,7 +6,6 @@ using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 

@@ -4,7 +4,6 @@ using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
-using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Ui;
 using Xunit;

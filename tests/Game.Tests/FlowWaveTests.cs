@@ -1,9 +1,7 @@
 using Brickhold.Engine;
 using Brickhold.Game.Defense;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
-using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

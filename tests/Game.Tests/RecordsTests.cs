@@ -3,7 +3,6 @@ using System.Linq;
 using Brickhold.Engine;
 using Brickhold.Game.Enemies;
 using Brickhold.Game.Flow;
-using Brickhold.Game.Ui;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 using Brickhold.Tests;

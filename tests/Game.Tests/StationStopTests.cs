@@ -1,9 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
-using Brickhold.Game.Feedback;
 using Xunit;
 
 namespace Brickhold.Game.Tests;

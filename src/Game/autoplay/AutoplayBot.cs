@@ -8,7 +8,6 @@ using Brickhold.Game.Defense;
 using Brickhold.Game.Enemies;
 using Brickhold.Game.Player;
 using Brickhold.Game.Settings;
-using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Autoplay;
 

@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Autoplay;
 

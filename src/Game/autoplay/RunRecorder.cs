@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Autoplay;

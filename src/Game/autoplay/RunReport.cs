@@ -1,6 +1,5 @@
 using System.IO;
 using System.Text.Json;
-using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
 
 namespace Brickhold.Game.Autoplay;

@@ -4,7 +4,6 @@ using System.IO;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Brickhold.Engine;
-using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game.Content;

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

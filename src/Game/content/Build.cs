@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

@@ -2,7 +2,6 @@ using System;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
-using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;

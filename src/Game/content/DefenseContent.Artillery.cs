@@ -4,7 +4,6 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Defense;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
 

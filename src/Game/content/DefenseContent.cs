@@ -3,9 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Defense;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
-using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
 using Brickhold.Game.Ui;

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

@@ -5,7 +5,6 @@ using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
-using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Content;

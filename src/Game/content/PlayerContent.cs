@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Feedback;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
 using Brickhold.Game.Supply;

@@ -1,5 +1,4 @@
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Defense;

@@ -1,7 +1,6 @@
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game.Flow;
 

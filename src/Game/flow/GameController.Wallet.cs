@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
-using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
 using Brickhold.Game.Feedback;
 

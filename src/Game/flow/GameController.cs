@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
-using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
 using Brickhold.Game.Player;
 

@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Enemies;
 
 namespace Brickhold.Game.Flow;

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Feedback;
 
 namespace Brickhold.Game;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
 
 namespace Brickhold.Game;

@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Enemies;
-using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Player;
 

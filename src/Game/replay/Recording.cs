@@ -4,7 +4,6 @@ using System.IO;
 using System.IO.Hashing;
 using System.Reflection;
 using System.Text;
-using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Replay;

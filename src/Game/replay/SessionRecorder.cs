@@ -4,7 +4,6 @@ using System.IO;
 using System.Text;
 using Brickhold.Engine;
 using Brickhold.Game.Autoplay;
-using Brickhold.Game.Content;
 
 namespace Brickhold.Game.Replay;
 

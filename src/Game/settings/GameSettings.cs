@@ -1,6 +1,5 @@
 using System;
 using Brickhold.Engine;
-using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
 
 namespace Brickhold.Game.Settings;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
-using Brickhold.Game.Settings;
 
 namespace Brickhold.Game.Ui;
 

@@ -1,7 +1,6 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
-using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
 
 namespace Brickhold.Game.Ui;
