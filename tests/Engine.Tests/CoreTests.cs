@@ -1,27 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Engine.Tests;
-
-/// <summary>
-/// Reports its calls as "Event ObjectName"; hooks let a test act inside a call. The sink is a
-/// delegate so that clones report to the same place (a list field would be copied per clone).
-/// </summary>
-public sealed class Probe : Behaviour
-{
-    public Action<string> Record;
-    public Action<Probe> OnStart, OnUpdate, OnFixed, OnLate;
-
-    void Add(string e) => Record?.Invoke(e + " " + SceneObject.Name);
-    public override void Start() { Add("Start"); OnStart?.Invoke(this); }
-    public override void Update() { Add("Update"); OnUpdate?.Invoke(this); }
-    public override void FixedUpdate() { Add("Fixed"); OnFixed?.Invoke(this); }
-    public override void LateUpdate() { Add("Late"); OnLate?.Invoke(this); }
-    public override void OnDisable() => Add("Disable");
-    public override void OnDestroy() => Add("Destroy");
-}
 
 public class SceneObjectTests
 {
