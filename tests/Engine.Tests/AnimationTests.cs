@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
-using Xunit;
 using Brickhold.Tests;
+using Xunit;
 
 namespace Brickhold.Engine.Tests;
 
