@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Engine.Tests;
@@ -233,12 +234,6 @@ public class AnimationTests
         Assert.True(anim.GetBool("Run"));
     }
 
-    sealed class FakeWindow : IHostWindow
-    {
-        public bool IsFullscreen => false;
-        public void ToggleFullscreen() { }
-    }
-
     [Theory]
     // culling mode, window present, pose written
     [InlineData(AnimatorCulling.CullUpdateTransforms, false, false)]
@@ -259,7 +254,7 @@ public class AnimationTests
         using (host)
         {
             anim.CullingMode = mode;
-            if (window) host.Runtime.Window = new FakeWindow();
+            if (window) host.Runtime.Window = new FlagWindow();
             host.Seconds(0.75);
             var child = anim.SceneObject.GetChild(0);
             Assert.Equal(posed ? 1.5f : 0f, child.Transform.LocalPosition.X, 1);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Engine.Tests;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Engine.Tests;

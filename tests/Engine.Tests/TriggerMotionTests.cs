@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Engine.Tests;

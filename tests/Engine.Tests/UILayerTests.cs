@@ -1,21 +1,13 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Engine.Tests;
 
 public class UILayerTests
 {
-    sealed class TextOrder : IUIPainter
-    {
-        public readonly List<string> Texts = new List<string>();
-        public void Rect(PixelRect r, Color color, float roundness) { }
-        public void Circle(Vector2 center, float radius, Color color) { }
-        public void Text(string text, Vector2 position, float sizePx, Color color, TextAlign align, Color outline) => Texts.Add(text);
-        public Vector2 MeasureText(string text, float sizePx) => new Vector2(text.Length * sizePx * 0.5f, sizePx);
-    }
-
     // A full-screen canvas root with a caption, taking pointer hits.
     static RectTransform Root(Scene s, string name, int layer, bool shown = true)
     {

@@ -20,8 +20,7 @@ sealed class AutoplayGame : IDisposable
     public AutoplayGame(int seed, int? levels = null)
     {
         var options = new AppOptions { Headless = true, Autoplay = true, Seed = seed, Levels = levels };
-        App = GameApp.CreateInMemory(options, Store);
-        App.Boot();
+        App = GameHarness.Boot(options, Store);
         Autoplay.Autoplay.Install(App);
         Session = new AutoplaySession(App);
     }

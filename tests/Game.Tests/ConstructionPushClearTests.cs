@@ -30,6 +30,38 @@ public class ConstructionPushClearTests
         return false;
     }
 
+    /// <summary>A field with one unbought <paramref name="model"/> at <see cref="At"/>; <paramref name="built"/> is what its purchase shows.</summary>
+    static DefenseField FieldFor(Model model, out SceneObject built)
+    {
+        SceneObject shown = null;
+        var field = new DefenseField(f =>
+        {
+            var s = f.Scene;
+            switch (model)
+            {
+                case Model.Pillar:
+                    var p = ConstructionContent.Pillar(s, At, cost: 5, startBuy: false, name: "Stolb");
+                    p.SC.GC = f.GC;
+                    p.SC.PreLoading();
+                    p.SC.Loading();
+                    shown = p.Built;
+                    break;
+                case Model.Tent:
+                    shown = DefenseContent.Tent(s, At, 12, "Palatka", f.GC).Tent;
+                    break;
+                default:
+                    var landing = new[] { Build.Node(s, "P", null, new Vector3(0, 0, 40)).Transform };
+                    var art = DefenseContent.Artillery(s, At, 12, "Art", landing, f.GC, null, f.Templates);
+                    art.SpotRoot.SetActive(true);
+                    shown = art.Piece;
+                    break;
+            }
+            GiveMover(f.Player);
+        });
+        built = shown;
+        return field;
+    }
+
     /// <summary>
     /// The character pays for a model standing on the spot where it appears: once shown, the model has
     /// moved it out by the shortest way across the ground (its height kept), and walking straight back
@@ -44,31 +76,7 @@ public class ConstructionPushClearTests
     [InlineData(Model.Artillery, -0.8f, 0.5f)]
     public void ModelBuiltWhereTheCharacterStands_PushesItClear_AndKeepsItOut(Model model, float dx, float dz)
     {
-        SceneObject built = null;
-        using var f = new DefenseField(f =>
-        {
-            var s = f.Scene;
-            switch (model)
-            {
-                case Model.Pillar:
-                    var p = ConstructionContent.Pillar(s, At, cost: 5, startBuy: false, name: "Stolb");
-                    p.SC.GC = f.GC;
-                    p.SC.PreLoading();
-                    p.SC.Loading();
-                    built = p.Built;
-                    break;
-                case Model.Tent:
-                    built = DefenseContent.Tent(s, At, 12, "Palatka", f.GC).Tent;
-                    break;
-                default:
-                    var landing = new[] { Build.Node(s, "P", null, new Vector3(0, 0, 40)).Transform };
-                    var art = DefenseContent.Artillery(s, At, 12, "Art", landing, f.GC, null, f.Templates);
-                    art.SpotRoot.SetActive(true);
-                    built = art.Piece;
-                    break;
-            }
-            GiveMover(f.Player);
-        });
+        using var f = FieldFor(model, out var built);
         f.Balance(1000);
         var stand = new Vector3(At.X + dx, 1.5f, At.Z + dz);
         f.WalkTo(stand);
@@ -134,31 +142,7 @@ public class ConstructionPushClearTests
     [MemberData(nameof(PadPoints))]
     public void ModelBoughtFromAnyPointOfItsPad_LeavesTheCharacterFreeToWalkEveryWay(Model model, float dx, float dz)
     {
-        SceneObject built = null;
-        using var f = new DefenseField(f =>
-        {
-            var s = f.Scene;
-            switch (model)
-            {
-                case Model.Pillar:
-                    var p = ConstructionContent.Pillar(s, At, cost: 5, startBuy: false, name: "Stolb");
-                    p.SC.GC = f.GC;
-                    p.SC.PreLoading();
-                    p.SC.Loading();
-                    built = p.Built;
-                    break;
-                case Model.Tent:
-                    built = DefenseContent.Tent(s, At, 12, "Palatka", f.GC).Tent;
-                    break;
-                default:
-                    var landing = new[] { Build.Node(s, "P", null, new Vector3(0, 0, 40)).Transform };
-                    var art = DefenseContent.Artillery(s, At, 12, "Art", landing, f.GC, null, f.Templates);
-                    art.SpotRoot.SetActive(true);
-                    built = art.Piece;
-                    break;
-            }
-            GiveMover(f.Player);
-        });
+        using var f = FieldFor(model, out var built);
         f.Balance(1000);
         f.WalkTo(new Vector3(At.X + dx, 1.5f, At.Z + dz));
         Assert.True(f.Host.Until(() => built.ActiveSelf, 5));

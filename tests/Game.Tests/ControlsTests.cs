@@ -7,47 +7,11 @@ using Brickhold.Game.Content;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
+using Brickhold.Tests;
 using Xunit;
 using static Brickhold.Game.Tests.PlayerFixtures;
 
 namespace Brickhold.Game.Tests;
-
-/// <summary>The whole game booted headless at 60 Hz, in memory or over files in a data directory.</summary>
-sealed class BootedGame : IDisposable
-{
-    public readonly GameApp App;
-
-    public BootedGame(string dataDir = null)
-    {
-        var options = new AppOptions { Headless = true, Seed = 1, NoAds = true, DataDir = dataDir };
-        App = dataDir == null ? GameApp.CreateInMemory(options) : GameApp.CreateWithFiles(options, consoleLog: false);
-        App.Boot();
-        for (int i = 0; i < 600 && (App.World == null || SceneManager.ActiveBuildIndex != GameApp.GameSceneIndex); i++) Frame();
-        if (App.World == null) throw new InvalidOperationException("the game scene did not come up");
-        Frames(2);
-    }
-
-    public GameWorld World => App.World;
-    public InputState Input => App.Runtime.Input;
-    public GamepadState Pad => App.Runtime.Input.Pad;
-    public PauseMenu Menu => App.World.Pause;
-    public Vector3 PlayerAt => App.World.Player.PlayerObject.Transform.Position;
-    public string Focused => App.Runtime.Scene.UI.FocusedButton?.SceneObject.Name;
-
-    public void Frame() { App.Runtime.MakeCurrent(); App.Loop.Frame(1f / 60f); }
-    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
-    public void Tap(Key k) { Input.TapKey(k); Frame(); }
-    public void Press(PadButton b) { Pad.TapButton(b); Frame(); }
-
-    public void Dispose() => App.Dispose();
-}
-
-/// <summary>A window stand-in whose fullscreen switch only flips a flag.</summary>
-sealed class FlagWindow : IHostWindow
-{
-    public bool IsFullscreen { get; private set; }
-    public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
-}
 
 public class ControlsTests
 {

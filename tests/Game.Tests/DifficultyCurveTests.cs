@@ -27,8 +27,7 @@ public class DifficultyCurveTests
             store.SetInt("Wall_Build_Count_" + i, 60);
             store.SetInt("Wall_Postr" + i, 1);
         }
-        using var app = GameApp.CreateInMemory(new AppOptions { Headless = true, Seed = seed }, store);
-        app.Boot();
+        using var app = GameHarness.Boot(new AppOptions { Headless = true, Seed = seed }, store);
         double limit = 900;
         while (app.Runtime.Clock.FrameTime < limit && !(app.World?.GC && app.World.GC.Defeated)) app.Loop.Frame(1f / 60f);
         var gc = app.World.GC;

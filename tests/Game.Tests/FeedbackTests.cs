@@ -4,22 +4,10 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Enemies;
 using Brickhold.Game.Feedback;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
-
-/// <summary>An audio output with a device that records what it is asked to do.</summary>
-sealed class RecordingAudio : IAudio
-{
-    public readonly List<string> Registered = new List<string>();
-    public readonly List<(string Name, float Volume, float Pitch)> Played = new List<(string, float, float)>();
-    public bool Available => true;
-    public bool Muted { get; set; }
-    public float Volume { get; set; } = 1f;
-    public void Register(string name, short[] samples) => Registered.Add(name);
-    public void Play(string name, float volume = 1f, float pitch = 1f) => Played.Add((name, volume, pitch));
-    public void Dispose() { }
-}
 
 public class FeedbackTests
 {

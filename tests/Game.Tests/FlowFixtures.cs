@@ -11,37 +11,6 @@ using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Tests;
 
-/// <summary>Records every publishing-SDK call as a line ("started 3", "completed 3 0", "show ad_…").</summary>
-sealed class FlowSdk : IPublishingSdk
-{
-    public readonly List<string> Calls = new List<string>();
-    public bool Initialized = true;
-    public bool AdAvailable;
-    public int Polls;
-    public SdkConfiguration Configuration;
-
-    public void Start(SdkConfiguration configuration) { Configuration = configuration; Calls.Add("start"); }
-    public bool IsInitialized { get { Polls++; return Initialized; } }
-    public void TrackLevelStarted(int level) => Calls.Add("started " + level);
-    public void TrackLevelCompleted(int level, int score) => Calls.Add("completed " + level + " " + score);
-    public bool IsInterstitialAvailable(string placement, bool showCountdown = false) => AdAvailable;
-    public void ShowInterstitial(string placement, Action onClosed = null, bool showCountdown = false) => Calls.Add("show " + placement);
-
-    public int Count(string call)
-    {
-        int n = 0;
-        foreach (var c in Calls) if (c == call) n++;
-        return n;
-    }
-}
-
-sealed class FlowHaptics : IHaptics
-{
-    public int Ticks, Impacts;
-    public void Selection() => Ticks++;
-    public void MediumImpact() => Impacts++;
-}
-
 /// <summary>
 /// A small game scene with the real flow components: the game controller with the real HUD, two
 /// pillars standing from the start, two walls between them, one spawner, a tutorial layout and a
@@ -57,8 +26,8 @@ sealed class FlowWorld : IDisposable
 
     public readonly HeadlessHost Host;
     public readonly MemoryProgressStore Store = new MemoryProgressStore();
-    public readonly FlowSdk Sdk = new FlowSdk();
-    public readonly FlowHaptics Haptics = new FlowHaptics();
+    public readonly RecordingSdk Sdk = new RecordingSdk();
+    public readonly RecordingHaptics Haptics = new RecordingHaptics();
     public GameController GC;
     public Hud Hud;
     public StolbController[] Pillars;

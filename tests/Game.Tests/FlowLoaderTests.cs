@@ -23,7 +23,7 @@ public sealed class FlowLoaderTests : System.IDisposable
     [Fact]
     public void Loader_WithAnSdkReadyAtOnce_LoadsTheGameSceneAtTheFirstCheck()
     {
-        var sdk = new FlowSdk { Initialized = true };
+        var sdk = new RecordingSdk { Initialized = true };
         Platform.Sdk = sdk;
         host.LoadScene(LoadingScene.Build, LoadingScene.BuildIndex, LoadingScene.Name);
         Assert.Equal(0, SceneManager.ActiveBuildIndex);
@@ -35,7 +35,7 @@ public sealed class FlowLoaderTests : System.IDisposable
     [Fact]
     public void Loader_WaitsFrameByFrame_WithoutATimeOut()
     {
-        var sdk = new FlowSdk { Initialized = false };
+        var sdk = new RecordingSdk { Initialized = false };
         Platform.Sdk = sdk;
         host.LoadScene(LoadingScene.Build, LoadingScene.BuildIndex, LoadingScene.Name);
         host.Frames(600);

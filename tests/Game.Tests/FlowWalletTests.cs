@@ -32,7 +32,7 @@ public class FlowWalletTests
         }
         Assert.Equal(money.ToString(), w.Money);
         Assert.Equal(money, w.Store.HasKey("Money") ? w.Store.GetInt("Money") : balance);
-        Assert.Equal(ticks, w.Haptics.Ticks);
+        Assert.Equal(ticks, w.Haptics.Selections);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public class FlowWalletTests
         w.GC.Art_Upgrade();
         w.GC.Factory_Upgrade();
         Assert.Empty(w.Host.Runtime.Log.Lines);
-        Assert.Equal(0, w.Haptics.Ticks);
+        Assert.Equal(0, w.Haptics.Selections);
         Assert.Equal(0, w.Sdk.Count("show ad_interstitial_native"));
     }
 

@@ -1,11 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Numerics;
 using System.Text.Json;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Defense;
 using Brickhold.Game.Flow;
+using Brickhold.Game.Ui;
 
 namespace Brickhold.Game.Tests;
 
@@ -22,13 +24,9 @@ sealed class GameLaunch : IDisposable
     public GameLaunch(string dir)
     {
         Dir = dir;
-        App = GameApp.CreateWithFiles(new AppOptions { DataDir = dir, Headless = true, NoAds = true, Seed = 1 }, consoleLog: false);
-        App.Boot();
-        for (int i = 0; i < 600 && !InGame; i++) Frame();
-        if (!InGame) throw new InvalidOperationException("the game scene did not come up");
+        App = GameHarness.Boot(new AppOptions { DataDir = dir, Headless = true, NoAds = true, Seed = 1 });
+        if (!GameHarness.Until(() => GameHarness.InGame(App), Frame)) throw new InvalidOperationException("the game scene did not come up");
     }
-
-    bool InGame => App.World != null && App.World.GC && App.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex;
 
     /// <summary>A fresh data directory, optionally with a progress file already in it.</summary>
     public static string NewDir(string progressJson = null)
@@ -43,7 +41,7 @@ sealed class GameLaunch : IDisposable
     public GameController GC => App.World.GC;
     public IProgressStore Store => App.Runtime.Store;
 
-    public void Frame() => App.Loop.Frame(1f / 60f);
+    public void Frame() => App.Loop.Frame(GameHarness.Step);
 
     public void Seconds(double s)
     {
@@ -81,6 +79,35 @@ sealed class GameLaunch : IDisposable
     {
         for (int i = 0; i < coins; i++) GC.StolbBuyZapros(pillar.SC);
     }
+
+    public void Dispose() => App.Dispose();
+}
+
+/// <summary>The whole game booted headless at 60 Hz, in memory or over files in a data directory.</summary>
+sealed class BootedGame : IDisposable
+{
+    public readonly GameApp App;
+
+    public BootedGame(string dataDir = null)
+    {
+        var options = new AppOptions { Headless = true, Seed = 1, NoAds = true, DataDir = dataDir };
+        App = GameHarness.Boot(options);
+        GameHarness.Until(() => App.World != null && SceneManager.ActiveBuildIndex == GameApp.GameSceneIndex, Frame);
+        if (App.World == null) throw new InvalidOperationException("the game scene did not come up");
+        Frames(2);
+    }
+
+    public GameWorld World => App.World;
+    public InputState Input => App.Runtime.Input;
+    public GamepadState Pad => App.Runtime.Input.Pad;
+    public PauseMenu Menu => App.World.Pause;
+    public Vector3 PlayerAt => App.World.Player.PlayerObject.Transform.Position;
+    public string Focused => App.Runtime.Scene.UI.FocusedButton?.SceneObject.Name;
+
+    public void Frame() { App.Runtime.MakeCurrent(); App.Loop.Frame(GameHarness.Step); }
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+    public void Tap(Key k) { Input.TapKey(k); Frame(); }
+    public void Press(PadButton b) { Pad.TapButton(b); Frame(); }
 
     public void Dispose() => App.Dispose();
 }

@@ -3,21 +3,13 @@ using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Content;
 using Brickhold.Game.Ui;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
 
 public class HudLayerTests
 {
-    sealed class TextOrder : IUIPainter
-    {
-        public readonly List<string> Texts = new List<string>();
-        public void Rect(PixelRect r, Color color, float roundness) { }
-        public void Circle(Vector2 center, float radius, Color color) { }
-        public void Text(string text, Vector2 position, float sizePx, Color color, TextAlign align, Color outline) => Texts.Add(text);
-        public Vector2 MeasureText(string text, float sizePx) => new Vector2(text.Length * sizePx * 0.5f, sizePx);
-    }
-
     // As in the game: the station menu is built before the HUD and the pause menu.
     static (StationMenu, Hud, PauseMenu) Load(HeadlessHost host)
     {

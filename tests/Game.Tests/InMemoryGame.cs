@@ -6,9 +6,8 @@ static class InMemoryGame
 {
     public static GameApp Boot(int seed)
     {
-        var app = GameApp.CreateInMemory(new AppOptions { Headless = true, Seed = seed });
-        app.Boot();
-        for (int i = 0; i < 600 && !(app.World?.GC && app.Runtime.Scene?.BuildIndex == GameApp.GameSceneIndex); i++) app.Loop.Frame(1f / 60f);
+        var app = GameHarness.Boot(new AppOptions { Headless = true, Seed = seed });
+        GameHarness.Until(() => GameHarness.InGame(app), () => app.Loop.Frame(GameHarness.Step));
         return app;
     }
 }

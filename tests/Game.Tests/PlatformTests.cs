@@ -6,6 +6,7 @@ using System.Threading;
 using Brickhold.Engine;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Ui;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
@@ -131,7 +132,7 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void StartSdk_HandsOverTheKeyWithEnglishAndNoSegment()
     {
-        var sdk = new FlowSdk();
+        var sdk = new RecordingSdk();
         Platform.Sdk = sdk;
         SdkStarter.StartSdk("abcdefg");
         var c = sdk.Configuration;
@@ -146,7 +147,7 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void Facades_ArePerThread()
     {
-        var sdk = new FlowSdk();
+        var sdk = new RecordingSdk();
         Platform.Sdk = sdk;
         IPublishingSdk seen = null;
         var t = new Thread(() => seen = Platform.Sdk);
@@ -158,30 +159,18 @@ public sealed class PlatformTests : IDisposable
         Assert.IsType<NullSdk>(Platform.Sdk);
     }
 
-    sealed class ListeningAudio : IAudio
-    {
-        public bool Available { get; set; } = true;
-        public bool Muted { get; set; }
-        public float Volume { get; set; } = 1f;
-        public readonly List<string> Registered = new List<string>();
-        public readonly List<string> Played = new List<string>();
-        public void Register(string name, short[] samples) => Registered.Add(name);
-        public void Play(string name, float volume = 1f, float pitch = 1f) => Played.Add(name);
-        public void Dispose() { }
-    }
-
     [Fact]
     public void DesktopHaptics_PlayQuietSynthesisedSounds_RegisteredOnce_AndCanBeSwitchedOff()
     {
         using var host = new HeadlessHost();
-        var audio = new ListeningAudio();
+        var audio = new RecordingAudio();
         host.Runtime.Audio = audio;
         var h = new DesktopHaptics();
         h.Selection();
         h.Selection();
         h.MediumImpact();
         Assert.Equal(new[] { DesktopHaptics.TickSound, DesktopHaptics.ImpactSound }, audio.Registered);
-        Assert.Equal(new[] { DesktopHaptics.TickSound, DesktopHaptics.TickSound, DesktopHaptics.ImpactSound }, audio.Played);
+        Assert.Equal(new[] { DesktopHaptics.TickSound, DesktopHaptics.TickSound, DesktopHaptics.ImpactSound }, audio.PlayedNames);
 
         h.Enabled = false;
         h.Selection();

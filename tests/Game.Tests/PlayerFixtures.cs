@@ -115,21 +115,3 @@ static class PlayerFixtures
         return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
     }
 }
-
-sealed class RecordingHaptics : IHaptics
-{
-    public int Selections, Impacts;
-    public void Selection() => Selections++;
-    public void MediumImpact() => Impacts++;
-}
-
-sealed class RecordingSdk : IPublishingSdk
-{
-    public readonly List<string> Calls = new List<string>();
-    public void Start(SdkConfiguration configuration) { }
-    public bool IsInitialized => true;
-    public void TrackLevelStarted(int level) => Calls.Add("started " + level);
-    public void TrackLevelCompleted(int level, int score) => Calls.Add("completed " + level + " " + score);
-    public bool IsInterstitialAvailable(string placement, bool showCountdown = false) => false;
-    public void ShowInterstitial(string placement, Action onClosed = null, bool showCountdown = false) { }
-}

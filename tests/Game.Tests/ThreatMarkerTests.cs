@@ -8,6 +8,7 @@ using Brickhold.Game.Flow;
 using Brickhold.Game.Player;
 using Brickhold.Game.Settings;
 using Brickhold.Game.Ui;
+using Brickhold.Tests;
 using Xunit;
 
 namespace Brickhold.Game.Tests;
