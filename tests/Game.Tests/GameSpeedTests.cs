@@ -98,6 +98,7 @@ public class GameSpeedTests
         Assert.True(g.W.Spawners.All(sp => sp.IsRoutineRunning(EnemySpawner.SpawnRoutine)));
         Assert.False(g.W.Hud.Timer_Object.ActiveSelf || g.W.Hud.LevelClearText.ActiveSelf);
         Assert.True(g.W.Hud.EnemyComingText_Object.ActiveSelf);
+        Assert.Equal("WAVE 4", g.W.Hud.WaveText.Text);
         Assert.Equal(bricks - 1, g.Store.GetInt("Wall_Build_Count_" + wall.Index, -1));
         g.Seconds(2.05);
         Assert.True(g.W.Hud.WaveSlider_Object.ActiveSelf);
