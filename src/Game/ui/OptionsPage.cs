@@ -290,10 +290,14 @@ public sealed class OptionsPage : Behaviour
         var card = Card(s, "LastLevelPage", parent, SummaryPageSize, page);
         var t = card.Transform;
         page.SummaryTitle = Widgets.Text(s, "LastLevelTitle", t, Widgets.Top, new Vector2(580, 48), new Vector2(0, -40), "", 32, Palette.Gold);
+        page.SummaryTitle.ShrinkToFit = true;
         page.SummaryLines = new UIText[2];
         var rows = new Widgets.Stack(-92, 38);
         for (int i = 0; i < page.SummaryLines.Length; i++)
+        {
             page.SummaryLines[i] = Widgets.Text(s, "LastLevelLine" + i, t, Widgets.Top, new Vector2(580, 36), new Vector2(0, rows.Next()), "", 24, i == 0 ? Palette.UiText : Palette.Gold);
+            page.SummaryLines[i].ShrinkToFit = true;
+        }
         Widgets.Button(s, "LastLevelBackButton", t, Widgets.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
         page.SummaryPanel = card.SceneObject;
     }
