@@ -70,10 +70,15 @@ public class GameSpeedTests
         Tap(g, Key.F); Tap(g, Key.F);
         g.GC.LoseVoid();
         Assert.Equal(1, Speed(g).Factor);
+        g.Frame();
+        Assert.False(Speed(g).Button.ActiveSelf);            // no dead control over the lose menu
         Tap(g, Key.F);
         Speed(g).Cycle();
         Assert.Equal(1, Speed(g).Factor);
         Assert.Equal(0.5, GameSecondsOfFrames(g, 30), 3);
+        g.GC.RestartVoid();
+        g.Frame();
+        Assert.True(Speed(g).Button.ActiveSelf);
     }
 
     [Theory]
