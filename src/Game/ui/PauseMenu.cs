@@ -46,8 +46,10 @@ public sealed class PauseMenu : Behaviour
 
     const string ControlsHelp = "Select a row, then press the new key.";
     GameAction? capturing;
-    // The station whose open menu the pause menu hides while it is up (the records would cover it).
+    // What the pause menu hides while it is up and gives back on resume: an open station menu (the
+    // records would cover it) and the notices and level summary its card would cut in two.
     UpgradeStation covered;
+    readonly SceneObject[] hidden = new SceneObject[4];
     KeyBindings keys;
 
     KeyBindings Keys => keys ??= Settings?.Keys ?? new KeyBindings();
@@ -99,7 +101,7 @@ public sealed class PauseMenu : Behaviour
         ConfirmPanel?.SetActive(false);
         CloseControls();
         if (Pages) Pages.Close();
-        HideStationMenu();
+        HideCovered();
         Runtime.Current.HoldTime(this, true);
         Progress.Save();
         Refresh();
@@ -111,23 +113,42 @@ public sealed class PauseMenu : Behaviour
         if (Pages) Pages.Close();
         Panel?.SetActive(false);
         ConfirmPanel?.SetActive(false);
-        RestoreStationMenu();
+        RestoreCovered();
         Runtime.Current.HoldTime(this, false);
     }
 
-    void HideStationMenu()
+    void HideCovered()
     {
-        var station = GC ? GC.ActiveStation : null;
-        if (!station || !station.Menu || !station.Menu.ActiveSelf) return;
-        station.Menu.SetActive(false);
-        covered = station;
+        if (!GC) return;
+        var station = GC.ActiveStation;
+        if (station && station.Menu && station.Menu.ActiveSelf)
+        {
+            station.Menu.SetActive(false);
+            covered = station;
+        }
+        Hide(0, GC.LevelClearText);
+        Hide(1, GC.ReplayText);
+        Hide(2, GC.EnemyComingText_Object);
+        Hide(3, GC.Summary ? GC.Summary.Panel : null);
     }
 
-    // Back in play the menu comes back if the character is still on its pad.
-    void RestoreStationMenu()
+    void Hide(int slot, SceneObject o)
+    {
+        if (!o || !o.ActiveSelf) return;
+        o.SetActive(false);
+        hidden[slot] = o;
+    }
+
+    // Back in play the station menu comes back if the character is still on its pad.
+    void RestoreCovered()
     {
         if (covered && covered.MenuOpen && covered.Menu && !(GC && GC.Defeated)) covered.Menu.SetActive(true);
         covered = null;
+        for (int i = 0; i < hidden.Length; i++)
+        {
+            if (hidden[i]) hidden[i].SetActive(true);
+            hidden[i] = null;
+        }
     }
 
     // ---- Controls page and rebinding ----
