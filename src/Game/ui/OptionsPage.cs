@@ -220,6 +220,9 @@ public sealed class OptionsPage : Behaviour
         page.OptionsButton = Widgets.Button(s, "OptionsButton", card, Widgets.Center, size, new Vector2(-(half + 12) / 2, y), "Options", page.Open, Palette.Metal);
         page.SummaryButton = Widgets.Button(s, "LastLevelButton", card, Widgets.Center, size, new Vector2((half + 12) / 2, y), "Last level", page.OpenSummary, Palette.Metal);
         page.SummaryButton.Interactable = false;
+        var pair = new UITextGroup();                   // the two half-width captions grow alike
+        Caption(page.OptionsButton).SizeGroup = pair;
+        Caption(page.SummaryButton).SizeGroup = pair;
         page.SummaryReason = Reason(s, card, y);
         BuildOptions(s, page, shade);
         BuildSummary(s, page, shade);
