@@ -378,7 +378,7 @@ public sealed class PauseMenu : Behaviour
         var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
         blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
         var confirm = Widgets.Panel(s, "ResetCard", confirmBlocker.Transform, Widgets.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Widgets.Text(s, "ResetQuestion", confirm.Transform, Widgets.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.\nYour best records are kept.", 28, Color.White);
+        Widgets.Lines(s, "ResetQuestion", confirm.Transform, Widgets.Center, new Vector2(520, 110), new Vector2(0, 50), new[] { "Erase all progress?", "A new game starts at level 1.", "Your best records are kept." }, 28, Color.White);
         Widgets.Button(s, "ResetYes", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         var keep = Widgets.Button(s, "ResetNo", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
