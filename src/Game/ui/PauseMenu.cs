@@ -29,7 +29,7 @@ public sealed class PauseMenu : Behaviour
     public UIText VolumeCaption, TicksVolumeCaption;
     /// <summary>One caption per <see cref="KeyBindings.Actions"/> entry, on the Controls page.</summary>
     public UIText[] BindingCaptions;
-    public UIText ControlsMessage, CapturePrompt;
+    public UIText ControlsMessage, CapturePrompt, CaptureHint;
     public GameController GC;
     public GameSettings Settings;
     /// <summary>The Options and Last level pages.</summary>
@@ -178,7 +178,8 @@ public sealed class PauseMenu : Behaviour
     public void BeginRebind(GameAction a)
     {
         capturing = a;
-        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}\n" + (a == GameAction.Pause ? "(pad B or a click cancels)" : "(Esc, pad B or a click cancels)");
+        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}";
+        if (CaptureHint) CaptureHint.Text = a == GameAction.Pause ? "(pad B or a click cancels)" : "(Esc, pad B or a click cancels)";
         CapturePanel?.SetActive(true);
     }
 
@@ -435,7 +436,8 @@ public sealed class PauseMenu : Behaviour
         var cancel = prompt.SceneObject.AddComponent<UIButton>();
         cancel.Color = Color.Clear;
         cancel.OnClick = menu.CancelRebind;
-        menu.CapturePrompt = Widgets.Text(s, "KeyPromptText", prompt.Transform, Widgets.Center, new Vector2(520, 150), Vector2.Zero, "", 30, Color.White);
+        menu.CapturePrompt = Widgets.Text(s, "KeyPromptText", prompt.Transform, Widgets.Center, new Vector2(520, 50), new Vector2(0, 22), "", 30, Color.White);
+        menu.CaptureHint = Widgets.Text(s, "KeyPromptHint", prompt.Transform, Widgets.Center, new Vector2(520, 50), new Vector2(0, -22), "", 30, Color.White);
         menu.CapturePanel = prompt.SceneObject;
     }
 
