@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // Bit b of ignoredLayers[a]: layers a and b never meet.
     readonly uint[] ignoredLayers = new uint[32];
     Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+    ContactFilter contactFilter;
 
     public PhysicsWorld(Scene scene)
     {
@@ -51,6 +52,20 @@ public sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => bodies.Count;
     internal IReadOnlyList<ColliderEntry> Entries => colliders;
     internal World JitterWorld => world;
+    /// <summary>Capsule–box contacts in closed form (on by default); off, Jitter's solver answers every pair.</summary>
+    internal bool ClosedFormContacts
+    {
+        get => EnsureContactFilter().ClosedForm;
+        set => EnsureContactFilter().ClosedForm = value;
+    }
+    /// <summary>Capsule–box pairs answered in closed form, and those left to Jitter's solver, since the world was made.</summary>
+    internal (long ClosedForm, long LeftToJitter) ContactCounts => contactFilter == null ? default : (contactFilter.ClosedFormPairs, contactFilter.LeftToJitter);
+
+    ContactFilter EnsureContactFilter()
+    {
+        EnsureWorld();
+        return contactFilter;
+    }
 
     // Jitter's solver hands islands to its own static worker pool whatever Step is told, and that
     // pool is shared by every world in the process (tests run games side by side). One thread: the
@@ -74,7 +89,8 @@ public sealed partial class PhysicsWorld : IDisposable
             // the pair set's hash layout found them: a run is the same in every process.
             world.SolveMode = SolveMode.Deterministic;
             world.Gravity = Gravity;
-            world.BroadPhaseFilter = new ContactFilter(this);
+            contactFilter = new ContactFilter(this, world);
+            world.BroadPhaseFilter = contactFilter;
             world.NarrowPhaseFilter = new MotionAxesFilter();
             treeFilter = TreeFilter;
             world.DynamicTree.Filter = treeFilter;
