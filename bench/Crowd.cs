@@ -142,6 +142,17 @@ public static class Crowd
                     Console.WriteLine($"    {names[k],-20} {jitterPhases[k] * 1000 / Math.Max(1, phaseSamples),7:F1} {rawPh[k] * 1000 / 100,7:F1}");
                 var tree = physics.JitterWorld.DynamicTree;
                 var treeNames = Enum.GetNames(typeof(Jitter2.Collision.DynamicTree.Timings));
+                var tk = new SortedDictionary<string, int>();
+                foreach (var tp in physics.TriggerPairs)
+                {
+                    string k = tp.A.Collider.owner.Name + "/L" + tp.A.Collider.owner.Layer + " - " + tp.B.Collider.owner.Name + "/L" + tp.B.Collider.owner.Layer;
+                    tk[k] = tk.GetValueOrDefault(k) + 1;
+                }
+                foreach (var kv in tk) Console.WriteLine($"    trigger pair {kv.Key}: {kv.Value}");
+                Console.WriteLine($"  sweep per step: {physics.SweepCandidates / (double)physics.SweepSteps:F0} box pairs walked, {physics.SweepBoxHits / (double)physics.SweepSteps:F0} overlapping boxes; colliders {physics.ColliderCount}, bodies {physics.BodyCount}");
+                int nb = 0, nf = 0, nu = 0, nl = 0, live = 0;
+                foreach (var bh in scene.behaviours) { if (bh == null) continue; nb++; if (bh.owner.activeNotified && bh.Enabled) live++; if ((bh.callbacks & Behaviour.Callbacks.FixedUpdate) != 0) nf++; if ((bh.callbacks & Behaviour.Callbacks.Update) != 0) nu++; if ((bh.callbacks & Behaviour.Callbacks.LateUpdate) != 0) nl++; }
+                Console.WriteLine($"  behaviours {nb} (live {live}), with FixedUpdate {nf}, Update {nu}, LateUpdate {nl}");
                 var cc = physics.ContactCounts;
                 Console.WriteLine($"  capsule-box pairs in closed form {cc.ClosedForm}, left to Jitter's solver {cc.LeftToJitter}");
                 Console.WriteLine($"  its tree, us per step (engine): {tree.Proxies.Count} proxies, {tree.Proxies.ActiveCount} active, {movedProxies / (double)Math.Max(1, phaseSamples):F1} re-inserted a step");

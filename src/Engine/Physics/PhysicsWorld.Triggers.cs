@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Trigger pairs overlapping at the last dispatched step (for tests and diagnostics).</summary>
     public int TriggerPairCount => previous.Count;
+    internal IReadOnlyList<TriggerPair> TriggerPairs => previous;
+    /// <summary>Box pairs the sweep's walk looked at, those whose boxes overlapped, and the steps swept (diagnostics).</summary>
+    internal long SweepCandidates, SweepBoxHits, SweepSteps;
 
     /// <summary>A shape entered the world: it joins the sweep (its place in the order is found at the next step).</summary>
     void AddToSweep(ColliderEntry e)
@@ -136,6 +139,7 @@ public sealed partial class PhysicsWorld
         }
         if (n < sweepCount) Array.Clear(items, n, sweepCount - n);
         sweepCount = n;
+        SweepSteps++;
         if (!anyTrigger) return;
 
         // Insertion sort on the box's low x: almost sorted already from the last step.
@@ -241,7 +245,9 @@ public sealed partial class PhysicsWorld
     void Candidate(int i, int j)
     {
         ref var a = ref boxes[i]; ref var b = ref boxes[j];
+        SweepCandidates++;
         if (b.MinY > a.MaxY || a.MinY > b.MaxY || b.MinZ > a.MaxZ || a.MinZ > b.MaxZ) return;
+        SweepBoxHits++;
         ref var ia = ref sweep[boxItem[i]]; ref var ib = ref sweep[boxItem[j]];
         if (ia.Owner == ib.Owner || (ia.Group != null && ia.Group == ib.Group)) return;
         if (!Overlaps(ref ia, ref ib)) return;
