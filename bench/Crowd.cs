@@ -149,7 +149,7 @@ public static class Crowd
                     tk[k] = tk.GetValueOrDefault(k) + 1;
                 }
                 foreach (var kv in tk) Console.WriteLine($"    trigger pair {kv.Key}: {kv.Value}");
-                Console.WriteLine($"  sweep per step: {physics.SweepCandidates / (double)physics.SweepSteps:F0} box pairs walked, {physics.SweepBoxHits / (double)physics.SweepSteps:F0} overlapping boxes; colliders {physics.ColliderCount}, bodies {physics.BodyCount}");
+                Console.WriteLine($"  sweep per step: {physics.SweepBoxHits / (double)physics.SweepSteps:F0} overlapping boxes; colliders {physics.ColliderCount}, bodies {physics.BodyCount}");
                 int nb = 0, nf = 0, nu = 0, nl = 0, live = 0;
                 foreach (var bh in scene.behaviours) { if (bh == null) continue; nb++; if (bh.owner.activeNotified && bh.Enabled) live++; if ((bh.callbacks & Behaviour.Callbacks.FixedUpdate) != 0) nf++; if ((bh.callbacks & Behaviour.Callbacks.Update) != 0) nu++; if ((bh.callbacks & Behaviour.Callbacks.LateUpdate) != 0) nl++; }
                 Console.WriteLine($"  behaviours {nb} (live {live}), with FixedUpdate {nf}, Update {nu}, LateUpdate {nl}");

@@ -271,6 +271,13 @@ readonly struct TriggerPair
     // Registration orders packed (both are non-negative), so ordering is one comparison in the common case.
     readonly long orders;
 
+    /// <summary>A pair whose orders (a's below b's) and generations the caller has at hand.</summary>
+    public TriggerPair(ColliderEntry a, ColliderEntry b, int orderA, int orderB, int genA, int genB)
+    {
+        A = a; B = b; GenA = genA; GenB = genB;
+        orders = ((long)orderA << 32) | (uint)orderB;
+    }
+
     public TriggerPair(ColliderEntry a, ColliderEntry b)
     {
         if (a.Order > b.Order) (a, b) = (b, a);
