@@ -76,6 +76,7 @@ public static class Crowd
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         physics.Timings = default;
+        long hits0 = physics.SweepBoxHits, sweeps0 = physics.SweepSteps;
         physics.MeasureTimings = true;
         var sampler = AllocationSampler.StartIfAsked();
         long frames = (long)(seconds * 60), bytes = 0, aliveSum = 0, pairSum = 0;
@@ -149,7 +150,7 @@ public static class Crowd
                     tk[k] = tk.GetValueOrDefault(k) + 1;
                 }
                 foreach (var kv in tk) Console.WriteLine($"    trigger pair {kv.Key}: {kv.Value}");
-                Console.WriteLine($"  sweep per step: {physics.SweepBoxHits / (double)physics.SweepSteps:F0} overlapping boxes; colliders {physics.ColliderCount}, bodies {physics.BodyCount}");
+                Console.WriteLine($"  sweep per step: {(physics.SweepBoxHits - hits0) / (double)Math.Max(1, physics.SweepSteps - sweeps0):F0} overlapping boxes; colliders {physics.ColliderCount}, bodies {physics.BodyCount}");
                 int nb = 0, nf = 0, nu = 0, nl = 0, live = 0;
                 foreach (var bh in scene.behaviours) { if (bh == null) continue; nb++; if (bh.owner.activeNotified && bh.Enabled) live++; if ((bh.callbacks & Behaviour.Callbacks.FixedUpdate) != 0) nf++; if ((bh.callbacks & Behaviour.Callbacks.Update) != 0) nu++; if ((bh.callbacks & Behaviour.Callbacks.LateUpdate) != 0) nl++; }
                 Console.WriteLine($"  behaviours {nb} (live {live}), with FixedUpdate {nf}, Update {nu}, LateUpdate {nl}");

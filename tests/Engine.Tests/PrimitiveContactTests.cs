@@ -127,6 +127,25 @@ public class PrimitiveContactTests
         Assert.InRange(worstPoint, 0f, 15 * Mm);
     }
 
+    [Fact]
+    public void OffsetShape_HasJittersBoundingBox()
+    {
+        var rnd = new Random(4);
+        var entry = new ColliderEntry(new CapsuleCollider(), 0);
+        for (int i = 0; i < 200; i++)
+        {
+            var offset = new Vector3(Range(rnd, -2f, 2f), Range(rnd, -2f, 2f), Range(rnd, -2f, 2f));
+            var ours = new OffsetProxy(entry, new CapsuleProxy(entry, 0.4f, 1.2f), offset);
+            var theirs = new TransformedShape(new CapsuleShape(0.4f, 1.2f), offset);
+            JQuaternion q = RandomRotation(rnd);
+            JVector at = new Vector3(Range(rnd, -9f, 9f), Range(rnd, -9f, 9f), Range(rnd, -9f, 9f));
+            ours.CalculateBoundingBox(q, at, out var a);
+            theirs.CalculateBoundingBox(q, at, out var b);
+            Assert.Equal((Vector3)b.Min, (Vector3)a.Min);
+            Assert.Equal((Vector3)b.Max, (Vector3)a.Max);
+        }
+    }
+
     // ---- in a world ----
 
     sealed class Walk : Behaviour

@@ -72,6 +72,17 @@ sealed class OffsetProxy : TransformedShape, IColliderShape
         this.inner = inner;
         var i = (IColliderShape)inner;
         Kind = i.Kind; Dims = i.Dims; Offset = offset;
+        offsetJ = offset;
+    }
+    readonly JVector offsetJ;
+
+    // A pure shift: the inner shape's box at the shifted position. Jitter's transformed shape turns its
+    // (identity) matrix into a quaternion and multiplies it in first, on every body's update.
+    // (The base constructor asks before this one has run.)
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (inner == null) base.CalculateBoundingBox(orientation, position, out box);
+        else inner.CalculateBoundingBox(orientation, JVector.Transform(offsetJ, orientation) + position, out box);
     }
 
     // A pure shift: the inner shape's own cast from the shifted origin (Jitter's transformed shape
