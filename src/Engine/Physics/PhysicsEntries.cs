@@ -190,17 +190,17 @@ sealed class ContactFilter : IBroadPhaseFilter
             if (oa == ob) return false;
             if (ea.Group != null && ea.Group == eb.Group) return false;
             if (physics.IgnoresLayers(oa.Layer, ob.Layer)) return false;
-            if (ClosedForm && sa.Kind != sb.Kind && (sa.Kind | sb.Kind) == (Primitive.Capsule | Primitive.Box) && !world.EnableAuxiliaryContactPoints)
-                return !CapsuleBox((RigidBodyShape)a, (RigidBodyShape)b);
+            if (ClosedForm && ea.Kind != eb.Kind && (ea.Kind | eb.Kind) == (Primitive.Capsule | Primitive.Box) && !world.EnableAuxiliaryContactPoints)
+                return !CapsuleBox((RigidBodyShape)a, ea, (RigidBodyShape)b, eb);
         }
         return true;
     }
 
     /// <summary>Jitter's detection of one pair with the closed form in place of its solver; false if the pair must go to the solver after all.</summary>
-    bool CapsuleBox(RigidBodyShape a, RigidBodyShape b)
+    bool CapsuleBox(RigidBodyShape a, ColliderEntry ea, RigidBodyShape b, ColliderEntry eb)
     {
         // As Jitter's detection orders a pair, and skips it.
-        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        if (b.ShapeId < a.ShapeId) { (a, b) = (b, a); (ea, eb) = (eb, ea); }
         var ba = a.RigidBody; var bb = b.RigidBody;
         // Continuous collision asks the filter too; it is left to Jitter whole.
         if (ba.EnableCcd || bb.EnableCcd) return false;
@@ -208,11 +208,11 @@ sealed class ContactFilter : IBroadPhaseFilter
         if (!da.IsActive && !db.IsActive) return true;
         if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return true;
 
-        bool capsuleFirst = ((IColliderShape)a).Kind == Primitive.Capsule;
-        var cap = capsuleFirst ? a : b; var box = capsuleFirst ? b : a;
+        bool capsuleFirst = ea.Kind == Primitive.Capsule;
         ref var dc = ref capsuleFirst ? ref da : ref db;
         ref var dx = ref capsuleFirst ? ref db : ref da;
-        var ic = (IColliderShape)cap; var ix = (IColliderShape)box;
+        // The entries hold the shapes' primitives (copied when built).
+        var ic = capsuleFirst ? ea : eb; var ix = capsuleFirst ? eb : ea;
         Quaternion qc = dc.Orientation, qx = dx.Orientation;
         Vector3 pc = dc.Position, px = dx.Position;
         if (ic.Offset != Vector3.Zero) pc += Vector3.Transform(ic.Offset, qc);

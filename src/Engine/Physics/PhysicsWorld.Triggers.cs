@@ -87,7 +87,12 @@ public sealed partial class PhysicsWorld
             sweepCount = n;
             if (sweepCount > sweep.Length * 3 / 4) Array.Resize(ref sweep, sweep.Length * 2);
         }
-        sweep[sweepCount++] = new SweepItem { Entry = e, Shape = e.Shape, Placement = -1 };
+        // What stays the same for as long as the shape does (a change of any of it builds a new shape).
+        sweep[sweepCount++] = new SweepItem
+        {
+            Entry = e, Shape = e.Shape, Placement = -1, Kind = e.Kind, Dims = e.Dims,
+            Owner = e.Collider.owner, Group = e.Group, Order = e.Order, Generation = e.Generation,
+        };
     }
 
     /// <summary>Box candidates from the sweep, confirmed by the exact convex overlap test, in registration order.</summary>
@@ -104,7 +109,6 @@ public sealed partial class PhysicsWorld
             ref var it = ref items[i];
             var e = it.Entry;
             if (e.Shape != it.Shape) continue;
-            it.Kind = e.Kind; it.Dims = e.Dims;
             // A loose trigger or an own static body only moves when it is placed anew, a shape on a
             // Rigidbody when its body moved.
             int placement = e.Owner != null ? e.Owner.Version : e.Placement;
@@ -132,11 +136,9 @@ public sealed partial class PhysicsWorld
                 }
                 it.Placement = placement;
             }
+            // A shape on a Rigidbody turns trigger or solid in place, and an object changes layer.
             it.Trigger = e.IsTrigger;
-            it.Order = e.Order; it.Generation = e.Generation;
-            it.Owner = e.Collider.owner;
             it.Layer = it.Owner.Layer;
-            it.Group = e.Group;
             if (n != i) items[n] = it;
             n++;
             anyTrigger |= it.Trigger;
