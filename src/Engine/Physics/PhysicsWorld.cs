@@ -163,6 +163,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // The common answer first, and cheaply: a crowd's walkers overlap one another all through the
+        // tree, and their layer ignores itself. A body's tag leads to the object its shapes belong to.
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody is { } ba && sb.RigidBody is { } bb)
+        {
+            if (ba == bb) return false;
+            var ta = OwnerOf(ba.Tag); var tb = OwnerOf(bb.Tag);
+            if (ta != null && tb != null && IgnoresLayers(ta.Layer, tb.Layer)) return false;
+        }
         if (a is not IColliderShape pa || b is not IColliderShape pb) return World.DefaultDynamicTreeFilter(a, b);
         var ea = pa.Entry; var eb = pb.Entry;
         if (ea.IsTrigger || eb.IsTrigger) return false;
@@ -172,6 +180,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (IgnoresLayers(oa.Layer, ob.Layer)) return false;
         return ((RigidBodyShape)a).RigidBody != ((RigidBodyShape)b).RigidBody;
     }
+
+    /// <summary>The object a Jitter body stands for: a Rigidbody's, or an own body's collider's.</summary>
+    static SceneObject OwnerOf(object tag) => tag is Rigidbody r ? r.owner : tag is Collider c ? c.owner : null;
 
     // ---- registration ----
 
