@@ -80,6 +80,14 @@ public class PrimitiveContactTests
         Assert.Equal(0.47f, onBox.X, 4);
     }
 
+    [Fact]
+    public void CapsuleBox_LeavesAPoseGoneBadToJitter()
+    {
+        var r = Ours(new Vector3(float.NaN, 0, 0), Quaternion.Identity, 0.5f, 0.5f, Vector3.Zero, Quaternion.Identity, new Vector3(0.5f),
+            out _, out _, out _, out _);
+        Assert.Equal(PrimitiveContact.Result.Undecided, r);
+    }
+
     static Quaternion RandomRotation(Random r) =>
         Quaternion.Normalize(new Quaternion((float)r.NextDouble() * 2 - 1, (float)r.NextDouble() * 2 - 1, (float)r.NextDouble() * 2 - 1, (float)r.NextDouble() * 2 - 1 + 1e-3f));
 

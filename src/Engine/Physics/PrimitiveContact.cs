@@ -49,6 +49,8 @@ static class PrimitiveContact
         var q = Vector3.Clamp(s, -h, h);
         var v = s - q;
         float dist2 = v.LengthSquared();
+        // A pose gone bad is Jitter's to deal with, as before.
+        if (!float.IsFinite(dist2)) return Result.Undecided;
         if (dist2 >= radius * radius) return Result.Apart;
         if (dist2 < MinGap * MinGap) return Result.Undecided;
         float gap = radius - MaxDepth;
