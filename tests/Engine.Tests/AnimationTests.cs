@@ -263,6 +263,43 @@ public class AnimationTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Unseen_ShownKeysOnAnyTrackOfEachState_MatchTheDrawnRig(bool window)
+    {
+        // State A: a pose-only track first, shown keys on the second child; state B: shown keys on the first child only.
+        var a = new AnimationClip("A", 1f, true);
+        a.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Position = new[] { (0f, Vector3.Zero), (1f, Vector3.One) } });
+        a.Tracks.Add(new AnimationTrack { Path = new[] { 1 }, Active = new[] { (0f, true), (0.5f, false) } });
+        var b = new AnimationClip("B", 1f, true);
+        b.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Active = new[] { (0f, false) } });
+        b.Tracks.Add(new AnimationTrack { Path = new[] { 1 }, Position = new[] { (0f, Vector3.Zero) } });
+        var ctrl = new AnimatorController();
+        ctrl.AddState(a);
+        ctrl.AddState(b);
+        ctrl.AnyState.Add(new AnimatorTransition { To = "B", Conditions = new[] { ("Go", true) }, Blend = 0f });
+        var (host, anim, _) = Rig(ctrl);
+        using (host)
+        {
+            anim.CullingMode = AnimatorCulling.CullUpdateTransforms;
+            if (window) host.Runtime.Window = new FlagWindow();
+            var c0 = anim.SceneObject.GetChild(0); var c1 = anim.SceneObject.GetChild(1);
+            host.Seconds(0.25);
+            Assert.True(c1.ActiveSelf);
+            host.Seconds(0.5);
+            Assert.False(c1.ActiveSelf);
+            Assert.True(c0.ActiveSelf);
+            c1.SetActive(true);
+            anim.SetBool("Go", true);
+            host.Seconds(0.25);
+            Assert.Equal("B", anim.CurrentState);
+            Assert.False(c0.ActiveSelf);
+            // B has no shown keys for the second child: it stays as it was left.
+            Assert.True(c1.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void Blend_CrossFadesFromThePoseAtTheTransition()
     {

@@ -116,6 +116,7 @@ public sealed class AnimatorController
 /// conditions hold is taken ("any state" ones first; never back into the current state from there),
 /// then the pose is written to the tracked transforms.
 /// Hiding the object resets it: it starts again from the default state when shown. Bool values are kept.
+/// A state's tracks are looked at when it is entered: their targets, and which of them have shown / hidden keys.
 /// </summary>
 /// <summary>What an animator does while nothing draws the scene (a run without a window).</summary>
 public enum AnimatorCulling
@@ -152,6 +153,9 @@ public sealed class Animator : Component
 
     Transform[] targets = Array.Empty<Transform>();
     int targetCount;
+    // Indices of the state's tracks with shown / hidden keys, found when it was entered (the unseen pass reads only these).
+    int[] shownTracks = Array.Empty<int>();
+    int shownCount;
     float blendTotal, blendLeft;
     Vector3[] fromPos = Array.Empty<Vector3>();
     Quaternion[] fromRot = Array.Empty<Quaternion>();
@@ -239,6 +243,7 @@ public sealed class Animator : Component
         time = 0; loops = 0; finished = false; entryPending = false;
         blendLeft = blendTotal = 0f;
         targetCount = 0;
+        shownCount = 0;
         Array.Clear(targets);
     }
 
@@ -432,6 +437,13 @@ public sealed class Animator : Component
         else Array.Clear(targets);
         targetCount = n;
         for (int i = 0; i < n; i++) targets[i] = Resolve(tracks[i].Path);
+        shownCount = 0;
+        for (int i = 0; i < n; i++)
+            if (tracks[i].Active is { Length: > 0 })
+            {
+                if (shownTracks.Length == shownCount) Array.Resize(ref shownTracks, Math.Max(4, shownCount * 2));
+                shownTracks[shownCount++] = i;
+            }
     }
 
     Transform Resolve(int[] path)
@@ -478,20 +490,27 @@ public sealed class Animator : Component
         }
         var tracks = clip.Tracks;
         int n = Math.Min(targetCount, tracks.Count);
-        for (int i = 0; i < n; i++)
+        if (activeOnly)
         {
-            var tr = tracks[i];
-            var t = targets[i];
-            if (activeOnly)
+            // Unseen: only shown / hidden keys matter, and most tracks have none: only the tracks that
+            // had some when the state was entered are visited.
+            var shownAt = shownTracks;
+            for (int k = 0; k < shownCount; k++)
             {
-                // Unseen: only shown / hidden keys matter, and most tracks have none.
-                if (tr.Active is { Length: > 0 } shown && t)
+                int i = shownAt[k];
+                if (i >= n) break;
+                if (tracks[i].Active is { Length: > 0 } shown && targets[i] is { } t && t)
                 {
                     t.SceneObject.SetActive(SampleStep(shown, at));
                     if (!Live) return;
                 }
-                continue;
             }
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var tr = tracks[i];
+            var t = targets[i];
             if (!t) continue;
             if (tr.Position is { Length: > 0 } p)
             {
