@@ -111,6 +111,35 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void BehaviourPass_CallsOnlyDueBehaviours_InRegistrationOrder_AcrossLongIdleRuns()
+    {
+        using var host = new HeadlessHost();
+        var events = new List<string>();
+        SceneObject late = null;
+        host.LoadScene(s =>
+        {
+            // Probes far apart among behaviours with no per-frame entry points, one of them hidden until shown.
+            for (int i = 0; i < 5; i++)
+            {
+                for (int k = 0; k < 40; k++) s.Create("Idle").AddComponent<StartOnly>();
+                var o = s.Create("P" + i);
+                o.AddComponent<Probe>().Record = e => { if (!e.StartsWith("Start")) events.Add(e); };
+                if (i == 3) { late = o; o.SetActive(false); }
+            }
+            // Showing the hidden probe from inside the pass: it joins the registry then, so it runs from the next pass, last.
+            s.Create("Shower").AddComponent<Probe>().OnUpdate = _ => late.SetActive(true);
+        });
+        host.Frame();
+        var updates = events.FindAll(e => e.StartsWith("Update"));
+        Assert.Equal(new[] { "Update P0", "Update P1", "Update P2", "Update P4" }, updates);
+        events.Clear();
+        host.Frame();
+        updates = events.FindAll(e => e.StartsWith("Update"));
+        Assert.Equal(new[] { "Update P0", "Update P1", "Update P2", "Update P4", "Update P3" }, updates);
+        Assert.Equal(5, events.FindAll(e => e.StartsWith("Late")).Count);
+    }
+
+    [Fact]
     public void ObjectsShownInsideStart_StartAtOnce_InNestedOrder_ExactlyOnce()
     {
         using var host = new HeadlessHost();

@@ -1,5 +1,7 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Brickhold.Engine;
 
@@ -266,17 +268,32 @@ public sealed class Scene
 
     static byte Due(Behaviour b) => (byte)(((int)b.callbacks & 7) | (b.started ? 0 : NotStarted));
 
+    // Per phase, the flag bytes that make a behaviour due in it: the pass jumps from one to the next.
+    static readonly SearchValues<byte>[] dueIn = { DueIn(Behaviour.Callbacks.FixedUpdate), DueIn(Behaviour.Callbacks.Update), DueIn(Behaviour.Callbacks.LateUpdate) };
+
+    static SearchValues<byte> DueIn(Behaviour.Callbacks wanted)
+    {
+        var values = new List<byte>();
+        for (int v = 0; v < 256; v++)
+            if ((v & ((int)wanted | NotStarted)) != 0) values.Add((byte)v);
+        return SearchValues.Create(values.ToArray());
+    }
+
     internal void ForEachBehaviour(int phase)
     {
         int n = behaviours.Count;
         var wanted = phase == 0 ? Behaviour.Callbacks.FixedUpdate : phase == 1 ? Behaviour.Callbacks.Update : Behaviour.Callbacks.LateUpdate;
-        int look = (int)wanted | NotStarted;
+        var look = dueIn[phase];
         for (int i = 0; i < n; i++)
         {
             // An unload from inside a call (a scene loaded at once) ends the pass.
             if (Unloaded) return;
+            // The next due behaviour; the flags are read afresh after every call (a call may add behaviours).
+            int limit = Math.Min(n, due.Count);
+            int next = i < limit ? CollectionsMarshal.AsSpan(due)[i..limit].IndexOfAny(look) : -1;
+            if (next < 0) return;
+            i += next;
             int f = due[i];
-            if ((f & look) == 0) continue;
             var b = behaviours[i];
             if ((f & NotStarted) != 0 && b != null && b.started) due[i] = (byte)(f & ~NotStarted);
             // Types without this entry point are passed over once started (a late Start still runs here).
