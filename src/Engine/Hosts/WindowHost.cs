@@ -73,6 +73,7 @@ public sealed class WindowHost : IDisposable
         if (Antialiased) flags |= ConfigFlags.Msaa4xHint;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(flags);
+        NativeHeap.KeepFreedMemory();
         // Fitted before the window is made: a kept size far beyond the screen would fail deep in
         // the window library. The exact fit to the monitors follows in Place.
         width = Math.Clamp(width, WindowPlacement.MinWidth, WindowPlacement.MaxWidth);
