@@ -206,6 +206,13 @@ internal static class RaylibPlatform
         catch (EntryPointNotFoundException) { return null; }
     }
 
+    /// <summary>Whether a GL renderer's name is one of the software rasterisers (Mesa's llvmpipe and softpipe, Windows' GDI fallback).</summary>
+    public static bool IsSoftwareRenderer(string name)
+        => name != null && (name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("software", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase));
+
     const uint GL_RENDERER = 0x1F01, GL_LESS = 0x0201, GL_LEQUAL = 0x0203;
 
     static bool depthResolved;

@@ -38,6 +38,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly Mesh[] meshes = new Mesh[6 * Lods];
     readonly Dictionary<int, Mesh> capsules = new Dictionary<int, Mesh>();
     readonly Mesh[] discs = new Mesh[Lods];
+    // The CPU copy of every lit mesh, by vertex array, for merged drawing.
+    readonly Dictionary<uint, MeshGeometry> geometries = new Dictionary<uint, MeshGeometry>();
     Shader shader, shadowShader;
     RlMaterial material, shadowMaterial;
     int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity, locFogStart;
@@ -60,7 +62,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     float camNear, camFar, camFov;
     int screenW, screenH;
 
-    public RaylibRenderer()
+    /// <param name="mergeInstances">
+    /// Draw batches as geometry merged on the CPU instead of instanced (see <see cref="MeshMerger"/>):
+    /// the same picture, for a software rasteriser, which sets up every instance of an instanced
+    /// draw on its own at a cost several times that of its few vertices.
+    /// </param>
+    public RaylibRenderer(bool mergeInstances = false)
     {
         Painter = new RaylibPainter(text);
         shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -91,11 +98,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shadowShader, "instanceTransform");
         shadowMaterial = Rl.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
+        if (mergeInstances) LoadMerged();
 
         // Modest tessellation: under a software rasteriser vertex work is paid on the main thread.
         // Spheres are indexed, so shared vertices are shaded once (the library's own sphere repeats them per triangle).
         var cube = Rl.GenMeshCube(1, 1, 1);
         var plane = Rl.GenMeshPlane(1, 1, 1, 1);
+        geometries[cube.VaoId] = GeometryOf(cube);
+        geometries[plane.VaoId] = GeometryOf(plane);
         for (int lod = 0; lod < Lods; lod++)
         {
             meshes[Slot(PrimitiveShape.Cube, lod)] = cube;
@@ -106,6 +116,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             meshes[Slot(PrimitiveShape.Cylinder, lod)] = Upload(p, n, ix);
             MeshBuilder.Cone(RoundSlices[lod], out p, out n, out ix);
             meshes[Slot(PrimitiveShape.Cone, lod)] = Upload(p, n, ix);
+            foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
+                geometries[meshes[Slot(shape, lod)].VaoId] = GeometryOf(meshes[Slot(shape, lod)]);
             MeshBuilder.Disc(DiscSides[lod], 0.012f, out p, out n, out var uv, out ix);
             discs[lod] = Upload(p, n, ix, uv);
         }
@@ -121,6 +133,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         screenW = width; screenH = height;
+        chunksUsed = 0;
         Camera cam = null;
         if (scene != null)
         {
@@ -302,6 +315,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(locFogColor, fog);
         Rl.SetShaderValue(shader, locFogDensity, &density, ShaderUniformDataType.Float);
         Rl.SetShaderValue(shader, locFogStart, &start, ShaderUniformDataType.Float);
+        if (merger != null)
+        {
+            Rl.SetShaderValue(mergedShader, MergedLoc(locFogDensity), &density, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(mergedShader, MergedLoc(locFogStart), &start, ShaderUniformDataType.Float);
+        }
         var eyeAt = eye;
         Rl.SetShaderValue(shadowShader, locShadowViewPos, &eyeAt, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shadowShader, locShadowFogDensity, &density, ShaderUniformDataType.Float);
@@ -309,7 +327,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.SetShaderValue(shadowShader, locShadowColor, &shade, ShaderUniformDataType.Vec3);
     }
 
-    void SetVec3(int loc, Vector3 v) => Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    void SetVec3(int loc, Vector3 v)
+    {
+        Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+        if (merger != null) Rl.SetShaderValue(mergedShader, MergedLoc(loc), &v, ShaderUniformDataType.Vec3);
+    }
 
     // ---- meshes ----
 
@@ -317,6 +339,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     sealed class Batch
     {
         public Mesh Mesh;
+        public MeshGeometry Geometry;
         public Matrix4x4[] Items = new Matrix4x4[32];
         public int Count;
         /// <summary>Instances of show-through renderers: their silhouettes, and the same instances drawn again over them.</summary>
@@ -337,7 +360,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     Batch NewBatch(Mesh mesh, List<Batch> into)
     {
-        var b = new Batch { Mesh = mesh };
+        var b = new Batch { Mesh = mesh, Geometry = geometries.GetValueOrDefault(mesh.VaoId) };
         into.Add(b);
         return b;
     }
@@ -387,12 +410,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawBatches(List<Batch> batches)
     {
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Count == 0) continue;
-            fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
-        }
+        for (int i = 0; i < batches.Count; i++) Submit(batches[i]);
+        FlushMerged();
     }
 
     static Color BaseColor(MeshRenderer r)
@@ -408,16 +427,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return c;
     }
 
-    static float Unit(float v) => v <= 0f ? 0f : v >= 1f ? 1f : v;
-
-    /// <summary>Writes colour and surface into the matrix's spare column (see the vertex shader), then transposes to the library's layout.</summary>
-    static Matrix4x4 Pack(Matrix4x4 m, Color c, float emission, float gloss, bool unlit)
-    {
-        float a = MathF.Round(Unit(c.A) * 255f), g = MathF.Round(Unit(gloss) * 63f), e = MathF.Round(Unit(emission) * 63f);
-        m.M14 = Unit(c.R); m.M24 = Unit(c.G); m.M34 = Unit(c.B);
-        m.M44 = a + 256f * (g + 64f * (e + 64f * (unlit ? 1f : 0f)));
-        return Matrix4x4.Transpose(m);
-    }
+    static Matrix4x4 Pack(Matrix4x4 m, Color c, float emission, float gloss, bool unlit) => MeshMerger.Pack(m, c, emission, gloss, unlit);
 
     void Collect(MeshRenderer r, bool shadedByBody)
     {
@@ -464,8 +474,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (batch.Silhouette == null)
         {
-            batch.Silhouette = new Batch { Mesh = batch.Mesh };
-            batch.Again = new Batch { Mesh = batch.Mesh };
+            batch.Silhouette = new Batch { Mesh = batch.Mesh, Geometry = batch.Geometry };
+            batch.Again = new Batch { Mesh = batch.Mesh, Geometry = batch.Geometry };
             showThrough.Add(batch);
         }
         batch.Silhouette.Add(Pack(model, SilhouetteColor, 0f, 0f, true));
@@ -496,8 +506,118 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawBatch(Batch b)
     {
+        Submit(b);
+        FlushMerged();
+    }
+
+    /// <summary>Draws the batch instanced, or adds it to the merged geometry (drawn when full or flushed).</summary>
+    void Submit(Batch b)
+    {
         if (b.Count == 0) return;
-        fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
+        var g = b.Geometry;
+        if (merger == null || g == null || merger.TooLarge(g))
+        {
+            FlushMerged();
+            fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
+            return;
+        }
+        var all = b.Items;
+        for (int i = 0; i < b.Count; i++)
+        {
+            if (merger.TryAdd(g, all[i], eye)) continue;
+            FlushMerged();
+            merger.TryAdd(g, all[i], eye);
+        }
+    }
+
+    // ---- merged drawing (software rasterisers) ----
+
+    const int MergedVertices = 32768, MergedIndices = MergedVertices * 4;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    MeshMerger merger;
+    Shader mergedShader;
+    int mergedMvp;
+    readonly Dictionary<int, int> mergedLocs = new Dictionary<int, int>();
+    int locMergedPosition, locMergedNormal, locMergedColor, locMergedSurface;
+    /// <summary>Vertex arrays with their buffers, each used once a frame so no draw waits on another's data.</summary>
+    struct MergedChunk { public uint Vao, Vbo, Ebo; }
+    readonly List<MergedChunk> chunks = new List<MergedChunk>();
+    int chunksUsed;
+
+    void LoadMerged()
+    {
+        mergedShader = Rl.LoadShaderFromMemory(Shaders.MergedVertex, Shaders.MergedFragment);
+        if (!Rl.IsShaderValid(mergedShader))
+        {
+            // Drawn instanced after all: slower under software GL, the same picture.
+            Log.Warn("renderer: the merged scene shader did not compile; drawing instanced");
+            return;
+        }
+        mergedMvp = Rl.GetShaderLocation(mergedShader, "mvp");
+        locMergedPosition = Rl.GetShaderLocationAttrib(mergedShader, "vertexPosition");
+        locMergedNormal = Rl.GetShaderLocationAttrib(mergedShader, "vertexNormal");
+        locMergedColor = Rl.GetShaderLocationAttrib(mergedShader, "vertexColor");
+        locMergedSurface = Rl.GetShaderLocationAttrib(mergedShader, "vertexSurface");
+        foreach (var (name, loc) in new[] { ("lightDir", locLightDir), ("lightColor", locLightColor), ("ambientColor", locAmbient),
+            ("viewPos", locViewPos), ("fogColor", locFogColor), ("fogDensity", locFogDensity), ("fogStart", locFogStart) })
+            mergedLocs[loc] = Rl.GetShaderLocation(mergedShader, name);
+        merger = new MeshMerger(MergedVertices, MergedIndices);
+    }
+
+    int MergedLoc(int loc) => mergedLocs.TryGetValue(loc, out int m) ? m : -1;
+
+    MergedChunk NewChunk()
+    {
+        var c = new MergedChunk { Vao = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(c.Vao);
+        c.Vbo = Rlgl.LoadVertexBuffer(null, MergedVertices * MergedVertex.Size, true);
+        Attribute(locMergedPosition, 3, GlFloat, MergedVertex.PositionOffset);
+        Attribute(locMergedNormal, 3, GlFloat, MergedVertex.NormalOffset);
+        Attribute(locMergedColor, 3, GlFloat, MergedVertex.ColorOffset);
+        Attribute(locMergedSurface, 4, GlUnsignedByte, MergedVertex.SurfaceOffset);
+        c.Ebo = Rlgl.LoadVertexBufferElement(null, MergedIndices * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+        return c;
+
+        static void Attribute(int loc, int size, int type, int offset)
+        {
+            if (loc < 0) return;
+            Rlgl.SetVertexAttribute((uint)loc, size, type, false, MergedVertex.Size, offset);
+            Rlgl.EnableVertexAttribute((uint)loc);
+        }
+    }
+
+    /// <summary>Draws the merged geometry gathered so far, with the library's current matrices and state.</summary>
+    void FlushMerged()
+    {
+        if (merger == null || merger.IndexCount == 0) { merger?.Clear(); return; }
+        if (chunksUsed == chunks.Count) chunks.Add(NewChunk());
+        var c = chunks[chunksUsed++];
+        Rlgl.EnableShader(mergedShader.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(mergedMvp, mvp);
+        Rlgl.EnableVertexArray(c.Vao);
+        fixed (MergedVertex* v = merger.Vertices) Rlgl.UpdateVertexBuffer(c.Vbo, v, merger.VertexCount * MergedVertex.Size, 0);
+        fixed (ushort* ix = merger.Indices) Rlgl.UpdateVertexBufferElements(c.Ebo, ix, merger.IndexCount * sizeof(ushort), 0);
+        Rlgl.DrawVertexArrayElements(0, merger.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        merger.Clear();
+    }
+
+    static MeshGeometry GeometryOf(Mesh m)
+    {
+        int n = m.VertexCount;
+        var pos = m.VerticesAs<float>().Slice(0, n * 3).ToArray();
+        var nrm = m.Normals != null ? m.NormalsAs<float>().Slice(0, n * 3).ToArray() : new float[n * 3];
+        ushort[] idx;
+        if (m.Indices != null) idx = m.IndicesAs<ushort>().Slice(0, m.TriangleCount * 3).ToArray();
+        else
+        {
+            idx = new ushort[n];
+            for (int i = 0; i < n; i++) idx[i] = (ushort)i;
+        }
+        return new MeshGeometry(pos, nrm, idx);
     }
 
     // Capsules keep round caps under stretching: one mesh per height-to-width ratio (in tenths).
@@ -515,6 +635,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             mesh = Capsule(height, lod);
             capsules[key] = mesh;
+            geometries[mesh.VaoId] = GeometryOf(mesh);
         }
         batch = NewBatch(mesh, see ? translucent : opaque);
         map[key] = batch;
@@ -802,6 +923,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (dot.Id != 0) Rl.UnloadTexture(dot);
         Rl.UnloadMaterial(material); // also unloads the shader
         Rl.UnloadMaterial(shadowMaterial);
+        foreach (var c in chunks)
+        {
+            Rlgl.UnloadVertexArray(c.Vao);
+            Rlgl.UnloadVertexBuffer(c.Vbo);
+            Rlgl.UnloadVertexBuffer(c.Ebo);
+        }
+        chunks.Clear();
+        if (merger != null) Rl.UnloadShader(mergedShader);
         text.Dispose();
     }
 }

@@ -98,9 +98,9 @@ public sealed class WindowHost : IDisposable
         Rl.SetWindowMaxSize(WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
         // Escape belongs to the game (pause menu), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        try { renderer = new RaylibRenderer(); }
-        catch { Rl.CloseWindow(); windowOpen = false; throw; }
         Renderer = RaylibPlatform.GlRenderer();
+        try { renderer = new RaylibRenderer(RaylibPlatform.IsSoftwareRenderer(Renderer)); }
+        catch { Rl.CloseWindow(); windowOpen = false; throw; }
         try { rawButtons = X11RawButtons.TryOpen(); }
         catch (Exception ex) when (ex is DllNotFoundException || ex is BadImageFormatException) { rawButtons = null; }
         UpdateScreenSize();
