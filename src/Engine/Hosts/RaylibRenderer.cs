@@ -33,11 +33,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     const int Lods = 3;
     /// <summary>Projected radius in pixels from which level 0 and level 1 are used.</summary>
     const float Lod0Pixels = 40f, Lod1Pixels = 12f;
+    /// <summary>
+    /// Spheres smaller than this on screen (radius, pixels) get a coarser mesh still: a crowd's
+    /// eyes and studs are hundreds of them, and at this size its outline is within half a pixel of the finer one's.
+    /// </summary>
+    const float SmallSpherePixels = 4f;
+    const int SmallSphereSlices = 5, SmallSphereRings = 3;
     /// <summary>Parts smaller than this on screen (radius, pixels) are not drawn at all.</summary>
     const float TinyPixels = 0.4f;
     readonly Mesh[] meshes = new Mesh[6 * Lods];
     readonly Dictionary<int, Mesh> capsules = new Dictionary<int, Mesh>();
     readonly Mesh[] discs = new Mesh[Lods];
+    Mesh smallSphere;
     // The CPU copy of every lit mesh, by vertex array, for merged drawing.
     readonly Dictionary<uint, MeshGeometry> geometries = new Dictionary<uint, MeshGeometry>();
     Shader shader, shadowShader;
@@ -121,6 +128,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             MeshBuilder.Disc(DiscSides[lod], 0.012f, out p, out n, out var uv, out ix);
             discs[lod] = Upload(p, n, ix, uv);
         }
+        MeshBuilder.Sphere(SmallSphereSlices, SmallSphereRings, out var sp, out var sn, out var si);
+        smallSphere = Upload(sp, sn, si);
+        geometries[smallSphere.VaoId] = GeometryOf(smallSphere);
         dot = SoftDot(32);
         CreateBatches();
     }
@@ -354,6 +364,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     readonly List<Batch> opaque = new List<Batch>(), translucent = new List<Batch>();
     readonly Batch[] shapeOpaque = new Batch[6 * Lods], shapeTranslucent = new Batch[6 * Lods];
+    Batch smallSphereOpaque, smallSphereTranslucent;
     readonly Dictionary<int, Batch> capsuleOpaque = new Dictionary<int, Batch>(), capsuleTranslucent = new Dictionary<int, Batch>();
     // Contact shadows are drawn before the blobs of parts, so where they overlap the contact shadow wins.
     readonly Batch[] contactShadows = new Batch[Lods], partShadows = new Batch[Lods];
@@ -379,6 +390,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 shapeTranslucent[k] = single && lod > 0 ? shapeTranslucent[k - lod] : NewBatch(meshes[k], translucent);
             }
         }
+        smallSphereOpaque = NewBatch(smallSphere, opaque);
+        smallSphereTranslucent = NewBatch(smallSphere, translucent);
         for (int lod = 0; lod < Lods; lod++)
         {
             contactShadows[lod] = new Batch { Mesh = discs[lod] };
@@ -454,6 +467,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             case PrimitiveShape.Capsule:
                 batch = CapsuleBatch(r, see, lod, out float h);
                 model = Matrix4x4.CreateScale(1f, 1f / h, 1f) * placed;
+                break;
+            case PrimitiveShape.Sphere when px < SmallSpherePixels:
+                model = placed;
+                batch = see ? smallSphereTranslucent : smallSphereOpaque;
                 break;
             default:
                 model = placed;
@@ -920,6 +937,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var m in capsules.Values) Rl.UnloadMesh(m);
         capsules.Clear();
         for (int i = 0; i < Lods; i++) Rl.UnloadMesh(discs[i]);
+        Rl.UnloadMesh(smallSphere);
         if (dot.Id != 0) Rl.UnloadTexture(dot);
         Rl.UnloadMaterial(material); // also unloads the shader
         Rl.UnloadMaterial(shadowMaterial);
