@@ -61,6 +61,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly List<CapsuleCollider> bodies = new List<CapsuleCollider>();
     // Beside each renderer, the standing body it is part of (see ShadedByBody), or null.
     readonly List<Component> rendererBodies = new List<Component>();
+    // Beside each renderer, its transform's world matrix, worked out once per object on the way down the tree.
+    readonly List<Matrix4x4> rendererWorlds = new List<Matrix4x4>();
     readonly List<CharacterMover> movers = new List<CharacterMover>();
     Texture2D dot;
 
@@ -174,23 +176,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>One walk over the shown objects, sorting out every component the frame draws from, in scene order.</summary>
     void Gather(Scene scene)
     {
-        cameras.Clear(); lights.Clear(); renderers.Clear(); rendererBodies.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
+        cameras.Clear(); lights.Clear(); renderers.Clear(); rendererBodies.Clear(); rendererWorlds.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], null, Matrix4x4.Identity, false);
     }
 
     /// <param name="body">The nearest standing body (a solid capsule or a character mover) at or above <paramref name="o"/>, if any.</param>
-    void Gather(SceneObject o, Component body = null)
+    /// <param name="parentWorld">The parent's world matrix, when <paramref name="hasParent"/>: the product <see cref="Transform.WorldMatrix"/> makes, in its order.</param>
+    void Gather(SceneObject o, Component body, in Matrix4x4 parentWorld, bool hasParent)
     {
         if (!o.activeSelf) return;
         var comps = o.components;
+        var ch = o.Transform.children;
+        bool worldNeeded = ch.Count > 0;
+        for (int i = 0; i < comps.Count && !worldNeeded; i++) worldNeeded = comps[i] is MeshRenderer;
+        Matrix4x4 world = default;
+        if (worldNeeded)
+        {
+            var t = o.Transform;
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            world = hasParent ? local * parentWorld : local;
+        }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CapsuleCollider { IsTrigger: false } or CharacterMover) { body = comps[i]; break; }
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer r: renderers.Add(r); rendererBodies.Add(body); break;
+                case MeshRenderer r: renderers.Add(r); rendererBodies.Add(body); rendererWorlds.Add(world); break;
                 case CapsuleCollider c: bodies.Add(c); break;
                 case Label3D l: labels.Add(l); break;
                 case CharacterMover m: movers.Add(m); break;
@@ -198,8 +211,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 case DirectionalLight d: lights.Add(d); break;
             }
         }
-        var ch = o.Transform.children;
-        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner, body);
+        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner, body, world, true);
     }
 
     /// <summary>
@@ -409,7 +421,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Enabled) Collect(r, ShadedByBody(rendererBodies[i]));
+            if (r.Enabled) Collect(r, ShadedByBody(rendererBodies[i]), rendererWorlds[i]);
         }
         DrawBatches(opaque);
     }
@@ -442,12 +454,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     static Matrix4x4 Pack(Matrix4x4 m, Color c, float emission, float gloss, bool unlit) => MeshMerger.Pack(m, c, emission, gloss, unlit);
 
-    void Collect(MeshRenderer r, bool shadedByBody)
+    void Collect(MeshRenderer r, bool shadedByBody, in Matrix4x4 world)
     {
         var mat = r.SharedMaterial;
         var color = BaseColor(r);
         bool see = color.A < 0.995f;
-        var world = r.Transform.WorldMatrix;
         var placed = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * world;
         var shape = (uint)r.Shape < 6u ? r.Shape : PrimitiveShape.Cube;
         // A blob on the ground may be in view while the part above it is not, and the other way round.
