@@ -235,6 +235,25 @@ internal static class RaylibPlatform
         return true;
     }
 
+    static bool flushResolved;
+    static unsafe delegate* unmanaged<void> flush;
+
+    /// <summary>
+    /// Hands what was drawn so far to the GL to get on with (glFlush; the library has no call for
+    /// it). False where the call is not found.
+    /// </summary>
+    public static unsafe bool Flush()
+    {
+        if (!flushResolved)
+        {
+            flushResolved = true;
+            if (TryGetGl("glFlush", out var fn)) flush = (delegate* unmanaged<void>)fn;
+        }
+        if (flush == null) return false;
+        flush();
+        return true;
+    }
+
     static bool TryGetGl(string name, out IntPtr fn)
     {
         fn = IntPtr.Zero;

@@ -424,6 +424,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Enabled) Collect(r, ShadedByBody(rendererBodies[i]), rendererWorlds[i]);
         }
         DrawBatches(opaque);
+        // A software rasteriser's threads wait for the frame's end; handed the opaque scene now,
+        // they fill it in while the main thread goes on with the shadows, labels and screen UI.
+        if (merger != null) RaylibPlatform.Flush();
     }
 
     void DrawTranslucent()
