@@ -11,6 +11,8 @@ public sealed class MeshGeometry
     public readonly ushort[] Indices;
     /// <summary>Per triangle, its plane in the mesh's own space (unit normal facing the way its vertex normals do, and offset).</summary>
     public readonly Vector4[] FacePlanes;
+    /// <summary>The positions and normals again, one vector per vertex.</summary>
+    public readonly Vector3[] Corners, CornerNormals;
     public int VertexCount => Positions.Length / 3;
     public int TriangleCount => Indices.Length / 3;
 
@@ -23,6 +25,9 @@ public sealed class MeshGeometry
         int n = VertexCount;
         for (int i = 0; i < indices.Length; i++)
             if (indices[i] >= n) throw new ArgumentException($"index {indices[i]} past the {n} vertices");
+        Corners = new Vector3[n];
+        CornerNormals = new Vector3[n];
+        for (int v = 0; v < n; v++) { Corners[v] = At(positions, v); CornerNormals[v] = At(normals, v); }
         FacePlanes = new Vector4[indices.Length / 3];
         for (int f = 0; f < FacePlanes.Length; f++)
         {
@@ -32,8 +37,8 @@ public sealed class MeshGeometry
             // Oriented by the vertex normals, which face out on every mesh drawn with back faces culled.
             if (Vector3.Dot(fn, At(normals, a) + At(normals, b) + At(normals, c)) < 0) fn = -fn;
             float len = fn.Length();
-            // A degenerate triangle gets no plane and is never culled here.
-            FacePlanes[f] = len > 1e-12f ? new Vector4(fn / len, Vector3.Dot(fn / len, pa)) : new Vector4(0, 0, 0, -1);
+            // A degenerate triangle gets a plane every eye is on, so it is never culled here.
+            FacePlanes[f] = len > 1e-12f ? new Vector4(fn / len, Vector3.Dot(fn / len, pa)) : Vector4.Zero;
         }
     }
 
@@ -69,9 +74,10 @@ public sealed class MeshMerger
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
-    // Per source vertex of the instance being added: where it went (valid when its stamp is this instance's).
-    int[] remap = new int[64], stamp = new int[64];
-    int instance;
+    // Per source vertex of the instance being added: the instance's number in the high half and
+    // where the vertex went in the low half; another instance's number means not written yet.
+    long[] remap = new long[64];
+    long instance;
 
     public MeshMerger(int vertexCapacity, int indexCapacity)
     {
@@ -164,42 +170,42 @@ public sealed class MeshMerger
     void AddCulled(MeshGeometry g, in Matrix4x4 model, Vector3 color, uint surface, Vector3 eyeLocal, bool mirrored)
     {
         int nv = g.VertexCount;
-        if (remap.Length < nv) { remap = new int[nv]; stamp = new int[nv]; }
-        if (++instance == int.MaxValue) { Array.Clear(stamp); instance = 1; }
+        if (remap.Length < nv) remap = new long[nv];
+        long mark = ++instance << 32;
         var ax = new Vector3(model.M11, model.M12, model.M13);
         var ay = new Vector3(model.M21, model.M22, model.M23);
         var az = new Vector3(model.M31, model.M32, model.M33);
         var inv = new Vector3(1f / MathF.Max(ax.LengthSquared(), 1e-8f), 1f / MathF.Max(ay.LengthSquared(), 1e-8f), 1f / MathF.Max(az.LengthSquared(), 1e-8f));
         var at = new Vector3(model.M41, model.M42, model.M43);
-        var pos = g.Positions;
-        var nrm = g.Normals;
-        var src = g.Indices;
-        var planes = g.FacePlanes;
-        var outV = Vertices;
-        var outI = Indices;
+        ReadOnlySpan<Vector3> pos = g.Corners, nrm = g.CornerNormals;
+        ReadOnlySpan<ushort> src = g.Indices;
+        ReadOnlySpan<Vector4> planes = g.FacePlanes;
+        var seen = remap.AsSpan(0, nv);
+        var outV = Vertices.AsSpan();
+        var outI = Indices.AsSpan();
         int vc = VertexCount, ic = IndexCount;
+        var eye = new Vector4(eyeLocal, -1f);
         float side = mirrored ? -1f : 1f;
-        for (int f = 0, k = 0; f < planes.Length; f++, k += 3)
+        for (int f = 0; f < planes.Length; f++)
         {
-            var pl = planes[f];
-            float d = side * (pl.X * eyeLocal.X + pl.Y * eyeLocal.Y + pl.Z * eyeLocal.Z - pl.W);
-            bool flat = pl.X == 0f && pl.Y == 0f && pl.Z == 0f;
-            if (!flat && d < -CullMargin) continue;
-            for (int c = 0; c < 3; c++)
+            // The eye's height over the face's plane, its sign turned over by a mirroring matrix.
+            if (side * Vector4.Dot(planes[f], eye) < -CullMargin) continue;
+            for (int c = 0, k = f * 3; c < 3; c++, k++)
             {
-                int v = src[k + c];
-                if (stamp[v] != instance)
+                int v = src[k];
+                long r = seen[v];
+                if ((r & ~0xFFFFFFFFL) != mark)
                 {
-                    stamp[v] = instance;
-                    remap[v] = vc;
-                    int q = v * 3;
+                    r = mark | (uint)vc;
+                    seen[v] = r;
+                    Vector3 p = pos[v], n = nrm[v] * inv;
                     ref var o = ref outV[vc++];
-                    o.Position = ax * pos[q] + ay * pos[q + 1] + az * pos[q + 2] + at;
-                    o.Normal = ax * (nrm[q] * inv.X) + ay * (nrm[q + 1] * inv.Y) + az * (nrm[q + 2] * inv.Z);
+                    o.Position = ax * p.X + ay * p.Y + az * p.Z + at;
+                    o.Normal = ax * n.X + ay * n.Y + az * n.Z;
                     o.Color = color;
                     o.Surface = surface;
                 }
-                outI[ic++] = (ushort)remap[v];
+                outI[ic++] = (ushort)r;
             }
         }
         VertexCount = vc;
