@@ -69,14 +69,18 @@ public class MeshMergerTests
     // winding, placed in the world, faces the eye as an outward face does (a mirrored instance
     // shows its inside). Triangles seen almost edge-on may go either way.
     [Theory]
-    [InlineData(1f, 0f, 0f, 20f)]
-    [InlineData(1f, -3f, 8f, 5f)]
-    [InlineData(-1f, 0f, 0f, 20f)]
-    [InlineData(-1f, 6f, -2f, 1.4f)]
-    public void Culled_Merge_KeepsTheTrianglesFacingTheEye(float mirror, float ex, float ey, float ez)
+    [InlineData(1f, 0f, 0f, 20f, false)]
+    [InlineData(1f, -3f, 8f, 5f, false)]
+    [InlineData(-1f, 0f, 0f, 20f, false)]
+    [InlineData(-1f, 6f, -2f, 1.4f, false)]
+    [InlineData(1f, 4f, 3f, -6f, true)]
+    [InlineData(-1f, -5f, 1f, 7f, true)]
+    public void Culled_Merge_KeepsTheTrianglesFacingTheEye(float mirror, float ex, float ey, float ez, bool sheared)
     {
         var geo = Sphere();
         var model = Model(new Vector3(0.6f * mirror, 1.5f, 0.9f));
+        // A turned part under a parent scaled unevenly: its axes are no longer at right angles.
+        if (sheared) model = Matrix4x4.CreateFromYawPitchRoll(0.5f, 0.3f, 0f) * model * Matrix4x4.CreateScale(1f, 2.5f, 0.7f);
         var eye = new Vector3(ex, ey, ez);
         var merger = new MeshMerger(1024, 4096);
         Assert.True(merger.TryAdd(geo, MeshMerger.Pack(model, Color.White, 0, 0, false), eye));
