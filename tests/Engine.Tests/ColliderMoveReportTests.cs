@@ -70,6 +70,7 @@ public class ColliderMoveReportTests
         new object[] { "sibling destroyed, parent moved" },
         new object[] { "collider added under a parent that then moved" },
         new object[] { "parent moved, then a shape added to the zone's side" },
+        new object[] { "the last of a parent's probes, among empty children, moved with it" },
     };
 
     [Theory]
@@ -145,6 +146,17 @@ public class ColliderMoveReportTests
                 r.Probe.GetComponent<SphereCollider>().Enabled = false;
                 host.Steps(1);
                 r.Probe.GetComponent<SphereCollider>().Enabled = true;
+                break;
+            case "the last of a parent's probes, among empty children, moved with it":
+                r.Probe.SetActive(false);
+                s.Create("Empty1", r.B.Transform);
+                var sub = s.Create("Sub", r.B.Transform);
+                Probe(s, "FarProbe", s.Create("Mid", sub.Transform).Transform).Transform.LocalPosition = new Vector3(0, 50, 0);
+                s.Create("Empty2", r.B.Transform);
+                Probe(s, "LastProbe", r.B.Transform);
+                s.Create("Empty3", r.B.Transform);
+                host.Steps(2);
+                r.B.Transform.Position = ZoneAt;
                 break;
         }
         host.Steps(1);

@@ -529,10 +529,18 @@ public sealed partial class PhysicsWorld : IDisposable
                 e.MoveReported = true;
                 movedColliders.Add(e);
             }
-        if (t.CollidersBelow == t.OwnColliderCount) return;
+        // Colliders still to find below (never fewer than there are): the walk ends once they are all found.
+        int left = t.CollidersBelow - t.OwnColliderCount;
+        if (left <= 0) return;
         var ch = t.children;
         for (int i = 0; i < ch.Count; i++)
-            if (ch[i].CollidersBelow > 0) MarkMoved(ch[i]);
+        {
+            int below = ch[i].CollidersBelow;
+            if (below <= 0) continue;
+            MarkMoved(ch[i]);
+            left -= below;
+            if (left <= 0) return;
+        }
     }
 
     // ---- the step ----
