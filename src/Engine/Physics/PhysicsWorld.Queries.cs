@@ -13,8 +13,6 @@ public sealed partial class PhysicsWorld
     int queryMask;
     bool queryTriggers;
     SceneObject moverObject;
-    readonly DynamicTree.RayCastFilterPre rayPre;
-    readonly DynamicTree.RayCastFilterPost rayPost;
     readonly CapsuleShape moverShape = new CapsuleShape(0.5f, 1f);
     readonly List<IDynamicTreeProxy> nearby = new List<IDynamicTreeProxy>(16);
 
@@ -61,9 +59,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         queryMask = layerMask;
         queryTriggers = hitTriggers;
-        bool any = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        bool any = TreeRay(origin, dir, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, out var proxy, out var normal, out float lambda);
         if (any)
         {
             hit.Collider = ((IColliderShape)proxy).Entry.Collider;
@@ -103,7 +99,105 @@ public sealed partial class PhysicsWorld
         return ((queryMask >> e.Collider.owner.Layer) & 1) != 0;
     }
 
-    static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f;
+    int[] rayStack = new int[64];
+
+    // The ray being walked through the tree: origin, direction, and the direction's inverse.
+    struct RayWalk
+    {
+        public float Ox, Oy, Oz, Dx, Dy, Dz, Ix, Iy, Iz;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public readonly bool Enter(float minX, float minY, float minZ, float maxX, float maxY, float maxZ, out float enter)
+        {
+            enter = 0f;
+            float exit = float.MaxValue;
+            return Slab(Ox, Dx, Ix, minX, maxX, ref enter, ref exit)
+                && Slab(Oy, Dy, Iy, minY, maxY, ref enter, ref exit)
+                && Slab(Oz, Dz, Iz, minZ, maxZ, ref enter, ref exit);
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        static bool Slab(float start, float dir, float inv, float min, float max, ref float enter, ref float exit)
+        {
+            // Along the slab's planes: in it or not at all.
+            if (dir * dir < 1e-24f) return start >= min && start <= max;
+            float t0 = (min - start) * inv, t1 = (max - start) * inv;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > exit || t1 < enter) return false;
+            if (t0 > enter) enter = t0;
+            if (t1 < exit) exit = t1;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The nearest accepted hit along the ray through Jitter's tree, walked as the tree's own ray cast
+    /// walks it (the nearer child first, branches entered beyond the best hit so far left shut), with
+    /// the box tests multiplying by the inverse direction instead of dividing, and a leaf's exact box
+    /// tested before its shape: the tree's leaf boxes run ahead of moving shapes.
+    /// </summary>
+    bool TreeRay(Vector3 origin, Vector3 dir, float maxLambda, out IDynamicTreeProxy proxy, out JVector normal, out float lambda)
+    {
+        proxy = null; normal = default; lambda = maxLambda;
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var nodes = tree.Nodes;
+        var w = new RayWalk { Ox = origin.X, Oy = origin.Y, Oz = origin.Z, Dx = dir.X, Dy = dir.Y, Dz = dir.Z, Ix = 1f / dir.X, Iy = 1f / dir.Y, Iz = 1f / dir.Z };
+        JVector o = origin, d = dir;
+        bool any = false;
+        var stack = rayStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            var p = node.Proxy;
+            if (p != null)
+            {
+                if (p is not IRayCastable irc || !RayPre(p)) continue;
+                // Grown a little: a ray grazing the shape, which its own test may count as a hit, is never turned away.
+                var wb = p.WorldBoundingBox;
+                float px = (wb.Max.X - wb.Min.X) * 1e-4f + 1e-4f, py = (wb.Max.Y - wb.Min.Y) * 1e-4f + 1e-4f, pz = (wb.Max.Z - wb.Min.Z) * 1e-4f + 1e-4f;
+                if (!w.Enter(wb.Min.X - px, wb.Min.Y - py, wb.Min.Z - pz, wb.Max.X + px, wb.Max.Y + py, wb.Max.Z + pz, out float boxEnter) || boxEnter > lambda) continue;
+                if (irc.RayCast(o, d, out var n, out float l) && l < lambda && l > 0f)
+                {
+                    proxy = p; normal = n; lambda = l; any = true;
+                }
+                continue;
+            }
+            int left = node.Left, right = node.Right;
+            ref readonly var lb = ref nodes[left].ExpandedBox;
+            ref readonly var rb = ref nodes[right].ExpandedBox;
+            bool lHit = w.Enter(lb.Min.X, lb.Min.Y, lb.Min.Z, lb.Max.X, lb.Max.Y, lb.Max.Z, out float lEnter) && !(lEnter > lambda);
+            bool rHit = w.Enter(rb.Min.X, rb.Min.Y, rb.Min.Z, rb.Max.X, rb.Max.Y, rb.Max.Z, out float rEnter) && !(rEnter > lambda);
+            if (top + 2 > stack.Length) { Array.Resize(ref rayStack, stack.Length * 2); stack = rayStack; }
+            if (lHit && rHit)
+            {
+                if (lEnter < rEnter) { stack[top++] = right; stack[top++] = left; }
+                else { stack[top++] = left; stack[top++] = right; }
+            }
+            else
+            {
+                if (lHit) stack[top++] = left;
+                if (rHit) stack[top++] = right;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Drops candidates whose exact box misses the query box (the tree's leaf boxes run ahead of moving shapes).</summary>
+    static void KeepTouching(List<IDynamicTreeProxy> list, in JBoundingBox box)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i].WorldBoundingBox;
+            if (b.Min.X > box.Max.X || box.Min.X > b.Max.X || b.Min.Y > box.Max.Y || box.Min.Y > b.Max.Y || b.Min.Z > box.Max.Z || box.Min.Z > b.Max.Z) continue;
+            list[kept++] = list[i];
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
 
     // ---- character mover ----
 
@@ -164,6 +258,7 @@ public sealed partial class PhysicsWorld
             nearby.Clear();
             var box = new JBoundingBox(c - ext, c + ext);
             tree.Query(nearby, box);
+            KeepTouching(nearby, box);
             // Each push moves the mover for the next test: go in registration order, not the tree's.
             SortByOrder(nearby);
             bool pushed = false;
@@ -205,6 +300,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(Vector3.Min(c, c + sweep) - ext, Vector3.Max(c, c + sweep) + ext);
         nearby.Clear();
         world.DynamicTree.Query(nearby, box);
+        KeepTouching(nearby, box);
         SortByOrder(nearby);
         var support = SupportPrimitives.CreateCapsule(r, half);
         JVector from = c, dir = sweep;

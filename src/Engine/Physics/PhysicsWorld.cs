@@ -43,8 +43,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        rayPre = RayPre;
-        rayPost = RayPost;
     }
 
     /// <summary>Registered colliders (enabled or not) and bodies; for tests and diagnostics.</summary>
