@@ -18,7 +18,13 @@ namespace Brickhold.Tests;
 public static class TreeState
 {
     // Where an engine system keeps its own handle on a component: not state the component carries.
-    static readonly HashSet<string> Bookkeeping = new HashSet<string> { "registryIndex", "callbacks", "proxy", "body", "system", "systemIndex" };
+    // An animator's pose buffers are capacity kept between uses: only their first targetCount
+    // entries mean anything, and that count is compared.
+    static readonly HashSet<string> Bookkeeping = new HashSet<string>
+    {
+        "registryIndex", "callbacks", "proxy", "body", "system", "systemIndex",
+        "targets", "fromPos", "fromRot", "fromScale",
+    };
 
     public static List<string> Of(SceneObject root)
     {
