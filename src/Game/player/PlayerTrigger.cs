@@ -119,7 +119,7 @@ public class PlayerTrigger : Behaviour
     {
         var template = MoneyPlus == 15 ? MoneyParticle_10 : MoneyPlus == 20 ? MoneyParticle_15 : MoneyParticle_5;
         if (!template || !MoneyParticle_5) return;
-        var clone = SceneObject.Instantiate(template);
+        var clone = Pool.Take(template);
         var p = MyTransform.Position;
         clone.Transform.Position = new Vector3(p.X, MoneyParticle_5.Transform.Position.Y, p.Z - 2);
         clone.SetActive(true);
