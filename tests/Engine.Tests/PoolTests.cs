@@ -60,6 +60,8 @@ public sealed class Walker : Behaviour
 
     public override void OnDestroy() => Destroys++;
     public override void OnTriggerEnter(Collider other) => LastEntered = other;
+    public override void OnTriggerExit(Collider other) => Exits++;
+    public int Exits;
 }
 
 public class PoolTests
@@ -135,6 +137,7 @@ public class PoolTests
         Assert.Equal(1, Pool.SpareCount(r.Template));
         Assert.Null(host.Scene.FindWithTag("Mob"));
 
+        host.Steps(2);
         var again = Bring(r, new Vector3(10, 0, 0));
         var fresh = SceneObject.Instantiate(r.Template, new Vector3(10, 0, 0), Quaternion.Identity);
         fresh.SetActive(true);
@@ -170,7 +173,7 @@ public class PoolTests
         Assert.False(part.ActiveSelf);
         Assert.True(used, "the clone lives on without its part");
         SceneObject.Destroy(used);
-        host.Steps(1);
+        host.Steps(3);
         var again = Bring(r, Vector3.Zero);
         Assert.Same(used, again);
         Assert.True(part);
@@ -199,7 +202,7 @@ public class PoolTests
             case "a child moved out": used.GetComponent<Walker>().Part.SetParent(null); break;
         }
         SceneObject.Destroy(used);
-        host.Steps(1);
+        host.Steps(3);
         var next = Bring(r, Vector3.Zero);
         Assert.NotSame(used, next);
         host.Steps(1);
@@ -232,5 +235,28 @@ public class PoolTests
         host.Steps(1);
         Assert.DoesNotContain(b, host.Scene.Roots);
         Assert.Equal(0, host.Scene.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void CloneRetiredInsideATrigger_WaitsForItsOldContactsToEnd_AndHearsNothingOfThem()
+    {
+        var r = Build();
+        using var host = r.Host;
+        var used = Bring(r, Vector3.Zero);
+        host.Steps(2);
+        var zone = r.Zone.GetComponent<Walker>();
+        Assert.Same(used.GetComponent<SphereCollider>(), zone.LastEntered);
+        SceneObject.Destroy(used);
+        host.Steps(1);
+        // Retired at that step's end: the contact's end is told in the next step, so not yet.
+        var young = Bring(r, new Vector3(0, 0, 40));
+        Assert.NotSame(used, young);
+        host.Steps(1);
+        Assert.Equal(1, zone.Exits);
+        var again = Bring(r, new Vector3(0, 0, 40));
+        Assert.Same(used, again);
+        host.Steps(3);
+        Assert.Equal(0, again.GetComponent<Walker>().Exits);
+        Assert.Equal(1, zone.Exits);
     }
 }

@@ -62,6 +62,7 @@ public class PoolReuseTests
         e.ShotVoid(100);
         var o = e.SceneObject;
         Assert.True(host.Until(() => !o, 5), "the death clip ends the enemy's life");
+        host.Steps(2);                                  // its old contacts end before it can come back
     }
 
     static void AssertLikeNew(SceneObject used, SceneObject fresh)
@@ -117,6 +118,7 @@ public class PoolReuseTests
         shell.Transform.Position = new Vector3(Spot.X, 0, Spot.Z);
         Assert.True(host.Until(() => !shell, 4), "the shell goes after its crater's linger");
         Assert.Equal(1000f - damage, victim.Health);
+        host.Steps(2);
 
         var again = Pool.Take(template.SceneObject);
         again.Transform.Position = new Vector3(Spot.X, 0, Spot.Z);
@@ -138,7 +140,7 @@ public class PoolReuseTests
         var first = Pool.Take(template, Spot, Quaternion.Identity);
         host.Seconds(0.5);
         SceneObject.Destroy(first);
-        host.Steps(1);
+        host.Steps(3);
         var again = Pool.Take(template, Spot, Quaternion.Identity);
         var fresh = SceneObject.Instantiate(template, Spot, Quaternion.Identity);
         Assert.Same(first, again);

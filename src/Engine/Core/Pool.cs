@@ -15,8 +15,9 @@ namespace Brickhold.Engine;
 /// clone (a blast that ends itself) is retired with it and comes back too.
 /// References held to a retired clone test false, as to a destroyed one; one held past its reuse
 /// sees it alive again, so whatever keeps such a reference lets go of it when the object dies.
-/// A clone whose tree no longer matches its template (parts added or taken away) is removed for
-/// good and a new one made; run-time state of game behaviours is reset from field initialisers,
+/// Retired clones are used again oldest first, once the physics step after their retirement has
+/// ended their old contacts. A clone whose tree no longer matches its template (parts added or
+/// taken away) is removed for good and a new one made; run-time state of game behaviours is reset from field initialisers,
 /// so those must not read game state (that belongs in Start).
 /// </summary>
 public static class Pool
@@ -66,7 +67,11 @@ public static class Pool
         var scene = parent != null ? parent.owner.scene : (template.scene ?? Scene.Current);
         while (spares.Count > 0)
         {
-            var o = spares.Pop();
+            var head = spares.Peek();
+            // Contacts of its last life end in the trigger pass of the step after its retirement;
+            // used before that, it would hear of them. The oldest waits longest: if it is too young, all are.
+            if (!head.destroyed && scene != null && !OldContactsEnded(scene.Clock, head.retiredAtStep)) return null;
+            var o = spares.Dequeue();
             if (o.destroyed || o.destroyQueued) continue;
             if (o.scene != scene || !Cloner.Restore(template, o))
             {
@@ -81,6 +86,11 @@ public static class Pool
         }
         return null;
     }
+
+    // Retired at the commit of step R (or of the frame after it): step R+1's trigger pass ends its
+    // contacts, so from outside step R+1 (or any time in a later one) they are over.
+    static bool OldContactsEnded(Clock c, long retiredAt) =>
+        c.FixedStepCount > retiredAt + 1 || (c.FixedStepCount == retiredAt + 1 && !c.InFixedStep);
 
     static void Activate(SceneObject template, SceneObject o)
     {
@@ -97,7 +107,8 @@ public static class Pool
             // The template is gone or going: nothing will take this clone again.
             if (from.destroyed || from.destroyQueued || from.scene != scene) return false;
             scene.RetireTree(o);
-            (from.spares ??= new Stack<SceneObject>()).Push(o);
+            o.retiredAtStep = scene.Clock.FixedStepCount;
+            (from.spares ??= new Queue<SceneObject>()).Enqueue(o);
             return true;
         }
         for (var p = o.Transform.parent; p != null; p = p.parent)

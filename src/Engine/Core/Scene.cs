@@ -210,7 +210,7 @@ public sealed class Scene
         // A template that goes takes its retired clones with it.
         if (o.spares != null)
         {
-            while (o.spares.Count > 0) Pool.Discard(o.spares.Pop());
+            while (o.spares.Count > 0) Pool.Discard(o.spares.Dequeue());
             o.spares = null;
         }
         var ch = o.Transform.children;

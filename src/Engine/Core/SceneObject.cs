@@ -37,8 +37,9 @@ public sealed class SceneObject : EngineObject
     // Pooling (see Pool): the template a pooled clone came from, a template's retired clones, and
     // whether this object (or the pooled clone it belongs to) is retired and reads as destroyed.
     internal SceneObject pooledFrom;
-    internal Stack<SceneObject> spares;
+    internal Queue<SceneObject> spares;
     internal bool retired;
+    internal long retiredAtStep;
     // Removed for good even if it came from a pool (a spare whose template is gone).
     internal bool discard;
     public readonly Transform Transform;
