@@ -138,7 +138,13 @@ public class PoolTests
         Assert.Null(host.Scene.FindWithTag("Mob"));
 
         host.Steps(2);
+        var later = SceneObject.Instantiate(r.Template, new Vector3(-50, 0, 0), Quaternion.Identity);
+        later.SetActive(true);
         var again = Bring(r, new Vector3(10, 0, 0));
+        // Back in the world as a new collider: after one first registered while it was away.
+        static int Order(SceneObject o) => ((ColliderEntry)o.GetComponent<SphereCollider>().proxy).Order;
+        Assert.True(Order(again) > Order(later));
+        SceneObject.Destroy(later);
         var fresh = SceneObject.Instantiate(r.Template, new Vector3(10, 0, 0), Quaternion.Identity);
         fresh.SetActive(true);
         Assert.Same(used, again);
@@ -152,10 +158,10 @@ public class PoolTests
         Assert.True(want.SequenceEqual(got), TreeState.Diff(want, got));
         // Its body is new: no speed carried over, in the world again, and it meets triggers again.
         Assert.Equal(Vector3.Zero, w.Body.Velocity);
-        Assert.Equal(2, host.Scene.Physics.BodyCount);
         SceneObject.Destroy(fresh);
         again.Transform.Position = Vector3.Zero;
         host.Steps(2);
+        Assert.Equal(1, host.Scene.Physics.BodyCount);
         Assert.Same(again.GetComponent<SphereCollider>(), r.Zone.GetComponent<Walker>().LastEntered);
         Assert.Same(again, host.Scene.FindWithTag("Mob"));
     }
