@@ -342,6 +342,27 @@ public class UITests
         Assert.EndsWith($" s{drawn}", Assert.Single(p.Calls));
     }
 
+    // Shrink to fit, in the same 200×40 box: a line too wide is drawn smaller, never below half its size.
+    [Theory]
+    [InlineData(1.0f, "TWENTY FIVE CHARACTERS...", 20f, 16f)]
+    [InlineData(1.5f, "TWENTY FIVE CHARACTERS...", 20f, 16f)]
+    [InlineData(1.0f, "FIFTY CHARACTERS, FAR TOO MANY FOR THIS SMALL BOX.", 20f, 10f)]
+    [InlineData(1.0f, "OK", 20f, 20f)]
+    public void ShrinkToFit_DrawsATooWideLineSmaller_DownToHalfItsSize(float scale, string text, float fontSize, float drawn)
+    {
+        using var host = Host();
+        host.Runtime.TextScale = scale;
+        host.LoadScene(s =>
+        {
+            var r = Rect(s, "Caption", null, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 40), Vector2.Zero);
+            var t = r.SceneObject.AddComponent<UIText>();
+            t.Text = text; t.FontSize = fontSize; t.ShrinkToFit = true;
+        });
+        var p = new RecordingPainter();
+        host.Scene.UI.Draw(p);
+        Assert.EndsWith($" s{drawn}", Assert.Single(p.Calls));
+    }
+
     [Fact]
     public void Button_DrawsDarkerWhilePressed_AndGreyWhenDisabled()
     {

@@ -86,7 +86,7 @@ public class EndlessWaveTests
         foreach (var e in Enemies(g)) e.ShotVoid(float.MaxValue);
         g.Frame();
         Assert.Equal(level + 1, g.GC.Level);
-        Assert.Equal("WAVE " + (level + 1), g.W.Hud.WaveText.Text);
+        Assert.Equal("WAVE " + level, g.W.Hud.WaveText.Text);
         Assert.Equal(Levels.Row(level + 1).Quota, g.GC.Max_Mobs);
         Assert.Equal(level + 1, g.Store.GetInt(GameController.LvlKey));
         Assert.Equal(0, g.App.Runtime.Log.Exceptions);

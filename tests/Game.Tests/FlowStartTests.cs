@@ -108,7 +108,7 @@ public class FlowStartTests
         w.WinWave();
         w.Host.Frame();
         Assert.Single(w.LayoutClones());
-        Assert.Equal("WAVE " + (level + 1), w.Wave);
+        Assert.Equal("WAVE " + level, w.Wave);          // the cleared level's number while its banner shows
     }
 
     [Fact]

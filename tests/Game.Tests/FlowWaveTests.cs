@@ -55,14 +55,17 @@ public class FlowWaveTests
         Assert.False(w.SpawnerRunning);            // the next routine's first step stops them
         Assert.True(w.Hud.LevelClearText.ActiveSelf);
         Assert.Null(w.Timer);
+        Assert.Equal("WAVE 2", w.Wave);            // the banner speaks of the wave just cleared
         // Saved only once the pause is over.
         Assert.Equal(FlowWorld.Places, w.Store.GetInt("Wall_Build_Count_1", -1));
 
         w.Host.Seconds(2.95);
         Assert.True(w.Hud.LevelClearText.ActiveSelf);
+        Assert.Equal("WAVE 2", w.Wave);
         w.Host.Seconds(0.1);
         Assert.False(w.Hud.LevelClearText.ActiveSelf);
         Assert.Equal("00 : 30", w.Timer);
+        Assert.Equal("WAVE 3", w.Wave);            // the next level begins with its countdown
         Assert.Equal(FlowWorld.Places - 1, w.Store.GetInt("Wall_Build_Count_1", -1));
 
         w.Host.Seconds(29.9);                      // 32.95 s after the win
@@ -88,7 +91,7 @@ public class FlowWaveTests
 
         Assert.Equal(new LevelFigures(2, 3, 10, 31, 0, summary.Last.Value.Seconds), summary.Last);
         Assert.InRange(summary.Last.Value.Seconds, 31, 31.1);
-        Assert.Equal("Kills 3     Bricks laid 0     Time 0:31", summary.Lines[0].Text);
+        Assert.Equal("Kills 3     Bricks laid 0     Game time 0:31", summary.Lines[0].Text);
         Assert.Equal("Coins earned 10     Coins spent 31", summary.Lines[1].Text);
         Assert.True(w.Hud.LevelClearText.ActiveSelf);
         Assert.True(summary.Panel.ActiveInHierarchy);
@@ -178,7 +181,7 @@ public class FlowWaveTests
         Assert.Equal(new LevelFigures(2, 4, 7, 0, 0, f.Seconds, 3), f);
         Assert.InRange(f.Seconds, 40, 40.1);
         Assert.Equal("Level 2 cleared after 3 tries", summary.Title.Text);
-        Assert.Equal("Kills 4     Bricks laid 0     Time 0:40", summary.Lines[0].Text);
+        Assert.Equal("Kills 4     Bricks laid 0     Game time 0:40", summary.Lines[0].Text);
         Assert.Equal("Coins earned 7     Coins spent 0", summary.Lines[1].Text);
 
         // The next level is a first try again, and large sums read with separators.
@@ -197,7 +200,7 @@ public class FlowWaveTests
         w.GC.SpawnMob();
         w.GC.MobDeath();                           // killed before a second spawn: the wave is won
         Assert.Equal(4, w.Store.GetInt("Lvl"));
-        Assert.Equal("WAVE 4", w.Wave);
+        Assert.Equal("WAVE 3", w.Wave);            // until the cleared banner has gone
         Assert.Equal(new[] { "started 3", "completed 3 0", "started 4" }, w.Sdk.Calls);
         Assert.Equal(1, w.LogCount("trackLevelCompleted: 3"));
         Assert.Equal(1, w.LogCount("trackLevelStarted: 4"));
@@ -259,7 +262,7 @@ public class FlowWaveTests
         using var w = new FlowWorld();
         w.WinWave(2);
         Assert.Equal(2, w.Store.GetInt("Lvl"));
-        Assert.Equal("WAVE 2", w.Wave);
+        Assert.Equal("WAVE 1", w.Wave);
         Assert.Equal(new[] { "Layout_2(Clone)" }, w.LayoutClones());
         Assert.True(w.Hud.LevelClearText.ActiveSelf);
     }

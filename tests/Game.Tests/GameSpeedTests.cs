@@ -70,10 +70,15 @@ public class GameSpeedTests
         Tap(g, Key.F); Tap(g, Key.F);
         g.GC.LoseVoid();
         Assert.Equal(1, Speed(g).Factor);
+        g.Frame();
+        Assert.False(Speed(g).Button.ActiveSelf);            // no dead control over the lose menu
         Tap(g, Key.F);
         Speed(g).Cycle();
         Assert.Equal(1, Speed(g).Factor);
         Assert.Equal(0.5, GameSecondsOfFrames(g, 30), 3);
+        g.GC.RestartVoid();
+        g.Frame();
+        Assert.True(Speed(g).Button.ActiveSelf);
     }
 
     [Theory]
@@ -98,6 +103,7 @@ public class GameSpeedTests
         Assert.True(g.W.Spawners.All(sp => sp.IsRoutineRunning(EnemySpawner.SpawnRoutine)));
         Assert.False(g.W.Hud.Timer_Object.ActiveSelf || g.W.Hud.LevelClearText.ActiveSelf);
         Assert.True(g.W.Hud.EnemyComingText_Object.ActiveSelf);
+        Assert.Equal("WAVE 4", g.W.Hud.WaveText.Text);
         Assert.Equal(bricks - 1, g.Store.GetInt("Wall_Build_Count_" + wall.Index, -1));
         g.Seconds(2.05);
         Assert.True(g.W.Hud.WaveSlider_Object.ActiveSelf);

@@ -141,6 +141,7 @@ public sealed class ReadingOptionsTests : IDisposable
         var page = g.Menu.Pages;
         g.Tap(Key.Escape);
         Assert.False(page.SummaryButton.Interactable);
+        Assert.True(page.SummaryReason.ActiveInHierarchy);     // a greyed button says why
         page.OpenSummary();
         Assert.False(page.SummaryOpen);
         g.Tap(Key.Escape);
@@ -152,12 +153,13 @@ public sealed class ReadingOptionsTests : IDisposable
 
         g.Tap(Key.Escape);
         Assert.True(page.SummaryButton.Interactable);
+        Assert.False(page.SummaryReason.ActiveInHierarchy);
         foreach (var k in new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Right }) g.Tap(k);
         Assert.Equal("LastLevelButton", g.Focused);
         g.Tap(Key.Enter);
         Assert.True(page.SummaryOpen);
         Assert.Equal("Level 1 cleared", page.SummaryTitle.Text);
-        Assert.StartsWith("Kills 0     Bricks laid 0     Time ", page.SummaryLines[0].Text);
+        Assert.StartsWith("Kills 0     Bricks laid 0     Game time ", page.SummaryLines[0].Text);
         Assert.Equal("Coins earned 1,200     Coins spent 0", page.SummaryLines[1].Text);
         g.Tap(Key.Escape);
         Assert.False(page.SummaryOpen);

@@ -46,4 +46,31 @@ public class StationStopTests
         Assert.True(g.Until(() => !menu.ActiveSelf, 3));
         input.SetKey(Key.S, false);
     }
+
+    [Fact]
+    public void PauseMenu_HidesAnOpenStationMenu_WhileUp_AndGivesItBackOnResume()
+    {
+        using var g = new GameLaunch(GameLaunch.NewDir());
+        g.Frame();
+        var station = g.W.Defense.FactoryStation;
+        var menu = g.W.Defense.FactoryMenu.Root;
+        var body = g.W.Player.PlayerObject.Transform;
+        body.Position = new Vector3(station.Transform.Position.X, body.Position.Y, station.Transform.Position.Z);
+        g.StopOn(station);
+        Assert.True(menu.ActiveSelf);
+
+        var pause = g.W.Pause;
+        pause.Open();
+        g.Frame();
+        Assert.False(menu.ActiveSelf);             // nothing of it shows beside the records
+        Assert.True(pause.Card.Find("RecordsPanel").ActiveInHierarchy);
+        pause.Resume();
+        Assert.True(menu.ActiveSelf);
+
+        // Left behind while paused (the walk off the pad came first), it stays shut.
+        pause.Open();
+        station.OnTriggerExit(g.W.Player.PlayerObject.GetComponent<Collider>());
+        pause.Resume();
+        Assert.False(menu.ActiveSelf);
+    }
 }

@@ -182,6 +182,8 @@ public sealed class UIText : Component
     public Color Color = Color.White;
     public TextAlign Align = TextAlign.Center;
     public Color Outline = new Color(0, 0, 0, 0.6f);
+    /// <summary>Text wider than its box is drawn smaller until it fits (down to half its size), instead of spilling out.</summary>
+    public bool ShrinkToFit;
 
     // Last measurement, reused while text and size stay the same.
     internal string measuredText;

@@ -257,6 +257,8 @@ public sealed class UISystem
 
     static float ReadingScale => Runtime.Current is Runtime rt && rt.TextScale > 0 ? rt.TextScale : 1f;
 
+    const float MinShrink = 0.5f;
+
     static void DrawText(IUIPainter painter, UIText t, PixelRect px, float textScale)
     {
         var s = t.Text;
@@ -274,6 +276,11 @@ public sealed class UISystem
             {
                 float fit = MathF.Min(box.X / t.measured.X, box.Y / t.measured.Y);
                 t.fittedSize = MathF.Max(own, asked * fit);
+                t.measured = painter.MeasureText(s, t.fittedSize);
+            }
+            if (t.ShrinkToFit && t.measured.X > box.X && t.measured.X > 0)
+            {
+                t.fittedSize = MathF.Max(own * MinShrink, t.fittedSize * box.X / t.measured.X);
                 t.measured = painter.MeasureText(s, t.fittedSize);
             }
             t.measuredText = s;

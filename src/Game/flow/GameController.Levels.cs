@@ -91,7 +91,9 @@ public partial class GameController
 
     void LevelTechnicalLoad()
     {
-        if (WaveText) WaveText.Text = WavePrefix + Lvl.ToString();
+        // A cleared level's caption keeps its number through the level-cleared pause; the next
+        // level's number comes with its countdown.
+        if (!won) ShowWaveCaption();
         if (Lvl >= 2)
         {
             Mob_Spawn = 0;
@@ -108,6 +110,11 @@ public partial class GameController
             Log.Info(TrackStartedLine + Lvl.ToString());
             NextBool = true;
         }
+    }
+
+    void ShowWaveCaption()
+    {
+        if (WaveText) WaveText.Text = WavePrefix + Lvl.ToString();
     }
 
     public void RestartVoid()

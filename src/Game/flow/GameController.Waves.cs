@@ -88,6 +88,7 @@ public partial class GameController
             Hide(notice);
             Ads.Close();
         }
+        ShowWaveCaption();
         SaveWalls();
         wavePhase = WavePhase.Countdown;
         Show(Timer_Object);
@@ -125,6 +126,7 @@ public partial class GameController
             Hide(LevelClearText);
             Hide(ReplayText);
             Ads.Close();
+            ShowWaveCaption();
             SaveWalls();
         }
         ReleaseWave();

@@ -16,6 +16,7 @@ public class GameSpeed : Behaviour
     public GameController GC;
     public KeyBindings Keys;
     public UIText Caption;              // "×1" .. "×3"
+    public SceneObject Button;          // its button: hidden under the lose menu, where it could do nothing
     public SceneObject StartNowButton;  // shown while a countdown runs
 
     public const int MaxFactor = 3;
@@ -85,6 +86,8 @@ public class GameSpeed : Behaviour
             if ((Keys != null && Keys.Pressed(GameAction.Speed)) || padOn && pad.WasPressed(PadButton.Y)) Cycle();
             if ((Keys != null && Keys.Pressed(GameAction.StartNow)) || padOn && pad.WasPressed(PadButton.X)) StartNow();
         }
+        bool down = GC && GC.Defeated;
+        if (Button && Button.ActiveSelf == down) Button.SetActive(!down);
         bool counting = GC && GC.CountingDown && !GC.Defeated;
         if (StartNowButton && StartNowButton.ActiveSelf != counting) StartNowButton.SetActive(counting);
     }

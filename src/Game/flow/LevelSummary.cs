@@ -144,7 +144,7 @@ public class LevelSummary : Behaviour
 
     /// <summary>The summary's lines: 0 kills, bricks and time; 1 coins earned and spent.</summary>
     public static string LineOf(in LevelFigures f, int line) => line == 0
-        ? "Kills " + N(f.Kills) + KindsText(f) + "     Bricks laid " + N(f.BricksLaid) + "     Time " + Clock(f.Seconds)
+        ? "Kills " + N(f.Kills) + KindsText(f) + "     Bricks laid " + N(f.BricksLaid) + "     Game time " + Clock(f.Seconds)
         : "Coins earned " + N(f.CoinsEarned) + "     Coins spent " + N(f.CoinsSpent);
 
     static string N(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);

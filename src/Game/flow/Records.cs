@@ -68,5 +68,5 @@ public sealed class Records
     /// <summary>The records as the pause menu lists them, one a line.</summary>
     public string Text() => BestLevel == 0 && TotalKills == 0 && SecondsPlayed < 1
         ? "No records yet: clear a level to set one."
-        : $"Highest level cleared: {BestLevel}\nMost kills in one level: {MostKillsInLevel}\nKills in all: {TotalKills}\nTime played: {Duration(SecondsPlayed)}";
+        : $"Highest level cleared: {BestLevel}\nMost kills in one level: {MostKillsInLevel}\nKills in all: {TotalKills}\nReal time played: {Duration(SecondsPlayed)}";
 }

@@ -19,6 +19,8 @@ public sealed class OptionsPage : Behaviour
     public SceneObject Panel;
     public SceneObject SummaryPanel;
     public UIButton OptionsButton, SummaryButton;
+    /// <summary>Beside the card while "Last level" is greyed: why it is.</summary>
+    public SceneObject SummaryReason;
     public UIText TextScaleCaption, PaletteCaption, EffectsCaption;
     public UIText SummaryTitle;
     public UIText[] SummaryLines;
@@ -58,6 +60,7 @@ public sealed class OptionsPage : Behaviour
         // Nothing to show again until a level has been cleared in this run.
         bool has = Last.HasValue;
         if (SummaryButton && SummaryButton.Interactable != has) SummaryButton.Interactable = has;
+        if (SummaryReason && SummaryReason.ActiveSelf == has) SummaryReason.SetActive(!has);
     }
 
     public void Open()
@@ -196,7 +199,9 @@ public sealed class OptionsPage : Behaviour
 
     // ---- building ----
 
-    public static readonly Vector2 PageSize = new Vector2(460, 440);
+    public static readonly Vector2 PageSize = new Vector2(460, 480);
+    public static readonly Vector2 SwatchLabelSize = new Vector2(150, 40);
+    const float SwatchRowStep = 40;
     // Narrow enough to pass between the wave caption and the countdown.
     public static readonly Vector2 SummaryPageSize = new Vector2(600, 250);
     const float RowHeight = 50;
@@ -215,9 +220,24 @@ public sealed class OptionsPage : Behaviour
         page.OptionsButton = Widgets.Button(s, "OptionsButton", card, Widgets.Center, size, new Vector2(-(half + 12) / 2, y), "Options", page.Open, Palette.Metal);
         page.SummaryButton = Widgets.Button(s, "LastLevelButton", card, Widgets.Center, size, new Vector2((half + 12) / 2, y), "Last level", page.OpenSummary, Palette.Metal);
         page.SummaryButton.Interactable = false;
+        page.SummaryReason = Reason(s, card, y);
         BuildOptions(s, page, shade);
         BuildSummary(s, page, shade);
         return page;
+    }
+
+    public const string ReasonText = "Last level: clear a level\nin this run to see it here";
+    public static readonly Vector2 ReasonSize = new Vector2(366, 76);
+
+    // Left of the card at the buttons' row (the records hang on the right), inside the card so it
+    // shows and hides with it.
+    static SceneObject Reason(Scene s, Transform card, float y)
+    {
+        var at = new Vector2(-(PauseMenu.CardSize.X / 2 + 14 + ReasonSize.X / 2), y);
+        var note = Widgets.Rect(s, "LastLevelReason", card, Widgets.Center, ReasonSize, at);
+        Widgets.AddImage(note.SceneObject, Palette.UiCard, 0.3f);
+        Widgets.Text(s, "LastLevelReasonText", note.Transform, Widgets.Center, ReasonSize - new Vector2(20, 8), Vector2.Zero, ReasonText, 24, Palette.MetalLight);
+        return note.SceneObject;
     }
 
     static RectTransform Card(Scene s, string name, Transform parent, Vector2 size, OptionsPage page)
@@ -249,15 +269,16 @@ public sealed class OptionsPage : Behaviour
         page.EffectsCaption = Caption(Widgets.Button(s, "EffectsButton", t, Widgets.Top, wide, new Vector2(0, rows.Next()), "Reduced effects: off", page.ToggleEffects, Palette.Metal, 28));
 
         // What the palette paints, so a change shows at once: the colours follow the palette like the field's.
-        y = rows.Next();
+        // Two by two, each caption's box roomy enough for the largest text size, so all four grow alike.
+        y = rows.Next() + 6;
         var swatches = new (string Name, Color Colour)[] { ("Enemy", Palette.Enemy), ("Brick", Palette.Brick), ("Health", Color.Hex(0x4cd964)), ("Danger", Palette.Danger) };
         for (int i = 0; i < swatches.Length; i++)
         {
-            float x = -156 + 104 * i;
-            var dot = Widgets.Rect(s, "Swatch" + swatches[i].Name, t, Widgets.Top, new Vector2(26, 26), new Vector2(x - 30, y));
+            float x = i % 2 == 0 ? -105 : 105, sy = y - SwatchRowStep * (i / 2);
+            var dot = Widgets.Rect(s, "Swatch" + swatches[i].Name, t, Widgets.Top, new Vector2(26, 26), new Vector2(x - 70, sy));
             var img = dot.SceneObject.AddComponent<UIImage>();
             img.Circle = true; img.Color = swatches[i].Colour;
-            Widgets.Text(s, "SwatchLabel" + swatches[i].Name, t, Widgets.Top, new Vector2(76, 30), new Vector2(x + 22, y), swatches[i].Name, 20, Palette.MetalLight, TextAlign.Left);
+            Widgets.Text(s, "SwatchLabel" + swatches[i].Name, t, Widgets.Top, SwatchLabelSize, new Vector2(x + 25, sy), swatches[i].Name, 22, Palette.MetalLight, TextAlign.Left);
         }
 
         Widgets.Button(s, "OptionsBackButton", t, Widgets.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
@@ -269,10 +290,14 @@ public sealed class OptionsPage : Behaviour
         var card = Card(s, "LastLevelPage", parent, SummaryPageSize, page);
         var t = card.Transform;
         page.SummaryTitle = Widgets.Text(s, "LastLevelTitle", t, Widgets.Top, new Vector2(580, 48), new Vector2(0, -40), "", 32, Palette.Gold);
+        page.SummaryTitle.ShrinkToFit = true;
         page.SummaryLines = new UIText[2];
         var rows = new Widgets.Stack(-92, 38);
         for (int i = 0; i < page.SummaryLines.Length; i++)
+        {
             page.SummaryLines[i] = Widgets.Text(s, "LastLevelLine" + i, t, Widgets.Top, new Vector2(580, 36), new Vector2(0, rows.Next()), "", 24, i == 0 ? Palette.UiText : Palette.Gold);
+            page.SummaryLines[i].ShrinkToFit = true;
+        }
         Widgets.Button(s, "LastLevelBackButton", t, Widgets.Bottom, new Vector2(268, 56), new Vector2(0, 46), "Back", page.BackFromPage, Palette.UiAccent, 28);
         page.SummaryPanel = card.SceneObject;
     }

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Brickhold.Engine;
+using Brickhold.Game.Defense;
 using Brickhold.Game.Flow;
 using Brickhold.Game.Settings;
 
@@ -45,6 +46,8 @@ public sealed class PauseMenu : Behaviour
 
     const string ControlsHelp = "Select a row, then press the new key.";
     GameAction? capturing;
+    // The station whose open menu the pause menu hides while it is up (the records would cover it).
+    UpgradeStation covered;
     KeyBindings keys;
 
     KeyBindings Keys => keys ??= Settings?.Keys ?? new KeyBindings();
@@ -96,6 +99,7 @@ public sealed class PauseMenu : Behaviour
         ConfirmPanel?.SetActive(false);
         CloseControls();
         if (Pages) Pages.Close();
+        HideStationMenu();
         Runtime.Current.HoldTime(this, true);
         Progress.Save();
         Refresh();
@@ -107,7 +111,23 @@ public sealed class PauseMenu : Behaviour
         if (Pages) Pages.Close();
         Panel?.SetActive(false);
         ConfirmPanel?.SetActive(false);
+        RestoreStationMenu();
         Runtime.Current.HoldTime(this, false);
+    }
+
+    void HideStationMenu()
+    {
+        var station = GC ? GC.ActiveStation : null;
+        if (!station || !station.Menu || !station.Menu.ActiveSelf) return;
+        station.Menu.SetActive(false);
+        covered = station;
+    }
+
+    // Back in play the menu comes back if the character is still on its pad.
+    void RestoreStationMenu()
+    {
+        if (covered && covered.MenuOpen && covered.Menu && !(GC && GC.Defeated)) covered.Menu.SetActive(true);
+        covered = null;
     }
 
     // ---- Controls page and rebinding ----

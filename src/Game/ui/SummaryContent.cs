@@ -37,6 +37,8 @@ public static class SummaryContent
             rect.RaycastTarget = false;
             summary.Title = Widgets.Text(s, "Title", box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 36f), new Vector2(0f, -24f), "", TitleSize, Palette.Gold);
             summary.Title.Outline = Outline;
+            // A title with tries and a new best, or a line with the endless kinds, can be wider than the box.
+            summary.Title.ShrinkToFit = true;
             summary.Lines = new UIText[2];
             var rows = new Widgets.Stack(-64f, 34f);
             for (int i = 0; i < summary.Lines.Length; i++)
@@ -44,6 +46,7 @@ public static class SummaryContent
                 var t = Widgets.Text(s, "Line" + i, box.Transform, new Vector2(0.5f, 1f), new Vector2(width - 16f, 34f), new Vector2(0f, rows.Next()), "", LineSize,
                     i == 0 ? Palette.UiText : Palette.Gold);
                 t.Outline = Outline;
+                t.ShrinkToFit = true;
                 summary.Lines[i] = t;
             }
             summary.Panel = box.SceneObject;
