@@ -17,7 +17,8 @@ namespace Brickhold.Engine;
 /// sees it alive again, so whatever keeps such a reference lets go of it when the object dies.
 /// Retired clones are used again oldest first, once the physics step after their retirement has
 /// ended their old contacts. A clone whose tree no longer matches its template (parts added or
-/// taken away) is removed for good and a new one made; run-time state of game behaviours is reset from field initialisers,
+/// taken away) is removed for good and a new one made, and so is one whose template is gone or
+/// lives outside the scene. Run-time state of game behaviours is reset from field initialisers,
 /// so those must not read game state (that belongs in Start).
 /// </summary>
 public static class Pool
@@ -55,9 +56,6 @@ public static class Pool
 
     /// <summary>Retired clones of the template waiting to be used again.</summary>
     public static int SpareCount(SceneObject template) => template?.spares?.Count ?? 0;
-
-    /// <summary>True for a live clone that came from <see cref="Take(SceneObject, Transform)"/>.</summary>
-    public static bool IsPooled(SceneObject o) => o && o.pooledFrom != null;
 
     static SceneObject Reuse(SceneObject template, Transform parent)
     {
