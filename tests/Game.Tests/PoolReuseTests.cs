@@ -147,8 +147,10 @@ public class PoolReuseTests
         AssertLikeNew(again, fresh);
     }
 
-    [Fact]
-    public void ThoseThatAimedAtADeadEnemy_DoNotFollowItIntoItsNextLife()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]     // removed alive, as a restart clears the field
+    public void ThoseThatAimedAtAGoneEnemy_DoNotFollowItIntoItsNextLife(bool killed)
     {
         using var host = new HeadlessHost(seed: 1);
         var turrets = new List<TurelController>();
@@ -162,12 +164,20 @@ public class PoolReuseTests
             }
         });
         var f = field.Enemies;
+        // The character stands near, its sensor round the enemy.
+        f.Player.Transform.Position = new Vector3(0, 1.5f, 1);
+        Build.SphereTrigger(f.PT.SceneObject, 9f);
         var e = Bring(f, f.Templates.OrdinarySC, new Vector3(0, 1.5f, 8));
         host.Steps(3);
         Assert.All(turrets, t => Assert.Same(e.ShotTransform, t.ActiveTransform));
         f.PT.ActiveTransform = e.Transform;             // the character has it in its sights
 
-        Kill(host, e);
+        if (killed) Kill(host, e);
+        else
+        {
+            SceneObject.Destroy(e.SceneObject);
+            host.Steps(3);
+        }
         var again = Bring(f, f.Templates.OrdinarySC, Spot);
         Assert.Same(e, again);
         host.Steps(3);
