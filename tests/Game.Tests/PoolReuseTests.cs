@@ -148,9 +148,10 @@ public class PoolReuseTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]     // removed alive, as a restart clears the field
-    public void ThoseThatAimedAtAGoneEnemy_DoNotFollowItIntoItsNextLife(bool killed)
+    [InlineData("killed")]
+    [InlineData("removed")]             // alive, as a restart clears the field
+    [InlineData("removed while down")]  // the character's sensor hidden meanwhile, then the restart
+    public void ThoseThatAimedAtAGoneEnemy_DoNotFollowItIntoItsNextLife(string how)
     {
         using var host = new HeadlessHost(seed: 1);
         var turrets = new List<TurelController>();
@@ -172,11 +173,18 @@ public class PoolReuseTests
         Assert.All(turrets, t => Assert.Same(e.ShotTransform, t.ActiveTransform));
         f.PT.ActiveTransform = e.Transform;             // the character has it in its sights
 
-        if (killed) Kill(host, e);
+        f.PC.PT = f.PT;
+        if (how == "killed") Kill(host, e);
         else
         {
+            if (how == "removed while down") f.PT.SceneObject.SetActive(false);
             SceneObject.Destroy(e.SceneObject);
             host.Steps(3);
+            if (how == "removed while down")
+            {
+                f.PC.ResetVoid();
+                f.PT.SceneObject.SetActive(true);
+            }
         }
         var again = Bring(f, f.Templates.OrdinarySC, Spot);
         Assert.Same(e, again);
