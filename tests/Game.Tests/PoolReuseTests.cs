@@ -173,18 +173,18 @@ public class PoolReuseTests
         Assert.All(turrets, t => Assert.Same(e.ShotTransform, t.ActiveTransform));
         f.PT.ActiveTransform = e.Transform;             // the character has it in its sights
 
-        f.PC.PT = f.PT;
         if (how == "killed") Kill(host, e);
         else
         {
-            if (how == "removed while down") f.PT.SceneObject.SetActive(false);
-            SceneObject.Destroy(e.SceneObject);
-            host.Steps(3);
             if (how == "removed while down")
             {
-                f.PC.ResetVoid();
-                f.PT.SceneObject.SetActive(true);
+                f.PT.SceneObject.SetActive(false);
+                host.Steps(3);
             }
+            // The restart clears the field and shows the sensor again in one go.
+            SceneObject.Destroy(e.SceneObject);
+            f.PT.SceneObject.SetActive(true);
+            host.Steps(3);
         }
         var again = Bring(f, f.Templates.OrdinarySC, Spot);
         Assert.Same(e, again);

@@ -353,9 +353,6 @@ public class PlayerController : Behaviour
         if (PlayerAnimator) PlayerAnimator.SetBool(DeathBool, false);
         if (PlayerBag) PlayerBag.SetActive(true);
         if (PBC) PBC.ResetVoid();
-        // Every enemy went with the restart, and the sensor, hidden while the character was down,
-        // heard none of them leave: its target goes too (the object may come back for a later spawn).
-        if (PT) PT.ActiveTransform = null;
         if (PlayerTrigger) PlayerTrigger.SetActive(true);
         if (ch_controller != null) ch_controller.Enabled = true;
         HpCount = HpMax;

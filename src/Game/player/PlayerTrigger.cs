@@ -92,6 +92,9 @@ public class PlayerTrigger : Behaviour
         var body = PlayerBody.Position;
         if (!ActiveTransform)
         {
+            // A target that went is let go: its object may come back alive for a later spawn (the
+            // sensor hears no leaving while it is hidden, as while the character is down).
+            ActiveTransform = null;
             if (ZeroVector)
             {
                 var z = ZeroVector.Position;
