@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Collections.Generic;
 using System.Numerics;
 using Brickhold.Engine;
@@ -361,6 +362,33 @@ public class UITests
         var p = new RecordingPainter();
         host.Scene.UI.Draw(p);
         Assert.EndsWith($" s{drawn}", Assert.Single(p.Calls));
+    }
+
+    [Fact]
+    public void SizeGroup_DrawsItsShownTexts_AtTheSmallestSizeAnyFits()
+    {
+        using var host = Host();
+        host.Runtime.TextScale = 1.5f;
+        UIText wide = null;
+        host.LoadScene(s =>
+        {
+            var group = new UITextGroup();
+            foreach (var (name, text, y) in new[] { ("Short", "OK", 0f), ("Wide", "SIXTEEN LETTERS.", 50f), ("Own", "ALONE", 100f) })
+            {
+                var r = Rect(s, name, null, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 40), new Vector2(0, y));
+                var t = r.SceneObject.AddComponent<UIText>();
+                t.Text = text; t.FontSize = 20f;
+                if (name != "Own") t.SizeGroup = group;
+                if (name == "Wide") wide = t;
+            }
+        });
+        var p = new RecordingPainter();
+        host.Scene.UI.Draw(p);
+        Assert.Equal(new[] { "s25", "s25", "s30" }, p.Calls.Select(c => c[(c.LastIndexOf(' ') + 1)..]).OrderBy(c => c));
+        wide.SceneObject.SetActive(false);          // only the texts shown count
+        p.Calls.Clear();
+        host.Scene.UI.Draw(p);
+        Assert.All(p.Calls, c => Assert.EndsWith(" s30", c));
     }
 
     [Fact]

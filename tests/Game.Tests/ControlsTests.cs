@@ -473,6 +473,17 @@ public class ControlsTests
             Assert.False(g.World.Hint.SceneObject.ActiveSelf);
             Assert.True(notices.Banner.ActiveInHierarchy);
             Assert.Equal(FirstTimeNotices.EndlessText, notices.Showing);
+
+            // Paused, it hides and its time stands still: it is back, whole, after a long pause.
+            g.Menu.Open();
+            g.Frames(60 * (int)FirstTimeNotices.ShowSeconds * 2);
+            Assert.False(notices.Banner.ActiveInHierarchy);
+            g.Menu.Resume();
+            g.Frame();
+            Assert.True(notices.Banner.ActiveInHierarchy);
+            Assert.Equal(FirstTimeNotices.EndlessText, notices.Showing);
+            g.Frames(60 * (int)FirstTimeNotices.ShowSeconds);
+            Assert.False(notices.Banner.ActiveInHierarchy);
         }
         finally { Directory.Delete(dir, true); }
     }

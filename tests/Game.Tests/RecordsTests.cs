@@ -100,4 +100,16 @@ public class RecordsTests
         Assert.Equal(content, File.ReadAllText(aside[0]));
         Assert.Equal(4, GameLaunch.ReadProgress(RecordsFile(dir))["bestLevel"]);
     }
+
+    [Fact]
+    public void RecordsText_WritesCountsAsTheRestOfTheGameDoes_WhateverTheCulture()
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt("bestLevel", 1234);
+        store.SetInt("mostKillsInLevel", 120);
+        store.SetInt("totalKills", 24070);
+        store.SetInt("secondsPlayed", 5051);
+        using (new CultureScope("de-DE"))
+            Assert.Equal("Highest level cleared: 1,234\nMost kills in one level: 120\nKills in all: 24,070\nReal time played: 1:24:11", new Records(store).Text());
+    }
 }

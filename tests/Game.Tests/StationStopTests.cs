@@ -48,18 +48,28 @@ public class StationStopTests
     }
 
     [Fact]
-    public void PauseMenu_HidesAnOpenStationMenu_WhileUp_AndGivesItBackOnResume()
+    public void PauseMenu_HidesWhatItWouldCover_WhileUp_AndGivesItBackOnResume()
     {
-        using var g = new GameLaunch(GameLaunch.NewDir());
+        using var g = new GameLaunch(GameLaunch.NewDir("{\"Lvl\": 3}"));
+        g.Seconds(31);
+        g.GC.EndWawe();                            // the cleared notice and the summary are up
         g.Frame();
+        var notice = g.W.Hud.LevelClearText;
+        var summary = g.GC.Summary.Panel;
+        Assert.True(notice.ActiveSelf && summary.ActiveSelf);
+        var pause = g.W.Pause;
+        pause.Open();
+        g.Frame();
+        Assert.False(notice.ActiveSelf || summary.ActiveSelf);   // the card would cut them in two
+        pause.Resume();
+        Assert.True(notice.ActiveSelf && summary.ActiveSelf);
+
         var station = g.W.Defense.FactoryStation;
         var menu = g.W.Defense.FactoryMenu.Root;
         var body = g.W.Player.PlayerObject.Transform;
         body.Position = new Vector3(station.Transform.Position.X, body.Position.Y, station.Transform.Position.Z);
         g.StopOn(station);
         Assert.True(menu.ActiveSelf);
-
-        var pause = g.W.Pause;
         pause.Open();
         g.Frame();
         Assert.False(menu.ActiveSelf);             // nothing of it shows beside the records

@@ -184,6 +184,8 @@ public sealed class UIText : Component
     public Color Outline = new Color(0, 0, 0, 0.6f);
     /// <summary>Text wider than its box is drawn smaller until it fits (down to half its size), instead of spilling out.</summary>
     public bool ShrinkToFit;
+    /// <summary>Texts sharing a group are drawn at one size, the smallest any of those shown fits at (rows of one card grow alike).</summary>
+    public UITextGroup SizeGroup;
 
     // Last measurement, reused while text and size stay the same.
     internal string measuredText;
@@ -192,6 +194,15 @@ public sealed class UIText : Component
     internal Vector2 measured;
     internal float fittedSize;
     internal Vector2 measuredBox;
+    internal string groupText;
+    internal float groupSize;
+    internal Vector2 groupMeasured;
+}
+
+/// <summary>A set of texts drawn at one size (see <see cref="UIText.SizeGroup"/>).</summary>
+public sealed class UITextGroup
+{
+    internal float size = float.MaxValue;
 }
 
 /// <summary>A filled rounded rectangle or circle.</summary>

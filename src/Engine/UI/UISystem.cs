@@ -210,6 +210,7 @@ public sealed class UISystem
         Layout();
         ResolveFocus();
         var focus = activeScope?.focused;
+        FitGroups(painter);
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -259,13 +260,55 @@ public sealed class UISystem
 
     const float MinShrink = 0.5f;
 
+    // Texts of a size group are fitted before anything is drawn, so each is drawn at the group's smallest size.
+    void FitGroups(IUIPainter painter)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Text?.SizeGroup is UITextGroup g) g.size = float.MaxValue;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Text?.SizeGroup is UITextGroup g && Fit(painter, e.Text, e.Pixels, e.TextScale) && e.Text.fittedSize < g.size) g.size = e.Text.fittedSize;
+        }
+    }
+
     static void DrawText(IUIPainter painter, UIText t, PixelRect px, float textScale)
     {
+        if (!Fit(painter, t, px, textScale)) return;
         var s = t.Text;
-        if (string.IsNullOrEmpty(s) || t.Color.A <= 0) return;
+        float size = t.fittedSize;
+        var m = t.measured;
+        if (t.SizeGroup is UITextGroup g && g.size < size)
+        {
+            if (!ReferenceEquals(s, t.groupText) || g.size != t.groupSize)
+            {
+                t.groupMeasured = painter.MeasureText(s, g.size);
+                t.groupText = s;
+                t.groupSize = g.size;
+            }
+            size = g.size;
+            m = t.groupMeasured;
+        }
+        float h = m.Y > 0 ? m.Y : size;
+        float x = t.Align switch
+        {
+            TextAlign.Left => px.X,
+            TextAlign.Right => px.X + px.W - m.X,
+            _ => px.X + (px.W - m.X) / 2,
+        };
+        float y = px.Y + (px.H - h) / 2;
+        // The position is already aligned, so it is passed as the left edge.
+        painter.Text(s, new Vector2(x, y), size, t.Color, TextAlign.Left, t.Outline);
+    }
+
+    /// <summary>Works out the size a text is drawn at in its box (kept until text, size or box change); false when nothing is drawn.</summary>
+    static bool Fit(IUIPainter painter, UIText t, PixelRect px, float textScale)
+    {
+        var s = t.Text;
+        if (string.IsNullOrEmpty(s) || t.Color.A <= 0) return false;
         float own = t.FontSize * textScale;
         float asked = own * ReadingScale;
-        if (!(asked > 0)) return;
+        if (!(asked > 0)) return false;
         var box = new Vector2(px.W, px.H);
         if (!ReferenceEquals(s, t.measuredText) || asked != t.measuredSize || painter != t.measuredBy || box != t.measuredBox)
         {
@@ -288,18 +331,7 @@ public sealed class UISystem
             t.measuredBy = painter;
             t.measuredBox = box;
         }
-        float size = t.fittedSize;
-        var m = t.measured;
-        float h = m.Y > 0 ? m.Y : size;
-        float x = t.Align switch
-        {
-            TextAlign.Left => px.X,
-            TextAlign.Right => px.X + px.W - m.X,
-            _ => px.X + (px.W - m.X) / 2,
-        };
-        float y = px.Y + (px.H - h) / 2;
-        // The position is already aligned, so it is passed as the left edge.
-        painter.Text(s, new Vector2(x, y), size, t.Color, TextAlign.Left, t.Outline);
+        return true;
     }
 
     // ---- hit testing ----

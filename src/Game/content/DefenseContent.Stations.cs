@@ -172,8 +172,12 @@ public static partial class DefenseContent
         var figures = Widgets.Panel(s, "NextLevel", root.Transform, top, new Vector2(MenuWidth - 24f, 170f), new Vector2(0f, -198f), MenuInset, 0.2f);
         card.Heading = Widgets.Text(s, "Heading", figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, -20f), StationSheet.NextHeading, 24f, Palette.Gold);
         var rows = new Widgets.Stack(-52f, 31f);
+        var rowSize = new UITextGroup();                // the figures grow alike with the text size
         for (int i = 0; i < FigureRows; i++)
+        {
             card.Rows[i] = Widgets.Text(s, "Figure" + i, figures.Transform, top, inner + new Vector2(0, 30f), new Vector2(0f, rows.Next()), "", 24f, Palette.UiText);
+            card.Rows[i].SizeGroup = rowSize;
+        }
         m.Card = card;
 
         var bottom = new Vector2(0.5f, 0f);

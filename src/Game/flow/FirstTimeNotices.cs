@@ -30,7 +30,7 @@ public class FirstTimeNotices : Behaviour
     readonly bool[] due = new bool[3];
     SceneObject[] lastSeen;
     int showing = -1;
-    double hideAt;
+    double hideAt, lastReal;
 
     public override void Start()
     {
@@ -54,7 +54,16 @@ public class FirstTimeNotices : Behaviour
                 else if (ec && ec.Kind == EnemyKind.Brute) Due(2);
             }
 
-        double now = Runtime.Current.Clock.RealTime;
+        var rt = Runtime.Current;
+        double now = rt.Clock.RealTime, held = now - lastReal;
+        lastReal = now;
+        // Under the pause menu or an advert a notice waits, hidden, and keeps the time it had left.
+        if (rt.IsTimeHeld)
+        {
+            if (showing >= 0) hideAt += held;
+            if (Banner && Banner.ActiveSelf) Banner.SetActive(false);
+            return;
+        }
         // The lose menu is the only thing on screen while the character is down: a notice waits for the replay.
         if (GC && GC.Defeated)
         {
@@ -62,7 +71,11 @@ public class FirstTimeNotices : Behaviour
             if (Banner && Banner.ActiveSelf) Banner.SetActive(false);
             return;
         }
-        if (showing >= 0 && now < hideAt) return;
+        if (showing >= 0 && now < hideAt)
+        {
+            if (Banner && !Banner.ActiveSelf) Banner.SetActive(true);
+            return;
+        }
         showing = -1;
         if (Hint && Hint.ActiveSelf)
         {

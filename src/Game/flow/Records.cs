@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Brickhold.Engine;
 
 namespace Brickhold.Game.Flow;
@@ -68,5 +69,9 @@ public sealed class Records
     /// <summary>The records as the pause menu lists them, one a line.</summary>
     public string Text() => BestLevel == 0 && TotalKills == 0 && SecondsPlayed < 1
         ? "No records yet: clear a level to set one."
-        : $"Highest level cleared: {BestLevel}\nMost kills in one level: {MostKillsInLevel}\nKills in all: {TotalKills}\nReal time played: {Duration(SecondsPlayed)}";
+        : string.Create(CultureInfo.InvariantCulture,
+            $"Highest level cleared: {BestLevel:#,0}\nMost kills in one level: {MostKillsInLevel:#,0}\nKills in all: {TotalKills:#,0}\nReal time played: {Duration(SecondsPlayed)}");
+
+    /// <summary>A count as the game writes it everywhere: "2,407".</summary>
+    public static string Count(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
 }

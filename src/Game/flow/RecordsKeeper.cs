@@ -54,14 +54,14 @@ public class RecordsKeeper : Behaviour
         attemptKills = 0;
         Records.Save();
         var title = GC && GC.Summary ? GC.Summary.Title : null;
-        if (best && title) title.Text += "   New best: level " + level + "!";
+        if (best && title) title.Text += "   New best: level " + Records.Count(level) + "!";
     }
 
     void OnLost()
     {
         attemptKills = 0;
         Records.Save();
-        if (LoseBest) LoseBest.Text = Records.BestLevel > 0 ? "Best: level " + Records.BestLevel : "";
+        if (LoseBest) LoseBest.Text = Records.BestLevel > 0 ? "Best: level " + Records.Count(Records.BestLevel) : "";
     }
 
     public override void Update()

@@ -59,7 +59,11 @@ public sealed class OptionsPage : Behaviour
     {
         // Nothing to show again until a level has been cleared in this run.
         bool has = Last.HasValue;
-        if (SummaryButton && SummaryButton.Interactable != has) SummaryButton.Interactable = has;
+        if (SummaryButton && SummaryButton.Interactable != has)
+        {
+            SummaryButton.Interactable = has;
+            Caption(SummaryButton).Color = has ? Color.White : GreyedCaption;
+        }
         if (SummaryReason && SummaryReason.ActiveSelf == has) SummaryReason.SetActive(!has);
     }
 
@@ -220,13 +224,20 @@ public sealed class OptionsPage : Behaviour
         page.OptionsButton = Widgets.Button(s, "OptionsButton", card, Widgets.Center, size, new Vector2(-(half + 12) / 2, y), "Options", page.Open, Palette.Metal);
         page.SummaryButton = Widgets.Button(s, "LastLevelButton", card, Widgets.Center, size, new Vector2((half + 12) / 2, y), "Last level", page.OpenSummary, Palette.Metal);
         page.SummaryButton.Interactable = false;
+        Caption(page.SummaryButton).Color = GreyedCaption;
+        var pair = new UITextGroup();                   // the two half-width captions grow alike
+        Caption(page.OptionsButton).SizeGroup = pair;
+        Caption(page.SummaryButton).SizeGroup = pair;
         page.SummaryReason = Reason(s, card, y);
         BuildOptions(s, page, shade);
         BuildSummary(s, page, shade);
         return page;
     }
 
-    public const string ReasonText = "Last level: clear a level\nin this run to see it here";
+    // A greyed button's caption is dimmed too, so it does not read like the grey Quit button.
+    static readonly Color GreyedCaption = Color.Hex(0xc8c8c8);
+
+    public static readonly string[] ReasonText = { "Last level: clear a level", "in this run to see it here" };
     public static readonly Vector2 ReasonSize = new Vector2(366, 76);
 
     // Left of the card at the buttons' row (the records hang on the right), inside the card so it
@@ -236,7 +247,7 @@ public sealed class OptionsPage : Behaviour
         var at = new Vector2(-(PauseMenu.CardSize.X / 2 + 14 + ReasonSize.X / 2), y);
         var note = Widgets.Rect(s, "LastLevelReason", card, Widgets.Center, ReasonSize, at);
         Widgets.AddImage(note.SceneObject, Palette.UiCard, 0.3f);
-        Widgets.Text(s, "LastLevelReasonText", note.Transform, Widgets.Center, ReasonSize - new Vector2(20, 8), Vector2.Zero, ReasonText, 24, Palette.MetalLight);
+        Widgets.Lines(s, "LastLevelReasonText", note.Transform, Widgets.Center, ReasonSize - new Vector2(20, 8), Vector2.Zero, ReasonText, 24, Palette.MetalLight);
         return note.SceneObject;
     }
 

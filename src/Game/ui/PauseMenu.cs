@@ -29,7 +29,7 @@ public sealed class PauseMenu : Behaviour
     public UIText VolumeCaption, TicksVolumeCaption;
     /// <summary>One caption per <see cref="KeyBindings.Actions"/> entry, on the Controls page.</summary>
     public UIText[] BindingCaptions;
-    public UIText ControlsMessage, CapturePrompt;
+    public UIText ControlsMessage, CapturePrompt, CaptureHint;
     public GameController GC;
     public GameSettings Settings;
     /// <summary>The Options and Last level pages.</summary>
@@ -46,8 +46,10 @@ public sealed class PauseMenu : Behaviour
 
     const string ControlsHelp = "Select a row, then press the new key.";
     GameAction? capturing;
-    // The station whose open menu the pause menu hides while it is up (the records would cover it).
+    // What the pause menu hides while it is up and gives back on resume: an open station menu (the
+    // records would cover it) and the notices and level summary its card would cut in two.
     UpgradeStation covered;
+    readonly SceneObject[] hidden = new SceneObject[4];
     KeyBindings keys;
 
     KeyBindings Keys => keys ??= Settings?.Keys ?? new KeyBindings();
@@ -99,7 +101,7 @@ public sealed class PauseMenu : Behaviour
         ConfirmPanel?.SetActive(false);
         CloseControls();
         if (Pages) Pages.Close();
-        HideStationMenu();
+        HideCovered();
         Runtime.Current.HoldTime(this, true);
         Progress.Save();
         Refresh();
@@ -111,23 +113,42 @@ public sealed class PauseMenu : Behaviour
         if (Pages) Pages.Close();
         Panel?.SetActive(false);
         ConfirmPanel?.SetActive(false);
-        RestoreStationMenu();
+        RestoreCovered();
         Runtime.Current.HoldTime(this, false);
     }
 
-    void HideStationMenu()
+    void HideCovered()
     {
-        var station = GC ? GC.ActiveStation : null;
-        if (!station || !station.Menu || !station.Menu.ActiveSelf) return;
-        station.Menu.SetActive(false);
-        covered = station;
+        if (!GC) return;
+        var station = GC.ActiveStation;
+        if (station && station.Menu && station.Menu.ActiveSelf)
+        {
+            station.Menu.SetActive(false);
+            covered = station;
+        }
+        Hide(0, GC.LevelClearText);
+        Hide(1, GC.ReplayText);
+        Hide(2, GC.EnemyComingText_Object);
+        Hide(3, GC.Summary ? GC.Summary.Panel : null);
     }
 
-    // Back in play the menu comes back if the character is still on its pad.
-    void RestoreStationMenu()
+    void Hide(int slot, SceneObject o)
+    {
+        if (!o || !o.ActiveSelf) return;
+        o.SetActive(false);
+        hidden[slot] = o;
+    }
+
+    // Back in play the station menu comes back if the character is still on its pad.
+    void RestoreCovered()
     {
         if (covered && covered.MenuOpen && covered.Menu && !(GC && GC.Defeated)) covered.Menu.SetActive(true);
         covered = null;
+        for (int i = 0; i < hidden.Length; i++)
+        {
+            if (hidden[i]) hidden[i].SetActive(true);
+            hidden[i] = null;
+        }
     }
 
     // ---- Controls page and rebinding ----
@@ -157,7 +178,8 @@ public sealed class PauseMenu : Behaviour
     public void BeginRebind(GameAction a)
     {
         capturing = a;
-        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}\n" + (a == GameAction.Pause ? "(pad B or a click cancels)" : "(Esc, pad B or a click cancels)");
+        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}";
+        if (CaptureHint) CaptureHint.Text = a == GameAction.Pause ? "(pad B or a click cancels)" : "(Esc, pad B or a click cancels)";
         CapturePanel?.SetActive(true);
     }
 
@@ -357,7 +379,7 @@ public sealed class PauseMenu : Behaviour
         var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
         blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
         var confirm = Widgets.Panel(s, "ResetCard", confirmBlocker.Transform, Widgets.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Widgets.Text(s, "ResetQuestion", confirm.Transform, Widgets.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.\nYour best records are kept.", 28, Color.White);
+        Widgets.Lines(s, "ResetQuestion", confirm.Transform, Widgets.Center, new Vector2(520, 110), new Vector2(0, 50), new[] { "Erase all progress?", "A new game starts at level 1.", "Your best records are kept." }, 28, Color.White);
         Widgets.Button(s, "ResetYes", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         var keep = Widgets.Button(s, "ResetNo", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
@@ -414,7 +436,8 @@ public sealed class PauseMenu : Behaviour
         var cancel = prompt.SceneObject.AddComponent<UIButton>();
         cancel.Color = Color.Clear;
         cancel.OnClick = menu.CancelRebind;
-        menu.CapturePrompt = Widgets.Text(s, "KeyPromptText", prompt.Transform, Widgets.Center, new Vector2(520, 150), Vector2.Zero, "", 30, Color.White);
+        menu.CapturePrompt = Widgets.Text(s, "KeyPromptText", prompt.Transform, Widgets.Center, new Vector2(520, 50), new Vector2(0, 22), "", 30, Color.White);
+        menu.CaptureHint = Widgets.Text(s, "KeyPromptHint", prompt.Transform, Widgets.Center, new Vector2(520, 50), new Vector2(0, -22), "", 30, Color.White);
         menu.CapturePanel = prompt.SceneObject;
     }
 
