@@ -28,6 +28,10 @@ public static class BotLevels
             ("enemy", w.Spawners[0].Enemy_Object_1), ("big enemy", w.Spawners[0].Enemy_Object_2),
             ("artillery shell", t.Shells[0].SceneObject), ("barrel projectile", t.ArtProjectile.SceneObject),
             ("turret bullet", t.TurretBullets[0]),
+            ("conveyor brick", w.Factory?.FC?.BrickKonveer), ("bag brick", w.Factory?.FC?.BagBrick),
+            ("laid brick", w.Player?.Bag?.Brick), ("debris", w.Walls.Length > 0 ? w.Walls[0].WC?.BrickDestroy : null),
+            ("money pop-up", w.Player?.PT?.MoneyParticle_5),
+            ("level layout", w.GC.Lvl_Box != null && w.GC.Lvl_Box.Length > 0 ? w.GC.Lvl_Box[^1] : null),
         };
         Console.Write("  one clone:");
         foreach (var (name, o) in list)

@@ -89,20 +89,27 @@ static class DefenseEnemies
     public static void Teleport(EnemyController e, Vector3 ground) =>
         e.Transform.Position = new Vector3(ground.X, 1.5f, ground.Z);
 
-    /// <summary>Times at which clones of the named templates first appear, watched frame by frame.</summary>
+    /// <summary>
+    /// Times at which clones of the named templates come out (new, or retired ones used again),
+    /// watched frame by frame: a clone counts each time it is alive after a frame it was not.
+    /// </summary>
     public static List<double>[] WatchClones(HeadlessHost host, double seconds, params string[] templateNames)
     {
-        var seen = new HashSet<SceneObject>();
+        var alive = new HashSet<SceneObject>();
+        var now = new HashSet<SceneObject>();
         var times = new List<double>[templateNames.Length];
         for (int k = 0; k < times.Length; k++) times[k] = new List<double>();
         double end = host.Clock.Time + seconds;
         while (host.Clock.Time < end)
         {
             host.Frame();
+            now.Clear();
             var roots = host.Scene.Roots;
             for (int i = 0; i < roots.Count; i++)
                 for (int k = 0; k < templateNames.Length; k++)
-                    if (roots[i] && roots[i].Name == templateNames[k] + "(Clone)" && seen.Add(roots[i])) times[k].Add(host.Clock.Time);
+                    if (roots[i] && roots[i].Name == templateNames[k] + "(Clone)" && now.Add(roots[i]) && !alive.Contains(roots[i]))
+                        times[k].Add(host.Clock.Time);
+            (alive, now) = (now, alive);
         }
         return times;
     }

@@ -65,15 +65,15 @@ public class EnemySpawnerTests
 
         var gaps = new List<double>();
         double last = host.Clock.FrameTime;
-        SceneObject seen = null;
+        int seen = 0;
         while (gaps.Count < 8)
         {
             host.Frame();
-            if (sp.LastEnemy == seen) continue;
-            seen = sp.LastEnemy;
+            if (sp.Spawns == seen) continue;
+            seen = sp.Spawns;
             gaps.Add(host.Clock.FrameTime - last);
             last = host.Clock.FrameTime;
-            SceneObject.Destroy(seen);
+            SceneObject.Destroy(sp.LastEnemy);
         }
         // A wait ends in the first frame at or after its time: up to one frame late.
         foreach (var g in gaps) Assert.InRange(g, min - 1e-4, max + host.FrameTime + 1e-4);
@@ -94,15 +94,13 @@ public class EnemySpawnerTests
 
         var bigAt = new List<int>();
         int spawns = 0;
-        SceneObject seen = null;
         while (spawns < 40)
         {
             host.Frame();
-            if (sp.LastEnemy == seen) continue;
-            seen = sp.LastEnemy;
-            spawns++;
-            if (seen.Name == "EnemyBig(Clone)") bigAt.Add(spawns);
-            SceneObject.Destroy(seen);
+            if (sp.Spawns == spawns) continue;
+            spawns = sp.Spawns;
+            if (sp.LastEnemy.Name == "EnemyBig(Clone)") bigAt.Add(spawns);
+            SceneObject.Destroy(sp.LastEnemy);
         }
 
         if (min == 0) { Assert.Empty(bigAt); return; }

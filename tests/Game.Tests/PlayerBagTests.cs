@@ -230,4 +230,24 @@ public class PlayerBagTests
         for (int i = 0; i < PlayerContent.BagSlots; i++) Assert.False(Slot(y, i).ActiveSelf);
         Assert.Equal(-1, y.Rig.Bag.Count);
     }
+
+    [Fact]
+    public void Reset_SparesABrickThatLandedHere_AndNowFliesElsewhere()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var y = Build(host, 4);
+        Take(y, 3);
+        host.Steps(30);
+        Assert.Equal(1, Pool.SpareCount(y.BagBrick));
+        // The landed brick's object, sent on by someone else (the assistant takes from the same template).
+        var elsewhere = Content.Build.Box(host.Scene, "AssistantSlot", null, new Vector3(6, 0.5f, 0), new Vector3(0.3f, 0.2f, 0.3f), Palette.Brick).Hidden();
+        var other = Pool.Take(y.BagBrick, new Vector3(3, 0.5f, 0), Quaternion.Identity);
+        other.SetActive(true);
+        other.GetComponent<BrickController>().StartMoove(elsewhere.Transform, elsewhere, false, null);
+        Assert.Equal(0, Pool.SpareCount(y.BagBrick));
+
+        y.Rig.Bag.ResetVoid();
+        host.Steps(30);
+        Assert.True(elsewhere.ActiveSelf, "the other flight landed");
+    }
 }

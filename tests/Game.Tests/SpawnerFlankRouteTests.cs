@@ -13,9 +13,10 @@ namespace Brickhold.Game.Tests;
 public class SpawnerFlankRouteTests
 {
     [Theory]
-    [InlineData(5, "1 1 1 1 1")]   // before the level: the route at the wall beside the gate only
-    [InlineData(6, "1 3 1 3 1")]   // from it: every other enemy takes the flank pair
-    public void FromItsLevel_EveryOtherEnemy_TakesTheFlankRoute_AndKeepsTheWaypointsItWasGiven(int level, string expected)
+    [InlineData(5, "1 1 1 1 1", false)]   // before the level: the route at the wall beside the gate only
+    [InlineData(6, "1 3 1 3 1", false)]   // from it: every other enemy takes the flank pair
+    [InlineData(6, "1 3 1 3 1", true)]    // each dead before the next comes: one object sent again and again
+    public void FromItsLevel_EveryOtherEnemy_TakesTheFlankRoute_AndKeepsTheWaypointsItWasGiven(int level, string expected, bool dieBetween)
     {
         using var host = new HeadlessHost(seed: 1);
         host.Runtime.Store.SetInt(GameController.LvlKey, level);
@@ -38,17 +39,21 @@ public class SpawnerFlankRouteTests
 
         var enemies = new List<EnemyController>();
         var firsts = new List<Vector3>();
+        var routes = new List<string>();
         while (enemies.Count < 5)
         {
-            var before = sp.LastEnemy;
-            Assert.True(host.Until(() => sp.LastEnemy && !ReferenceEquals(sp.LastEnemy, before), 2));
+            int before = sp.Spawns;
+            Assert.True(host.Until(() => sp.Spawns > before, 2));
             var e = sp.LastEnemy.GetComponent<EnemyController>();
             enemies.Add(e);
             firsts.Add(e.Pos1.Position);
+            routes.Add(e.Pos1.SceneObject.Name);
+            Assert.Equal(e.Pos1.SceneObject.Name == "1" ? "2" : "4", e.Pos2.SceneObject.Name);
+            if (dieBetween) SceneObject.Destroy(e.SceneObject);
         }
-        Assert.Equal(expected, string.Join(" ", enemies.ConvertAll(e => e.Pos1.SceneObject.Name)));
+        Assert.Equal(expected, string.Join(" ", routes));
+        if (dieBetween) { Assert.Single(new HashSet<EnemyController>(enemies)); return; }
         // Swapping the pairs moved no waypoint: each enemy's path is where it was when it was sent.
         for (int i = 0; i < enemies.Count; i++) Assert.Equal(firsts[i], enemies[i].Pos1.Position);
-        for (int i = 0; i < enemies.Count; i++) Assert.Equal(enemies[i].Pos1.SceneObject.Name == "1" ? "2" : "4", enemies[i].Pos2.SceneObject.Name);
     }
 }

@@ -236,6 +236,8 @@ public sealed class Animator : Component
     internal override void OnActivated() { system = owner.scene?.Animation; system?.Register(this); }
     internal override void OnDeactivated() { system?.Unregister(this); ResetPlayback(); }
     internal override void OnRemoved() { system?.Unregister(this); ResetPlayback(); }
+    // Used again from a pool: the bools a new animator has (none set), as well as its playback.
+    internal override void ResetForReuse() { ResetPlayback(); Array.Clear(bools, 0, boolCount); boolCount = 0; warned = null; }
 
     void ResetPlayback()
     {

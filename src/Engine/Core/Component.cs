@@ -22,4 +22,9 @@ public abstract class Component : EngineObject
     internal virtual void OnActivated() { }
     internal virtual void OnDeactivated() { }
     internal virtual void OnRemoved() { }
+    /// <summary>
+    /// A retired pooled clone is about to be used again (hidden, its settings already copied back
+    /// from the template): engine components drop run-time state that outlives hiding.
+    /// </summary>
+    internal virtual void ResetForReuse() { }
 }

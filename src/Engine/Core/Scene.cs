@@ -196,6 +196,7 @@ public sealed class Scene
         {
             var o = destroyQueue[q];
             if (o.destroyed) continue;
+            if (!unloading && !o.discard && Pool.Retire(this, o)) continue;
             SetActiveState(o, false, null);
             RemoveTree(o);
             var p = o.Transform.parent;
@@ -209,6 +210,12 @@ public sealed class Scene
 
     void RemoveTree(SceneObject o)
     {
+        // A template that goes takes its retired clones with it.
+        if (o.spares != null)
+        {
+            while (o.spares.Count > 0) Pool.Discard(o.spares.Dequeue());
+            o.spares = null;
+        }
         var ch = o.Transform.children;
         for (int i = 0; i < ch.Count; i++) RemoveTree(ch[i].owner);
         var comps = o.components;
@@ -246,9 +253,53 @@ public sealed class Scene
         nullBehaviours = 0;
     }
 
+    /// <summary>
+    /// Ends the life of a subtree as removal does (deactivation, routines stopped, OnDestroy, out of
+    /// the behaviour registry and the tag lists) but keeps its objects, hidden and reading as
+    /// destroyed, for a pool to bring back.
+    /// </summary>
+    internal void RetireTree(SceneObject o)
+    {
+        o.activeSelf = false;
+        SetActiveState(o, false, null);
+        MarkRetired(o);
+        o.destroyQueued = false;
+    }
+
+    void MarkRetired(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            b.StopAllRoutines();
+            if (b.started)
+            {
+                b.started = false;
+                try { b.OnDestroy(); } catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDestroy on {o.Name}"); }
+            }
+            if (b.registryIndex >= 0) { behaviours[b.registryIndex] = null; b.registryIndex = -1; nullBehaviours++; }
+        }
+        Untag(o);
+        o.retired = true;
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) MarkRetired(ch[i].owner);
+    }
+
+    /// <summary>Lists a subtree under its tags again, depth first (as a new clone is listed).</summary>
+    internal void TagTree(SceneObject o)
+    {
+        if (!o.destroyed) TagObject(o);
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) TagTree(ch[i].owner);
+    }
+
+    bool unloading;
+
     /// <summary>Destroys everything at once (scene unload).</summary>
     public void Unload()
     {
+        unloading = true;
         for (int i = 0; i < roots.Count; i++) SceneObject.Destroy(roots[i]);
         Commit();
         Unloaded = true;

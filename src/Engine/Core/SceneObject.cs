@@ -34,6 +34,14 @@ public sealed class SceneObject : EngineObject
     internal Scene scene;
     internal bool everActive;
     internal bool activeNotified;
+    // Pooling (see Pool): the template a pooled clone came from, a template's retired clones, and
+    // whether this object (or the pooled clone it belongs to) is retired and reads as destroyed.
+    internal SceneObject pooledFrom;
+    internal Queue<SceneObject> spares;
+    internal bool retired;
+    internal long retiredAtStep;
+    // Removed for good even if it came from a pool (a spare whose template is gone).
+    internal bool discard;
     public readonly Transform Transform;
     internal readonly List<Component> components = new List<Component>(4);
 
@@ -44,7 +52,7 @@ public sealed class SceneObject : EngineObject
         components.Add(Transform);
     }
 
-    public override bool IsDestroyed => destroyed;
+    public override bool IsDestroyed => destroyed || retired;
 
     public int Layer
     {
@@ -73,7 +81,7 @@ public sealed class SceneObject : EngineObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value || destroyed) return;
+        if (activeSelf == value || destroyed || retired) return;
         activeSelf = value;
         scene?.RefreshActivation(this);
     }
@@ -227,7 +235,11 @@ public sealed class SceneObject : EngineObject
         return clone;
     }
 
-    /// <summary>Queues the object (and its children) for removal at the scene's next commit point.</summary>
+    /// <summary>
+    /// Queues the object (and its children) for removal at the scene's next commit point. A clone
+    /// taken from a <see cref="Pool"/> (or a part of one) is retired instead: hidden, reading as
+    /// destroyed, and back on its template to be used again.
+    /// </summary>
     public static void Destroy(SceneObject obj)
     {
         if (!obj || obj.destroyQueued) return;

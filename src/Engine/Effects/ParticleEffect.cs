@@ -106,6 +106,7 @@ public sealed class ParticleEffect : Component
 
     internal override void OnDeactivated() => Shutdown();
     internal override void OnRemoved() => Shutdown();
+    internal override void ResetForReuse() { Shutdown(); playTime = 0f; emitCarry = 0f; lastEmitPos = default; }
 
     void Shutdown()
     {

@@ -16,6 +16,8 @@ public abstract class Collider : Component
     internal override void OnActivated() => owner.scene?.Physics.Register(this);
     internal override void OnDeactivated() => owner.scene?.Physics.Unregister(this);
     internal override void OnRemoved() => owner.scene?.Physics.Unregister(this);
+    // Used again from a pool: it enters the world as a new collider would, last in the registration order.
+    internal override void ResetForReuse() => proxy = null;
 }
 
 public sealed class BoxCollider : Collider { public Vector3 Size = Vector3.One; }

@@ -77,7 +77,10 @@ public sealed class RunRecorder
             for (int i = 0; i < enemyObjects.Count; i++)
             {
                 var e = enemyObjects[i].GetComponent<EnemyController>();
-                if (e == null || !e.IsDead || !counted.Add(e)) continue;
+                if (e == null) continue;
+                // A dead enemy's object comes back alive for a later spawn: its next death counts again.
+                if (!e.IsDead) { counted.Remove(e); continue; }
+                if (!counted.Add(e)) continue;
                 rec.Kills++;
                 rec.KillsByKind[(int)e.Kind]++;
                 rewards += e.MoneyPlus;

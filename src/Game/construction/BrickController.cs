@@ -25,6 +25,10 @@ public class BrickController : Behaviour
 
     int wallGeneration;
 
+    /// <summary>Still on its way; and the object it shows when it lands.</summary>
+    internal bool Flying => Moove;
+    internal SceneObject Target => ActivateObject;
+
     public void StartMoove(Transform MoveTransform_New, SceneObject ActivateObject_New, bool New_WallBool, WallController New_WC)
     {
         WallBool = New_WallBool;

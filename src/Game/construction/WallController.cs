@@ -292,7 +292,7 @@ public class WallController : Behaviour
         if (BrickDestroy)
         {
             var place = BuildBox_Transform[k];
-            SceneObject.Instantiate(BrickDestroy, place.Position, place.Rotation);
+            Pool.Take(BrickDestroy, place.Position, place.Rotation);
         }
     }
 

@@ -38,7 +38,7 @@ public class ArtFiringSC : Behaviour
             projectile = null;
             if (Bullet_Object && Bullet_Position)
             {
-                projectile = Instantiate(Bullet_Object.SceneObject);
+                projectile = Pool.Take(Bullet_Object.SceneObject);
                 projectile.Transform.Position = Bullet_Position.Position;
                 projectile.Transform.Rotation = Bullet_Position.Rotation;
             }
@@ -48,7 +48,7 @@ public class ArtFiringSC : Behaviour
             if (Shot_Object && ShotPosBox != null && ShotPosBox.Length > 0)
             {
                 var point = ShotPosBox[Rng.Range(0, ShotPosBox.Length)];
-                var shell = Instantiate(Shot_Object);
+                var shell = Pool.Take(Shot_Object);
                 if (point) shell.Transform.Position = point.Position;
             }
             yield return shotWait;

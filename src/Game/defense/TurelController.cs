@@ -55,11 +55,12 @@ public class TurelController : Behaviour
         enemy.SetTCcontroller(MyController);
     }
 
-    /// <summary>Only the target's own leaving releases it.</summary>
+    /// <summary>Only the target's own leaving releases it, also when it leaves by being removed (a restart clears the field).</summary>
     public override void OnTriggerExit(Collider other)
     {
+        // A removed enemy's object may come back alive for a later spawn: the aim must not follow it there.
         var enemy = other.GetComponent<EnemyController>();
-        if (!enemy) return;
+        if (enemy is null) return;
         if (ActiveTransform == enemy.ShotTransform) ActiveTransform = null;
     }
 

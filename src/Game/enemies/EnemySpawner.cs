@@ -7,8 +7,8 @@ using Brickhold.Game.Flow;
 namespace Brickhold.Game.Enemies;
 
 /// <summary>
-/// A spawn point: while running, clones an enemy after each random pause (a big one every so
-/// many spawns), hands it its path, damage and health, and reports the spawn.
+/// A spawn point: while running, brings out an enemy after each random pause (a big one every so
+/// many spawns; a dead one's clone is used again), hands it its path, damage and health, and reports the spawn.
 /// </summary>
 public class EnemySpawner : Behaviour
 {
@@ -29,7 +29,7 @@ public class EnemySpawner : Behaviour
     public int Big_Mob_Max;                     // upper bound, exclusive
     public bool ObuchBool;                      // tutorial spawner: starts itself
     int NewRandom;                              // spawn count at which the next big enemy comes
-    SceneObject New_Enemy;                      // the clone made last
+    SceneObject New_Enemy;                      // the enemy brought out last
     int MobsCount;                              // spawns since the start or the last big enemy
     // Endless levels: a share of the ordinary spawns is a runner group or a brute instead.
     public float Runner_Share;                  // chance an ordinary spawn starts a runner group
@@ -42,8 +42,10 @@ public class EnemySpawner : Behaviour
 
     public const string SpawnRoutine = "EnemySpawnIE";
 
-    /// <summary>The enemy cloned last, or none.</summary>
+    /// <summary>The enemy brought out last, or none.</summary>
     public SceneObject LastEnemy => New_Enemy;
+    /// <summary>Enemies brought out so far (one object may come out more than once: a dead one is used again).</summary>
+    public int Spawns { get; private set; }
 
     public override void Start()
     {
@@ -111,12 +113,13 @@ public class EnemySpawner : Behaviour
             }
             if (!template) continue;
 
-            New_Enemy = Instantiate(template);
+            New_Enemy = Pool.Take(template);
             var t = New_Enemy.Transform;
             var at = MyTransform.Position;
             t.Position = new Vector3(at.X, t.Position.Y, at.Z);
             t.Rotation = MyTransform.Rotation;
             New_Enemy.SetActive(true);
+            Spawns++;
             if (GC) GC.SpawnMob();
         }
     }

@@ -17,15 +17,14 @@ public sealed class SpawnerFlankRoute : Behaviour
     public int FromLevel = 6;
     public Transform Flank1, Flank2;            // the pair not in use
 
-    SceneObject lastSeen;
+    int seenSpawns;                             // the spawner's count when last looked at (a dead enemy's object comes back, so the object tells nothing)
     bool flankNext;
 
     public override void Update()
     {
         if (!Spawner || !GC) return;
-        var last = Spawner.LastEnemy;
-        if (ReferenceEquals(last, lastSeen)) return;
-        lastSeen = last;
+        if (Spawner.Spawns == seenSpawns) return;
+        seenSpawns = Spawner.Spawns;
         bool wantFlank = GC.Level >= FromLevel && !flankNext;
         if (wantFlank == flankNext) return;
         if (!Flank1 || !Flank2) return;

@@ -62,7 +62,7 @@ public class PlayerBagController : Behaviour
         BagCount++;
         // The tock climbs as the bag fills.
         Sounds.Play(Sounds.BrickPick, 1f, 0.9f + 0.5f * BagCount / Capacity);
-        var clone = SceneObject.Instantiate(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
+        var clone = Pool.Take(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
         clone.SetActive(true);
         var source = ActiveBricks.SceneObject;
         if (source.Name == ConveyorBrickName) Destroy(source);
@@ -84,7 +84,7 @@ public class PlayerBagController : Behaviour
         if (BagCount < 0 || !BagBox_GameObject[BagCount].ActiveSelf) return;
         WC.SuccesfullBuild(lastindex);
         var top = BagBox_Transofrm[BagCount];
-        var clone = SceneObject.Instantiate(Brick, top.Position, top.Rotation);
+        var clone = Pool.Take(Brick, top.Position, top.Rotation);
         BagBox_GameObject[BagCount].SetActive(false);
         BagCount--;
         var flight = clone.GetComponent<BrickController>();
@@ -97,11 +97,18 @@ public class PlayerBagController : Behaviour
         else vibr++;
     }
 
+    bool FliesHere(SceneObject brick)
+    {
+        var flight = brick.GetComponent<BrickController>();
+        return flight != null && flight.Flying && BagBox_GameObject != null && System.Array.IndexOf(BagBox_GameObject, flight.Target) >= 0;
+    }
+
     public void ResetVoid()
     {
         BagCount = -1;
-        // Bricks still flying into the bag belong to the emptied bag: they must not land in it.
-        for (int i = 0; i < inFlight.Count; i++) if (inFlight[i]) Destroy(inFlight[i]);
+        // Bricks still flying into the bag belong to the emptied bag: they must not land in it. One
+        // that landed has been used again since, perhaps for the assistant's bag: that one flies on.
+        for (int i = 0; i < inFlight.Count; i++) if (inFlight[i] && FliesHere(inFlight[i])) Destroy(inFlight[i]);
         inFlight.Clear();
         if (BagBox_GameObject == null) return;
         for (int i = 0; i < BagBox_GameObject.Length; i++) BagBox_GameObject[i].SetActive(false);

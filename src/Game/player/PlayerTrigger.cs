@@ -92,6 +92,9 @@ public class PlayerTrigger : Behaviour
         var body = PlayerBody.Position;
         if (!ActiveTransform)
         {
+            // A target that went is let go: its object may come back alive for a later spawn (the
+            // sensor hears no leaving while it is hidden, as while the character is down).
+            ActiveTransform = null;
             if (ZeroVector)
             {
                 var z = ZeroVector.Position;
@@ -119,7 +122,7 @@ public class PlayerTrigger : Behaviour
     {
         var template = MoneyPlus == 15 ? MoneyParticle_10 : MoneyPlus == 20 ? MoneyParticle_15 : MoneyParticle_5;
         if (!template || !MoneyParticle_5) return;
-        var clone = SceneObject.Instantiate(template);
+        var clone = Pool.Take(template);
         var p = MyTransform.Position;
         clone.Transform.Position = new Vector3(p.X, MoneyParticle_5.Transform.Position.Y, p.Z - 2);
         clone.SetActive(true);

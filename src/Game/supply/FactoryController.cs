@@ -59,7 +59,7 @@ public class FactoryController : Behaviour
     public void SpawnVoid()
     {
         if (!(Stock > Value) || !BrickKonveer) return;
-        var clone = Instantiate(BrickKonveer, MyTransform);
+        var clone = Pool.Take(BrickKonveer, MyTransform);
         var ride = clone.GetComponent<KonveerController>();
         if (ride != null) ride.StartMoove(Brick_Box_Transform[Value], Value);
         clone.SetActive(true);

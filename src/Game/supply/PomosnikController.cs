@@ -139,7 +139,7 @@ public class PomosnikController : Behaviour
         FC.ActiveBricks[i] = null;
         FC.ValueMinus();
         BagCount++;
-        var clone = SceneObject.Instantiate(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
+        var clone = Pool.Take(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
         clone.SetActive(true);
         var source = ActiveBricks.SceneObject;
         if (source.Name == ConveyorBrickName) Destroy(source);
@@ -154,7 +154,7 @@ public class PomosnikController : Behaviour
         if (BagCount < 0 || !BagBox_GameObject[BagCount].ActiveSelf) return;
         WC.SuccesfullBuild(lastindex);
         var top = BagBox_Transofrm[BagCount];
-        var clone = SceneObject.Instantiate(Brick, top.Position, top.Rotation);
+        var clone = Pool.Take(Brick, top.Position, top.Rotation);
         BagBox_GameObject[BagCount].SetActive(false);
         BagCount--;
         var flight = clone.GetComponent<BrickController>();
