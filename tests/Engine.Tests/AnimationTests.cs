@@ -301,6 +301,26 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Unseen_ShownKeysPastTheSixtyFourthTrack_StillApply()
+    {
+        var a = new AnimationClip("A", 1f, true);
+        for (int i = 0; i < 70; i++) a.Tracks.Add(new AnimationTrack { Path = new[] { 0 }, Position = new[] { (0f, Vector3.Zero) } });
+        a.Tracks.Add(new AnimationTrack { Path = new[] { 1 }, Active = new[] { (0f, true), (0.5f, false) } });
+        var ctrl = new AnimatorController();
+        ctrl.AddState(a);
+        var (host, anim, _) = Rig(ctrl);
+        using (host)
+        {
+            anim.CullingMode = AnimatorCulling.CullUpdateTransforms;
+            var c1 = anim.SceneObject.GetChild(1);
+            host.Seconds(0.25);
+            Assert.True(c1.ActiveSelf);
+            host.Seconds(0.5);
+            Assert.False(c1.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void Blend_CrossFadesFromThePoseAtTheTransition()
     {
         var a = new AnimationClip("A", 1f, true);

@@ -18,12 +18,12 @@ namespace Brickhold.Tests;
 public static class TreeState
 {
     // Where an engine system keeps its own handle on a component: not state the component carries.
-    // An animator's pose buffers and its list of tracks with shown keys are capacity kept between
-    // uses: only their first targetCount / shownCount entries mean anything, and those counts are compared.
+    // An animator's pose buffers are capacity kept between uses: only their first targetCount
+    // entries mean anything, and that count is compared.
     static readonly HashSet<string> Bookkeeping = new HashSet<string>
     {
         "registryIndex", "callbacks", "proxy", "body", "system", "systemIndex",
-        "targets", "fromPos", "fromRot", "fromScale", "shownTracks",
+        "targets", "fromPos", "fromRot", "fromScale",
     };
 
     public static List<string> Of(SceneObject root)

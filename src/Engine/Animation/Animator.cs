@@ -153,9 +153,10 @@ public sealed class Animator : Component
 
     Transform[] targets = Array.Empty<Transform>();
     int targetCount;
-    // Indices of the state's tracks with shown / hidden keys, found when it was entered (the unseen pass reads only these).
-    int[] shownTracks = Array.Empty<int>();
-    int shownCount;
+    // The state's tracks with shown / hidden keys, found when it was entered (the unseen pass reads only
+    // these): a bit per track among the first 64, and whether any later track has some.
+    ulong shownTracks;
+    bool shownBeyond;
     float blendTotal, blendLeft;
     Vector3[] fromPos = Array.Empty<Vector3>();
     Quaternion[] fromRot = Array.Empty<Quaternion>();
@@ -245,7 +246,7 @@ public sealed class Animator : Component
         time = 0; loops = 0; finished = false; entryPending = false;
         blendLeft = blendTotal = 0f;
         targetCount = 0;
-        shownCount = 0;
+        shownTracks = 0; shownBeyond = false;
         Array.Clear(targets);
     }
 
@@ -439,12 +440,12 @@ public sealed class Animator : Component
         else Array.Clear(targets);
         targetCount = n;
         for (int i = 0; i < n; i++) targets[i] = Resolve(tracks[i].Path);
-        shownCount = 0;
+        shownTracks = 0; shownBeyond = false;
         for (int i = 0; i < n; i++)
             if (tracks[i].Active is { Length: > 0 })
             {
-                if (shownTracks.Length == shownCount) Array.Resize(ref shownTracks, Math.Max(4, shownCount * 2));
-                shownTracks[shownCount++] = i;
+                if (i < 64) shownTracks |= 1ul << i;
+                else shownBeyond = true;
             }
     }
 
@@ -496,17 +497,15 @@ public sealed class Animator : Component
         {
             // Unseen: only shown / hidden keys matter, and most tracks have none: only the tracks that
             // had some when the state was entered are visited.
-            var shownAt = shownTracks;
-            for (int k = 0; k < shownCount; k++)
+            for (ulong bits = shownTracks; bits != 0; bits &= bits - 1)
             {
-                int i = shownAt[k];
-                if (i >= n) break;
-                if (tracks[i].Active is { Length: > 0 } shown && targets[i] is { } t && t)
-                {
-                    t.SceneObject.SetActive(SampleStep(shown, at));
-                    if (!Live) return;
-                }
+                int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                if (i >= n) return;
+                if (!SampleShown(tracks[i], targets[i], at)) return;
             }
+            if (shownBeyond)
+                for (int i = 64; i < n; i++)
+                    if (!SampleShown(tracks[i], targets[i], at)) return;
             return;
         }
         for (int i = 0; i < n; i++)
@@ -535,6 +534,14 @@ public sealed class Animator : Component
                 if (!Live) return;
             }
         }
+    }
+
+    /// <summary>Shows or hides a track's target by its keys, if it has any; false if that took the animator out of play.</summary>
+    bool SampleShown(AnimationTrack track, Transform t, float at)
+    {
+        if (track.Active is not { Length: > 0 } shown || !t) return true;
+        t.SceneObject.SetActive(SampleStep(shown, at));
+        return Live;
     }
 
     /// <summary>Index of the last key at or before time, or -1 before the first key.</summary>
