@@ -23,9 +23,8 @@ interface IColliderShape
     Vector3 Offset { get; }
 }
 
-sealed class BoxProxy : BoxShape, IColliderShape, IDynamicTreeProxy
+sealed class BoxProxy : BoxShape, IColliderShape
 {
-    JVector IDynamicTreeProxy.Velocity => TreeMargin.Velocity(this);
     public ColliderEntry Entry { get; }
     public Primitive Kind => Primitive.Box;
     public Vector3 Dims { get; }
@@ -33,9 +32,8 @@ sealed class BoxProxy : BoxShape, IColliderShape, IDynamicTreeProxy
     public BoxProxy(ColliderEntry entry, JVector size) : base(size) { Entry = entry; Dims = (Vector3)size * 0.5f; }
 }
 
-sealed class SphereProxy : SphereShape, IColliderShape, IDynamicTreeProxy
+sealed class SphereProxy : SphereShape, IColliderShape
 {
-    JVector IDynamicTreeProxy.Velocity => TreeMargin.Velocity(this);
     public ColliderEntry Entry { get; }
     public Primitive Kind => Primitive.Sphere;
     public Vector3 Dims { get; }
@@ -43,9 +41,8 @@ sealed class SphereProxy : SphereShape, IColliderShape, IDynamicTreeProxy
     public SphereProxy(ColliderEntry entry, float radius) : base(radius) { Entry = entry; Dims = new Vector3(radius, 0, 0); }
 }
 
-sealed class CapsuleProxy : CapsuleShape, IColliderShape, IDynamicTreeProxy
+sealed class CapsuleProxy : CapsuleShape, IColliderShape
 {
-    JVector IDynamicTreeProxy.Velocity => TreeMargin.Velocity(this);
     public ColliderEntry Entry { get; }
     public Primitive Kind => Primitive.Capsule;
     public Vector3 Dims { get; }
@@ -62,9 +59,8 @@ sealed class CapsuleProxy : CapsuleShape, IColliderShape, IDynamicTreeProxy
 }
 
 /// <summary>A collider whose Center is not the body origin.</summary>
-sealed class OffsetProxy : TransformedShape, IColliderShape, IDynamicTreeProxy
+sealed class OffsetProxy : TransformedShape, IColliderShape
 {
-    JVector IDynamicTreeProxy.Velocity => TreeMargin.Velocity(this);
     public ColliderEntry Entry { get; }
     public Primitive Kind { get; }
     public Vector3 Dims { get; }
@@ -93,19 +89,6 @@ sealed class OffsetProxy : TransformedShape, IColliderShape, IDynamicTreeProxy
     // would run its generic support-map cast here, whatever the inner shape).
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
         inner.LocalRayCast(origin - (JVector)Offset, direction, out normal, out lambda);
-}
-
-/// <summary>
-/// How far ahead Jitter's tree keeps a moving shape's box. The tree grows a re-inserted leaf along the
-/// velocity its proxy reports (about a tenth of a second of it) and re-inserts the leaf, with a pair
-/// query, whenever the shape leaves that box: reporting a few times the body's velocity keeps a walking
-/// crowd inside its boxes for longer. Only the tree reads this (the body's velocity is untouched); the
-/// bridge's ray and mover queries test a leaf's exact box before its shape, so fatter leaves cost them little.
-/// </summary>
-static class TreeMargin
-{
-    public const float VelocityScale = 2f;
-    public static JVector Velocity(RigidBodyShape s) => s.RigidBody is { } b ? b.Velocity * VelocityScale : JVector.Zero;
 }
 
 /// <summary>Bridge state of one collider. Lives as long as the collider; Shape is null while it is out of the world.</summary>

@@ -133,8 +133,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The nearest accepted hit along the ray through Jitter's tree, walked as the tree's own ray cast
     /// walks it (the nearer child first, branches entered beyond the best hit so far left shut), with
-    /// the box tests multiplying by the inverse direction instead of dividing, and a leaf's exact box
-    /// tested before its shape: the tree's leaf boxes run ahead of moving shapes.
+    /// the box tests multiplying by the inverse direction instead of dividing and no delegate calls,
+    /// and a leaf's exact box tested before its shape (the tree's leaf boxes run ahead of moving shapes).
     /// </summary>
     bool TreeRay(Vector3 origin, Vector3 dir, float maxLambda, out IDynamicTreeProxy proxy, out JVector normal, out float lambda)
     {
@@ -184,19 +184,6 @@ public sealed partial class PhysicsWorld
             }
         }
         return any;
-    }
-
-    /// <summary>Drops candidates whose exact box misses the query box (the tree's leaf boxes run ahead of moving shapes).</summary>
-    static void KeepTouching(List<IDynamicTreeProxy> list, in JBoundingBox box)
-    {
-        int kept = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i].WorldBoundingBox;
-            if (b.Min.X > box.Max.X || box.Min.X > b.Max.X || b.Min.Y > box.Max.Y || box.Min.Y > b.Max.Y || b.Min.Z > box.Max.Z || box.Min.Z > b.Max.Z) continue;
-            list[kept++] = list[i];
-        }
-        list.RemoveRange(kept, list.Count - kept);
     }
 
     // ---- character mover ----
@@ -258,7 +245,6 @@ public sealed partial class PhysicsWorld
             nearby.Clear();
             var box = new JBoundingBox(c - ext, c + ext);
             tree.Query(nearby, box);
-            KeepTouching(nearby, box);
             // Each push moves the mover for the next test: go in registration order, not the tree's.
             SortByOrder(nearby);
             bool pushed = false;
@@ -300,7 +286,6 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(Vector3.Min(c, c + sweep) - ext, Vector3.Max(c, c + sweep) + ext);
         nearby.Clear();
         world.DynamicTree.Query(nearby, box);
-        KeepTouching(nearby, box);
         SortByOrder(nearby);
         var support = SupportPrimitives.CreateCapsule(r, half);
         JVector from = c, dir = sweep;
