@@ -68,7 +68,7 @@ public static class EndlessContent
         view.Keeper = keeper;
         Widgets.Text(s, "RecordsTitle", panel.Transform, Widgets.Top, new Vector2(300f, 44f), new Vector2(0f, -30f), "Records", 34f, Palette.Gold);
         view.Lines = Widgets.Text(s, "RecordsText", panel.Transform, Widgets.Center, new Vector2(310f, 150f), new Vector2(0f, 10f), "", 22f, Palette.UiText);
-        Widgets.Button(s, "ClearRecordsButton", panel.Transform, Widgets.Bottom, new Vector2(240f, 50f), new Vector2(0f, 42f), "Clear records", view.Ask, Palette.Danger, 26);
+        view.ClearButton = Widgets.Button(s, "ClearRecordsButton", panel.Transform, Widgets.Bottom, new Vector2(240f, 50f), new Vector2(0f, 42f), "Clear records", view.Ask, Palette.Danger, 26);
 
         var blocker = Widgets.Stretch(s, "ClearRecordsConfirm", menu.Panel.Transform);
         blocker.RaycastTarget = true;
@@ -93,6 +93,8 @@ public class RecordsView : Behaviour
     public RecordsKeeper Keeper;
     public UIText Lines;
     public SceneObject Confirmation;
+    /// <summary>"Clear records": greyed while there is nothing to clear.</summary>
+    public UIButton ClearButton;
     bool shown;
 
     Records Records => Keeper ? Keeper.Records : null;
@@ -113,9 +115,10 @@ public class RecordsView : Behaviour
     void Refresh()
     {
         if (Lines) Lines.Text = Records?.Text() ?? "";
+        Widgets.SetEnabled(ClearButton, Records != null && Records.Any);
     }
 
-    public void Ask() { if (Confirmation) Confirmation.SetActive(true); }
+    public void Ask() { if (Confirmation && ClearButton is not { Interactable: false }) Confirmation.SetActive(true); }
     public void Cancel() { if (Confirmation) Confirmation.SetActive(false); }
 
     public void Confirm()

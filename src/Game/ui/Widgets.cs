@@ -81,6 +81,20 @@ public static class Widgets
     }
 
     /// <summary>
+    /// Greys a button out (or back in): it takes no press, and its caption dims too, so it does not
+    /// read like a grey button that works.
+    /// </summary>
+    public static void SetEnabled(UIButton b, bool enabled)
+    {
+        if (!b) return;
+        b.Interactable = enabled;
+        var caption = b.SceneObject.ChildCount > 0 ? b.SceneObject.GetChild(0).GetComponent<UIText>() : null;
+        if (caption) caption.Color = enabled ? Color.White : GreyedCaption;
+    }
+
+    static readonly Color GreyedCaption = Color.Hex(0xc8c8c8);
+
+    /// <summary>
     /// Rows down a card: each <see cref="Next"/> gives the current row's y (canvas units, y up) and
     /// moves one step lower; <see cref="Skip"/> leaves an extra gap.
     /// </summary>
