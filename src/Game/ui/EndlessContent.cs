@@ -45,6 +45,8 @@ public static class EndlessContent
         banner.GetComponent<RectTransform>().RaycastTarget = false;
         notices.Banner = banner.SceneObject;
         notices.Text = Widgets.Text(s, "Text", banner.Transform, Widgets.Center, new Vector2(960f, 60f), Vector2.Zero, "", 30f, Palette.Gold);
+        // The guide after the tutorial takes the same place while no notice is up.
+        LevelGuide.Create(s, w, app?.GameSettings, holder, hud.Root.Transform, notices, new Vector2(980f, 66f), new Vector2(0f, 60f));
 
         var keeper = holder.AddComponent<RecordsKeeper>();
         keeper.GC = gc;
