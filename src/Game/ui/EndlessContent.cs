@@ -77,8 +77,8 @@ public static class EndlessContent
         var shade = blocker.SceneObject.AddComponent<UIImage>();
         shade.Color = new Color(0f, 0f, 0f, 0.5f); shade.Roundness = 0;
         var confirm = Widgets.Panel(s, "ClearRecordsCard", blocker.Transform, Widgets.Center, new Vector2(560f, 260f), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Widgets.Lines(s, "ClearRecordsQuestion", confirm.Transform, Widgets.Center, new Vector2(520f, 80f), new Vector2(0f, 50f),
-            new[] { "Clear your best records?", "Your progress is kept." }, 28f, Color.White);
+        Widgets.Text(s, "ClearRecordsQuestion", confirm.Transform, Widgets.Center, new Vector2(520f, 110f), new Vector2(0f, 50f),
+            "Clear your best records?\nYour progress is kept.", 28f, Color.White);
         Widgets.Button(s, "ClearRecordsYes", confirm.Transform, Widgets.Center, new Vector2(220f, 56f), new Vector2(-125f, -70f), "Clear", view.Confirm, Palette.Danger);
         var keep = Widgets.Button(s, "ClearRecordsNo", confirm.Transform, Widgets.Center, new Vector2(220f, 56f), new Vector2(125f, -70f), "Keep", view.Cancel, Palette.Metal);
         var scope = confirm.SceneObject.AddComponent<UIFocusScope>();

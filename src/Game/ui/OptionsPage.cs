@@ -229,7 +229,7 @@ public sealed class OptionsPage : Behaviour
         return page;
     }
 
-    public static readonly string[] ReasonText = { "Last level: clear a level", "in this run to see it here" };
+    public const string ReasonText = "Last level: clear a level\nin this run to see it here";
     public static readonly Vector2 ReasonSize = new Vector2(366, 76);
 
     // Left of the card at the buttons' row (the records hang on the right), inside the card so it
@@ -239,7 +239,7 @@ public sealed class OptionsPage : Behaviour
         var at = new Vector2(-(PauseMenu.CardSize.X / 2 + 14 + ReasonSize.X / 2), y);
         var note = Widgets.Rect(s, "LastLevelReason", card, Widgets.Center, ReasonSize, at);
         Widgets.AddImage(note.SceneObject, Palette.UiCard, 0.3f);
-        Widgets.Lines(s, "LastLevelReasonText", note.Transform, Widgets.Center, ReasonSize - new Vector2(20, 8), Vector2.Zero, ReasonText, 24, Palette.MetalLight);
+        Widgets.Text(s, "LastLevelReasonText", note.Transform, Widgets.Center, ReasonSize - new Vector2(20, 8), Vector2.Zero, ReasonText, 24, Palette.MetalLight);
         return note.SceneObject;
     }
 
