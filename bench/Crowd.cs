@@ -53,6 +53,8 @@ public static class Crowd
     public static Result Run(int wanted, int level, double seconds, bool sight = false, int seed = 1)
     {
         using var app = GameWave.BootIntoWave(level, seed);
+        // BENCH_JITTER_CONTACTS=1: every solid pair through Jitter's own solver, for comparison.
+        if (Environment.GetEnvironmentVariable("BENCH_JITTER_CONTACTS") != null) app.Runtime.Scene.Physics.ClosedFormContacts = false;
         var scratch = new List<SceneObject>();
         var scene = app.Runtime.Scene;
         BenchScene.Populate(app.World, Math.Max(0, wanted - Alive(scene, scratch)));
@@ -74,12 +76,15 @@ public static class Crowd
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         physics.Timings = default;
+        long hits0 = physics.SweepBoxHits, sweeps0 = physics.SweepSteps;
         physics.MeasureTimings = true;
         var sampler = AllocationSampler.StartIfAsked();
         long frames = (long)(seconds * 60), bytes = 0, aliveSum = 0, pairSum = 0;
         var sw = new Stopwatch();
         // Jitter's own phase timings, last step of each frame (BENCH_JITTER_PHASES=1).
         double[] jitterPhases = Environment.GetEnvironmentVariable("BENCH_JITTER_PHASES") != null ? new double[16] : null;
+        double[] treePhases = new double[8];
+        long movedProxies = 0;
         long lastSteps = 0; int phaseSamples = 0;
         for (long f = 0; f < frames; f++)
         {
@@ -94,6 +99,9 @@ public static class Crowd
                 lastSteps = physics.Timings.Steps; phaseSamples++;
                 var dt = physics.JitterWorld.DebugTimings;
                 for (int k = 0; k < dt.Length && k < jitterPhases.Length; k++) jitterPhases[k] += dt[k];
+                var tt = physics.JitterWorld.DynamicTree.DebugTimings;
+                for (int k = 0; k < tt.Length && k < treePhases.Length; k++) treePhases[k] += tt[k];
+                movedProxies += physics.JitterWorld.DynamicTree.UpdatedProxyCount;
             }
             pairSum += physics.TriggerPairCount;
             // Counting walks the tag list; every 30th frame is enough for an average.
@@ -133,6 +141,24 @@ public static class Crowd
                 Console.WriteLine($"  Jitter phases, us per step, engine / raw solids ({wanted} wanted); active contacts {physics.JitterWorld.RawData.ActiveContacts.Length} / {mirror.ActiveContacts}:");
                 for (int k = 0; k < names.Length && k < 16; k++)
                     Console.WriteLine($"    {names[k],-20} {jitterPhases[k] * 1000 / Math.Max(1, phaseSamples),7:F1} {rawPh[k] * 1000 / 100,7:F1}");
+                var tree = physics.JitterWorld.DynamicTree;
+                var treeNames = Enum.GetNames(typeof(Jitter2.Collision.DynamicTree.Timings));
+                var tk = new SortedDictionary<string, int>();
+                foreach (var tp in physics.TriggerPairs)
+                {
+                    string k = tp.A.Collider.owner.Name + "/L" + tp.A.Collider.owner.Layer + " - " + tp.B.Collider.owner.Name + "/L" + tp.B.Collider.owner.Layer;
+                    tk[k] = tk.GetValueOrDefault(k) + 1;
+                }
+                foreach (var kv in tk) Console.WriteLine($"    trigger pair {kv.Key}: {kv.Value}");
+                Console.WriteLine($"  sweep per step: {(physics.SweepBoxHits - hits0) / (double)Math.Max(1, physics.SweepSteps - sweeps0):F0} overlapping boxes; colliders {physics.ColliderCount}, bodies {physics.BodyCount}");
+                int nb = 0, nf = 0, nu = 0, nl = 0, live = 0;
+                foreach (var bh in scene.behaviours) { if (bh == null) continue; nb++; if (bh.owner.activeNotified && bh.Enabled) live++; if ((bh.callbacks & Behaviour.Callbacks.FixedUpdate) != 0) nf++; if ((bh.callbacks & Behaviour.Callbacks.Update) != 0) nu++; if ((bh.callbacks & Behaviour.Callbacks.LateUpdate) != 0) nl++; }
+                Console.WriteLine($"  behaviours {nb} (live {live}), with FixedUpdate {nf}, Update {nu}, LateUpdate {nl}");
+                var cc = physics.ContactCounts;
+                Console.WriteLine($"  capsule-box pairs in closed form {cc.ClosedForm}, left to Jitter's solver {cc.LeftToJitter}");
+                Console.WriteLine($"  its tree, us per step (engine): {tree.Proxies.Count} proxies, {tree.Proxies.ActiveCount} active, {movedProxies / (double)Math.Max(1, phaseSamples):F1} re-inserted a step");
+                for (int k = 0; k < treeNames.Length && k < treePhases.Length; k++)
+                    Console.WriteLine($"    {treeNames[k],-20} {treePhases[k] * 1000 / Math.Max(1, phaseSamples),7:F1}");
             }
         }
         return new Result(wanted, aliveSum / (double)((frames + 29) / 30), frames, sw.Elapsed.TotalSeconds, (double)bytes / frames,

@@ -177,6 +177,41 @@ public class ColliderMoveReportTests
         Assert.Equal(1, r.Zone.Enters);
     }
 
+    [Theory]
+    [InlineData("placed")] // the body asleep, put elsewhere by game code: it does not move in the step
+    [InlineData("scaled")] // the body walking, its sensor made three times larger
+    public void SensorOnABody_IsWhereItsTransformSaysAfterTheStep(string how)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        SceneObject body = null, sensor = null;
+        host.LoadScene(s =>
+        {
+            body = s.Create("Body");
+            body.AddComponent<SphereCollider>().Radius = 0.5f;
+            var rb = body.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            sensor = s.Create("Sensor", body.Transform);
+            sensor.Transform.LocalPosition = new Vector3(0, 0, 2);
+            var c = sensor.AddComponent<SphereCollider>();
+            c.Radius = 0.5f; c.IsTrigger = true;
+        });
+        host.Steps(200); // asleep
+        if (how == "placed") body.Transform.Position = new Vector3(10, 0, 0);
+        else
+        {
+            body.GetComponent<Rigidbody>().Velocity = new Vector3(1, 0, 0);
+            host.Steps(5);
+            sensor.Transform.LocalScale = new Vector3(3);
+        }
+        host.Steps(1);
+        var centre = sensor.Transform.Position;
+        // Rays down through the sensor's middle and 1.2 to its side: only the larger one reaches that far.
+        bool Hit(Vector3 at) => host.Scene.Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var h, ~0, hitTriggers: true) && h.SceneObject == sensor;
+        Assert.True(Hit(centre), $"no sensor at {centre}");
+        Assert.Equal(how == "scaled", Hit(centre + new Vector3(0, 0, 1.2f)));
+        if (how == "placed") Assert.Equal(new Vector3(10, 0, 2), centre);
+    }
+
     /// <summary>Every transform's collider count is the number of colliders in the world at or under it.</summary>
     static void AssertCountsMatch(Scene s)
     {

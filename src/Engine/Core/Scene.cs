@@ -151,7 +151,8 @@ public sealed class Scene
         try { c.OnActivated(); } catch (Exception ex) { Log.Exception(ex, $"activating {c.GetType().Name} on {c.owner?.Name}"); }
         if (c is Behaviour b)
         {
-            if (b.registryIndex < 0) { b.registryIndex = behaviours.Count; behaviours.Add(b); }
+            if (b.registryIndex < 0) { b.registryIndex = behaviours.Count; behaviours.Add(b); due.Add(Due(b)); }
+            else if (!b.started && b.registryIndex < behaviours.Count && behaviours[b.registryIndex] == b) due[b.registryIndex] |= NotStarted;
             if (!b.started) starts?.Add(b);
         }
     }
@@ -219,7 +220,7 @@ public sealed class Scene
                 {
                     try { b.OnDestroy(); } catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDestroy on {o.Name}"); }
                 }
-                if (b.registryIndex >= 0) { behaviours[b.registryIndex] = null; b.registryIndex = -1; nullBehaviours++; }
+                if (b.registryIndex >= 0) { behaviours[b.registryIndex] = null; due[b.registryIndex] = 0; b.registryIndex = -1; nullBehaviours++; }
             }
             try { c.OnRemoved(); } catch (Exception ex) { Log.Exception(ex, $"removing {c.GetType().Name} on {o.Name}"); }
         }
@@ -234,10 +235,12 @@ public sealed class Scene
         {
             var b = behaviours[r];
             if (b == null) continue;
+            due[w] = due[r];
             b.registryIndex = w;
             behaviours[w++] = b;
         }
         behaviours.RemoveRange(w, behaviours.Count - w);
+        due.RemoveRange(w, due.Count - w);
         nullBehaviours = 0;
     }
 
@@ -256,15 +259,26 @@ public sealed class Scene
 
     internal delegate void BehaviourCall(Behaviour b);
 
+    // Beside each registered behaviour, the per-frame calls its type has (Behaviour.Callbacks' low
+    // bits) and whether it may not have started yet, so a pass skips the rest without reading them.
+    readonly List<byte> due = new List<byte>();
+    const byte NotStarted = 0x80;
+
+    static byte Due(Behaviour b) => (byte)(((int)b.callbacks & 7) | (b.started ? 0 : NotStarted));
+
     internal void ForEachBehaviour(int phase)
     {
         int n = behaviours.Count;
         var wanted = phase == 0 ? Behaviour.Callbacks.FixedUpdate : phase == 1 ? Behaviour.Callbacks.Update : Behaviour.Callbacks.LateUpdate;
+        int look = (int)wanted | NotStarted;
         for (int i = 0; i < n; i++)
         {
             // An unload from inside a call (a scene loaded at once) ends the pass.
             if (Unloaded) return;
+            int f = due[i];
+            if ((f & look) == 0) continue;
             var b = behaviours[i];
+            if ((f & NotStarted) != 0 && b != null && b.started) due[i] = (byte)(f & ~NotStarted);
             // Types without this entry point are passed over once started (a late Start still runs here).
             if (b == null || ((b.callbacks & wanted) == 0 && b.started) || !b.Enabled || !b.owner.activeNotified) continue;
             // A behaviour that was disabled when its object came up starts once it is enabled.

@@ -206,6 +206,13 @@ internal static class RaylibPlatform
         catch (EntryPointNotFoundException) { return null; }
     }
 
+    /// <summary>Whether a GL renderer's name is one of the software rasterisers (Mesa's llvmpipe and softpipe, Windows' GDI fallback).</summary>
+    public static bool IsSoftwareRenderer(string name)
+        => name != null && (name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("software", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase));
+
     const uint GL_RENDERER = 0x1F01, GL_LESS = 0x0201, GL_LEQUAL = 0x0203;
 
     static bool depthResolved;
@@ -225,6 +232,25 @@ internal static class RaylibPlatform
         }
         if (depthFunc == null) return false;
         depthFunc(less ? GL_LESS : GL_LEQUAL);
+        return true;
+    }
+
+    static bool flushResolved;
+    static unsafe delegate* unmanaged<void> flush;
+
+    /// <summary>
+    /// Hands what was drawn so far to the GL to get on with (glFlush; the library has no call for
+    /// it). False where the call is not found.
+    /// </summary>
+    public static unsafe bool Flush()
+    {
+        if (!flushResolved)
+        {
+            flushResolved = true;
+            if (TryGetGl("glFlush", out var fn)) flush = (delegate* unmanaged<void>)fn;
+        }
+        if (flush == null) return false;
+        flush();
         return true;
     }
 

@@ -33,11 +33,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     const int Lods = 3;
     /// <summary>Projected radius in pixels from which level 0 and level 1 are used.</summary>
     const float Lod0Pixels = 40f, Lod1Pixels = 12f;
+    /// <summary>
+    /// Spheres smaller than this on screen (radius, pixels) get a coarser mesh still: a crowd's
+    /// eyes and studs are hundreds of them, and at this size its outline is within half a pixel of the finer one's.
+    /// </summary>
+    const float SmallSpherePixels = 4f;
+    const int SmallSphereSlices = 5, SmallSphereRings = 3;
     /// <summary>Parts smaller than this on screen (radius, pixels) are not drawn at all.</summary>
     const float TinyPixels = 0.4f;
     readonly Mesh[] meshes = new Mesh[6 * Lods];
     readonly Dictionary<int, Mesh> capsules = new Dictionary<int, Mesh>();
     readonly Mesh[] discs = new Mesh[Lods];
+    Mesh smallSphere;
+    // The CPU copy of every lit mesh, by vertex array, for merged drawing.
+    readonly Dictionary<uint, MeshGeometry> geometries = new Dictionary<uint, MeshGeometry>();
     Shader shader, shadowShader;
     RlMaterial material, shadowMaterial;
     int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity, locFogStart;
@@ -52,6 +61,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly List<CapsuleCollider> bodies = new List<CapsuleCollider>();
     // Beside each renderer, the standing body it is part of (see ShadedByBody), or null.
     readonly List<Component> rendererBodies = new List<Component>();
+    // Beside each renderer, its transform's world matrix, worked out once per object on the way down the tree.
+    readonly List<Matrix4x4> rendererWorlds = new List<Matrix4x4>();
     readonly List<CharacterMover> movers = new List<CharacterMover>();
     Texture2D dot;
 
@@ -60,7 +71,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     float camNear, camFar, camFov;
     int screenW, screenH;
 
-    public RaylibRenderer()
+    /// <param name="mergeInstances">
+    /// Draw batches as geometry merged on the CPU instead of instanced (see <see cref="MeshMerger"/>):
+    /// the same picture, for a software rasteriser, which sets up every instance of an instanced
+    /// draw on its own at a cost several times that of its few vertices.
+    /// </param>
+    public RaylibRenderer(bool mergeInstances = false)
     {
         Painter = new RaylibPainter(text);
         shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -91,11 +107,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shadowShader, "instanceTransform");
         shadowMaterial = Rl.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
+        if (mergeInstances) LoadMerged();
 
         // Modest tessellation: under a software rasteriser vertex work is paid on the main thread.
         // Spheres are indexed, so shared vertices are shaded once (the library's own sphere repeats them per triangle).
         var cube = Rl.GenMeshCube(1, 1, 1);
         var plane = Rl.GenMeshPlane(1, 1, 1, 1);
+        geometries[cube.VaoId] = GeometryOf(cube);
+        geometries[plane.VaoId] = GeometryOf(plane);
         for (int lod = 0; lod < Lods; lod++)
         {
             meshes[Slot(PrimitiveShape.Cube, lod)] = cube;
@@ -106,9 +125,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             meshes[Slot(PrimitiveShape.Cylinder, lod)] = Upload(p, n, ix);
             MeshBuilder.Cone(RoundSlices[lod], out p, out n, out ix);
             meshes[Slot(PrimitiveShape.Cone, lod)] = Upload(p, n, ix);
+            foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
+                geometries[meshes[Slot(shape, lod)].VaoId] = GeometryOf(meshes[Slot(shape, lod)]);
             MeshBuilder.Disc(DiscSides[lod], 0.012f, out p, out n, out var uv, out ix);
             discs[lod] = Upload(p, n, ix, uv);
         }
+        MeshBuilder.Sphere(SmallSphereSlices, SmallSphereRings, out var sp, out var sn, out var si);
+        smallSphere = Upload(sp, sn, si);
+        geometries[smallSphere.VaoId] = GeometryOf(smallSphere);
         dot = SoftDot(32);
         CreateBatches();
     }
@@ -121,6 +145,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         screenW = width; screenH = height;
+        chunksUsed = 0;
         Camera cam = null;
         if (scene != null)
         {
@@ -151,23 +176,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>One walk over the shown objects, sorting out every component the frame draws from, in scene order.</summary>
     void Gather(Scene scene)
     {
-        cameras.Clear(); lights.Clear(); renderers.Clear(); rendererBodies.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
+        cameras.Clear(); lights.Clear(); renderers.Clear(); rendererBodies.Clear(); rendererWorlds.Clear(); labels.Clear(); bodies.Clear(); movers.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], null, Matrix4x4.Identity, false);
     }
 
     /// <param name="body">The nearest standing body (a solid capsule or a character mover) at or above <paramref name="o"/>, if any.</param>
-    void Gather(SceneObject o, Component body = null)
+    /// <param name="parentWorld">The parent's world matrix, when <paramref name="hasParent"/>: the product <see cref="Transform.WorldMatrix"/> makes, in its order.</param>
+    void Gather(SceneObject o, Component body, in Matrix4x4 parentWorld, bool hasParent)
     {
         if (!o.activeSelf) return;
         var comps = o.components;
+        var ch = o.Transform.children;
+        bool worldNeeded = ch.Count > 0;
+        for (int i = 0; i < comps.Count && !worldNeeded; i++) worldNeeded = comps[i] is MeshRenderer;
+        Matrix4x4 world = default;
+        if (worldNeeded)
+        {
+            var t = o.Transform;
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            world = hasParent ? local * parentWorld : local;
+        }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CapsuleCollider { IsTrigger: false } or CharacterMover) { body = comps[i]; break; }
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer r: renderers.Add(r); rendererBodies.Add(body); break;
+                case MeshRenderer r: renderers.Add(r); rendererBodies.Add(body); rendererWorlds.Add(world); break;
                 case CapsuleCollider c: bodies.Add(c); break;
                 case Label3D l: labels.Add(l); break;
                 case CharacterMover m: movers.Add(m); break;
@@ -175,8 +211,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 case DirectionalLight d: lights.Add(d); break;
             }
         }
-        var ch = o.Transform.children;
-        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner, body);
+        for (int i = 0; i < ch.Count; i++) Gather(ch[i].owner, body, world, true);
     }
 
     /// <summary>
@@ -302,6 +337,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(locFogColor, fog);
         Rl.SetShaderValue(shader, locFogDensity, &density, ShaderUniformDataType.Float);
         Rl.SetShaderValue(shader, locFogStart, &start, ShaderUniformDataType.Float);
+        if (merger != null)
+        {
+            Rl.SetShaderValue(mergedShader, MergedLoc(locFogDensity), &density, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(mergedShader, MergedLoc(locFogStart), &start, ShaderUniformDataType.Float);
+        }
         var eyeAt = eye;
         Rl.SetShaderValue(shadowShader, locShadowViewPos, &eyeAt, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shadowShader, locShadowFogDensity, &density, ShaderUniformDataType.Float);
@@ -309,7 +349,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.SetShaderValue(shadowShader, locShadowColor, &shade, ShaderUniformDataType.Vec3);
     }
 
-    void SetVec3(int loc, Vector3 v) => Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    void SetVec3(int loc, Vector3 v)
+    {
+        Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+        if (merger != null) Rl.SetShaderValue(mergedShader, MergedLoc(loc), &v, ShaderUniformDataType.Vec3);
+    }
 
     // ---- meshes ----
 
@@ -317,6 +361,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     sealed class Batch
     {
         public Mesh Mesh;
+        public MeshGeometry Geometry;
         public Matrix4x4[] Items = new Matrix4x4[32];
         public int Count;
         /// <summary>Instances of show-through renderers: their silhouettes, and the same instances drawn again over them.</summary>
@@ -331,13 +376,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     readonly List<Batch> opaque = new List<Batch>(), translucent = new List<Batch>();
     readonly Batch[] shapeOpaque = new Batch[6 * Lods], shapeTranslucent = new Batch[6 * Lods];
+    Batch smallSphereOpaque, smallSphereTranslucent;
     readonly Dictionary<int, Batch> capsuleOpaque = new Dictionary<int, Batch>(), capsuleTranslucent = new Dictionary<int, Batch>();
     // Contact shadows are drawn before the blobs of parts, so where they overlap the contact shadow wins.
     readonly Batch[] contactShadows = new Batch[Lods], partShadows = new Batch[Lods];
 
     Batch NewBatch(Mesh mesh, List<Batch> into)
     {
-        var b = new Batch { Mesh = mesh };
+        var b = new Batch { Mesh = mesh, Geometry = geometries.GetValueOrDefault(mesh.VaoId) };
         into.Add(b);
         return b;
     }
@@ -356,6 +402,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 shapeTranslucent[k] = single && lod > 0 ? shapeTranslucent[k - lod] : NewBatch(meshes[k], translucent);
             }
         }
+        smallSphereOpaque = NewBatch(smallSphere, opaque);
+        smallSphereTranslucent = NewBatch(smallSphere, translucent);
         for (int lod = 0; lod < Lods; lod++)
         {
             contactShadows[lod] = new Batch { Mesh = discs[lod] };
@@ -373,9 +421,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Enabled) Collect(r, ShadedByBody(rendererBodies[i]));
+            if (r.Enabled) Collect(r, ShadedByBody(rendererBodies[i]), rendererWorlds[i]);
         }
         DrawBatches(opaque);
+        // A software rasteriser's threads wait for the frame's end; handed the opaque scene now,
+        // they fill it in while the main thread goes on with the shadows, labels and screen UI.
+        if (merger != null) RaylibPlatform.Flush();
     }
 
     void DrawTranslucent()
@@ -387,12 +438,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawBatches(List<Batch> batches)
     {
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Count == 0) continue;
-            fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
-        }
+        for (int i = 0; i < batches.Count; i++) Submit(batches[i]);
+        FlushMerged();
     }
 
     static Color BaseColor(MeshRenderer r)
@@ -408,23 +455,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return c;
     }
 
-    static float Unit(float v) => v <= 0f ? 0f : v >= 1f ? 1f : v;
+    static Matrix4x4 Pack(Matrix4x4 m, Color c, float emission, float gloss, bool unlit) => MeshMerger.Pack(m, c, emission, gloss, unlit);
 
-    /// <summary>Writes colour and surface into the matrix's spare column (see the vertex shader), then transposes to the library's layout.</summary>
-    static Matrix4x4 Pack(Matrix4x4 m, Color c, float emission, float gloss, bool unlit)
-    {
-        float a = MathF.Round(Unit(c.A) * 255f), g = MathF.Round(Unit(gloss) * 63f), e = MathF.Round(Unit(emission) * 63f);
-        m.M14 = Unit(c.R); m.M24 = Unit(c.G); m.M34 = Unit(c.B);
-        m.M44 = a + 256f * (g + 64f * (e + 64f * (unlit ? 1f : 0f)));
-        return Matrix4x4.Transpose(m);
-    }
-
-    void Collect(MeshRenderer r, bool shadedByBody)
+    void Collect(MeshRenderer r, bool shadedByBody, in Matrix4x4 world)
     {
         var mat = r.SharedMaterial;
         var color = BaseColor(r);
         bool see = color.A < 0.995f;
-        var world = r.Transform.WorldMatrix;
         var placed = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * world;
         var shape = (uint)r.Shape < 6u ? r.Shape : PrimitiveShape.Cube;
         // A blob on the ground may be in view while the part above it is not, and the other way round.
@@ -445,6 +482,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 batch = CapsuleBatch(r, see, lod, out float h);
                 model = Matrix4x4.CreateScale(1f, 1f / h, 1f) * placed;
                 break;
+            case PrimitiveShape.Sphere when px < SmallSpherePixels:
+                model = placed;
+                batch = see ? smallSphereTranslucent : smallSphereOpaque;
+                break;
             default:
                 model = placed;
                 batch = see ? shapeTranslucent[Slot(shape, lod)] : shapeOpaque[Slot(shape, lod)];
@@ -464,8 +505,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (batch.Silhouette == null)
         {
-            batch.Silhouette = new Batch { Mesh = batch.Mesh };
-            batch.Again = new Batch { Mesh = batch.Mesh };
+            batch.Silhouette = new Batch { Mesh = batch.Mesh, Geometry = batch.Geometry };
+            batch.Again = new Batch { Mesh = batch.Mesh, Geometry = batch.Geometry };
             showThrough.Add(batch);
         }
         batch.Silhouette.Add(Pack(model, SilhouetteColor, 0f, 0f, true));
@@ -496,8 +537,118 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawBatch(Batch b)
     {
+        Submit(b);
+        FlushMerged();
+    }
+
+    /// <summary>Draws the batch instanced, or adds it to the merged geometry (drawn when full or flushed).</summary>
+    void Submit(Batch b)
+    {
         if (b.Count == 0) return;
-        fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
+        var g = b.Geometry;
+        if (merger == null || g == null || merger.TooLarge(g))
+        {
+            FlushMerged();
+            fixed (Matrix4x4* items = b.Items) Rl.DrawMeshInstanced(b.Mesh, material, items, b.Count);
+            return;
+        }
+        var all = b.Items;
+        for (int i = 0; i < b.Count; i++)
+        {
+            if (merger.TryAdd(g, all[i], eye)) continue;
+            FlushMerged();
+            merger.TryAdd(g, all[i], eye);
+        }
+    }
+
+    // ---- merged drawing (software rasterisers) ----
+
+    const int MergedVertices = 32768, MergedIndices = MergedVertices * 4;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    MeshMerger merger;
+    Shader mergedShader;
+    int mergedMvp;
+    readonly Dictionary<int, int> mergedLocs = new Dictionary<int, int>();
+    int locMergedPosition, locMergedNormal, locMergedColor, locMergedSurface;
+    /// <summary>Vertex arrays with their buffers, each used once a frame so no draw waits on another's data.</summary>
+    struct MergedChunk { public uint Vao, Vbo, Ebo; }
+    readonly List<MergedChunk> chunks = new List<MergedChunk>();
+    int chunksUsed;
+
+    void LoadMerged()
+    {
+        mergedShader = Rl.LoadShaderFromMemory(Shaders.MergedVertex, Shaders.MergedFragment);
+        if (!Rl.IsShaderValid(mergedShader))
+        {
+            // Drawn instanced after all: slower under software GL, the same picture.
+            Log.Warn("renderer: the merged scene shader did not compile; drawing instanced");
+            return;
+        }
+        mergedMvp = Rl.GetShaderLocation(mergedShader, "mvp");
+        locMergedPosition = Rl.GetShaderLocationAttrib(mergedShader, "vertexPosition");
+        locMergedNormal = Rl.GetShaderLocationAttrib(mergedShader, "vertexNormal");
+        locMergedColor = Rl.GetShaderLocationAttrib(mergedShader, "vertexColor");
+        locMergedSurface = Rl.GetShaderLocationAttrib(mergedShader, "vertexSurface");
+        foreach (var (name, loc) in new[] { ("lightDir", locLightDir), ("lightColor", locLightColor), ("ambientColor", locAmbient),
+            ("viewPos", locViewPos), ("fogColor", locFogColor), ("fogDensity", locFogDensity), ("fogStart", locFogStart) })
+            mergedLocs[loc] = Rl.GetShaderLocation(mergedShader, name);
+        merger = new MeshMerger(MergedVertices, MergedIndices);
+    }
+
+    int MergedLoc(int loc) => mergedLocs.TryGetValue(loc, out int m) ? m : -1;
+
+    MergedChunk NewChunk()
+    {
+        var c = new MergedChunk { Vao = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(c.Vao);
+        c.Vbo = Rlgl.LoadVertexBuffer(null, MergedVertices * MergedVertex.Size, true);
+        Attribute(locMergedPosition, 3, GlFloat, MergedVertex.PositionOffset);
+        Attribute(locMergedNormal, 3, GlFloat, MergedVertex.NormalOffset);
+        Attribute(locMergedColor, 3, GlFloat, MergedVertex.ColorOffset);
+        Attribute(locMergedSurface, 4, GlUnsignedByte, MergedVertex.SurfaceOffset);
+        c.Ebo = Rlgl.LoadVertexBufferElement(null, MergedIndices * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+        return c;
+
+        static void Attribute(int loc, int size, int type, int offset)
+        {
+            if (loc < 0) return;
+            Rlgl.SetVertexAttribute((uint)loc, size, type, false, MergedVertex.Size, offset);
+            Rlgl.EnableVertexAttribute((uint)loc);
+        }
+    }
+
+    /// <summary>Draws the merged geometry gathered so far, with the library's current matrices and state.</summary>
+    void FlushMerged()
+    {
+        if (merger == null || merger.IndexCount == 0) { merger?.Clear(); return; }
+        if (chunksUsed == chunks.Count) chunks.Add(NewChunk());
+        var c = chunks[chunksUsed++];
+        Rlgl.EnableShader(mergedShader.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(mergedMvp, mvp);
+        Rlgl.EnableVertexArray(c.Vao);
+        fixed (MergedVertex* v = merger.Vertices) Rlgl.UpdateVertexBuffer(c.Vbo, v, merger.VertexCount * MergedVertex.Size, 0);
+        fixed (ushort* ix = merger.Indices) Rlgl.UpdateVertexBufferElements(c.Ebo, ix, merger.IndexCount * sizeof(ushort), 0);
+        Rlgl.DrawVertexArrayElements(0, merger.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        merger.Clear();
+    }
+
+    static MeshGeometry GeometryOf(Mesh m)
+    {
+        int n = m.VertexCount;
+        var pos = m.VerticesAs<float>().Slice(0, n * 3).ToArray();
+        var nrm = m.Normals != null ? m.NormalsAs<float>().Slice(0, n * 3).ToArray() : new float[n * 3];
+        ushort[] idx;
+        if (m.Indices != null) idx = m.IndicesAs<ushort>().Slice(0, m.TriangleCount * 3).ToArray();
+        else
+        {
+            idx = new ushort[n];
+            for (int i = 0; i < n; i++) idx[i] = (ushort)i;
+        }
+        return new MeshGeometry(pos, nrm, idx);
     }
 
     // Capsules keep round caps under stretching: one mesh per height-to-width ratio (in tenths).
@@ -515,6 +666,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             mesh = Capsule(height, lod);
             capsules[key] = mesh;
+            geometries[mesh.VaoId] = GeometryOf(mesh);
         }
         batch = NewBatch(mesh, see ? translucent : opaque);
         map[key] = batch;
@@ -799,9 +951,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var m in capsules.Values) Rl.UnloadMesh(m);
         capsules.Clear();
         for (int i = 0; i < Lods; i++) Rl.UnloadMesh(discs[i]);
+        Rl.UnloadMesh(smallSphere);
         if (dot.Id != 0) Rl.UnloadTexture(dot);
         Rl.UnloadMaterial(material); // also unloads the shader
         Rl.UnloadMaterial(shadowMaterial);
+        foreach (var c in chunks)
+        {
+            Rlgl.UnloadVertexArray(c.Vao);
+            Rlgl.UnloadVertexBuffer(c.Vbo);
+            Rlgl.UnloadVertexBuffer(c.Ebo);
+        }
+        chunks.Clear();
+        if (merger != null) Rl.UnloadShader(mergedShader);
         text.Dispose();
     }
 }

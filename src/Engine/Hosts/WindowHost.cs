@@ -73,6 +73,7 @@ public sealed class WindowHost : IDisposable
         if (Antialiased) flags |= ConfigFlags.Msaa4xHint;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(flags);
+        NativeHeap.KeepFreedMemory();
         // Fitted before the window is made: a kept size far beyond the screen would fail deep in
         // the window library. The exact fit to the monitors follows in Place.
         width = Math.Clamp(width, WindowPlacement.MinWidth, WindowPlacement.MaxWidth);
@@ -97,9 +98,9 @@ public sealed class WindowHost : IDisposable
         Rl.SetWindowMaxSize(WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
         // Escape belongs to the game (pause menu), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        try { renderer = new RaylibRenderer(); }
-        catch { Rl.CloseWindow(); windowOpen = false; throw; }
         Renderer = RaylibPlatform.GlRenderer();
+        try { renderer = new RaylibRenderer(RaylibPlatform.IsSoftwareRenderer(Renderer)); }
+        catch { Rl.CloseWindow(); windowOpen = false; throw; }
         try { rawButtons = X11RawButtons.TryOpen(); }
         catch (Exception ex) when (ex is DllNotFoundException || ex is BadImageFormatException) { rawButtons = null; }
         UpdateScreenSize();

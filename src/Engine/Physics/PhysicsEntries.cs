@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -71,6 +72,17 @@ sealed class OffsetProxy : TransformedShape, IColliderShape
         this.inner = inner;
         var i = (IColliderShape)inner;
         Kind = i.Kind; Dims = i.Dims; Offset = offset;
+        offsetJ = offset;
+    }
+    readonly JVector offsetJ;
+
+    // A pure shift: the inner shape's box at the shifted position. Jitter's transformed shape turns its
+    // (identity) matrix into a quaternion and multiplies it in first, on every body's update.
+    // (The base constructor asks before this one has run.)
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (inner == null) base.CalculateBoundingBox(orientation, position, out box);
+        else inner.CalculateBoundingBox(orientation, JVector.Transform(offsetJ, orientation) + position, out box);
     }
 
     // A pure shift: the inner shape's own cast from the shifted origin (Jitter's transformed shape
@@ -151,11 +163,22 @@ sealed class BodyEntry
     public BodyEntry(Rigidbody rb) { Rb = rb; }
 }
 
-/// <summary>Keeps triggers from pushing, colliders of one Rigidbody from touching each other, and ignored layer pairs apart.</summary>
+/// <summary>
+/// Keeps triggers from pushing, colliders of one Rigidbody from touching each other, and ignored layer
+/// pairs apart. A capsule against a box it does not reach into past its axis gets its contact here in
+/// closed form (<see cref="PrimitiveContact"/>), registered as Jitter's own detection would register it,
+/// and Jitter skips the pair; every other pair goes on to Jitter's support-map solver.
+/// </summary>
 sealed class ContactFilter : IBroadPhaseFilter
 {
     readonly PhysicsWorld physics;
-    public ContactFilter(PhysicsWorld physics) { this.physics = physics; }
+    readonly World world;
+    public ContactFilter(PhysicsWorld physics, World world) { this.physics = physics; this.world = world; }
+
+    /// <summary>Off: every pair goes to Jitter's solver (tests and benchmarks compare the two).</summary>
+    public bool ClosedForm = true;
+    /// <summary>Capsule–box pairs answered here, and those left to Jitter's solver (segment touching the box).</summary>
+    public long ClosedFormPairs, LeftToJitter;
 
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -167,7 +190,46 @@ sealed class ContactFilter : IBroadPhaseFilter
             if (oa == ob) return false;
             if (ea.Group != null && ea.Group == eb.Group) return false;
             if (physics.IgnoresLayers(oa.Layer, ob.Layer)) return false;
+            if (ClosedForm && ea.Kind != eb.Kind && (ea.Kind | eb.Kind) == (Primitive.Capsule | Primitive.Box) && !world.EnableAuxiliaryContactPoints)
+                return !CapsuleBox((RigidBodyShape)a, ea, (RigidBodyShape)b, eb);
         }
+        return true;
+    }
+
+    /// <summary>Jitter's detection of one pair with the closed form in place of its solver; false if the pair must go to the solver after all.</summary>
+    bool CapsuleBox(RigidBodyShape a, ColliderEntry ea, RigidBodyShape b, ColliderEntry eb)
+    {
+        // As Jitter's detection orders a pair, and skips it.
+        if (b.ShapeId < a.ShapeId) { (a, b) = (b, a); (ea, eb) = (eb, ea); }
+        var ba = a.RigidBody; var bb = b.RigidBody;
+        // Continuous collision asks the filter too; it is left to Jitter whole.
+        if (ba.EnableCcd || bb.EnableCcd) return false;
+        ref var da = ref ba.Data; ref var db = ref bb.Data;
+        if (!da.IsActive && !db.IsActive) return true;
+        if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return true;
+
+        bool capsuleFirst = ea.Kind == Primitive.Capsule;
+        ref var dc = ref capsuleFirst ? ref da : ref db;
+        ref var dx = ref capsuleFirst ? ref db : ref da;
+        // The entries hold the shapes' primitives (copied when built).
+        var ic = capsuleFirst ? ea : eb; var ix = capsuleFirst ? eb : ea;
+        Quaternion qc = dc.Orientation, qx = dx.Orientation;
+        Vector3 pc = dc.Position, px = dx.Position;
+        if (ic.Offset != Vector3.Zero) pc += Vector3.Transform(ic.Offset, qc);
+        if (ix.Offset != Vector3.Zero) px += Vector3.Transform(ix.Offset, qx);
+        var r = PrimitiveContact.CapsuleBox(pc, Vector3.Transform(Vector3.UnitY, qc), ic.Dims.X, ic.Dims.Y, px, qx, ix.Dims,
+            out var onCap, out var onBox, out var n, out float depth);
+        if (r == PrimitiveContact.Result.Undecided) { LeftToJitter++; return false; }
+        ClosedFormPairs++;
+        if (r == PrimitiveContact.Result.Apart) return true;
+
+        // Jitter's convention: the normal from a to b, a's deepest point and b's.
+        JVector pA, pB, normal = capsuleFirst ? n : -n;
+        if (capsuleFirst) { pA = onCap; pB = onBox; } else { pA = onBox; pB = onCap; }
+        float penetration = depth;
+        var np = world.NarrowPhaseFilter;
+        if (np != null && !np.Filter(a, b, ref pA, ref pB, ref normal, ref penetration)) return true;
+        world.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, pA, pB, normal);
         return true;
     }
 }
@@ -219,6 +281,13 @@ readonly struct TriggerPair
     public readonly int GenA, GenB;
     // Registration orders packed (both are non-negative), so ordering is one comparison in the common case.
     readonly long orders;
+
+    /// <summary>A pair whose orders (a's below b's) and generations the caller has at hand.</summary>
+    public TriggerPair(ColliderEntry a, ColliderEntry b, int orderA, int orderB, int genA, int genB)
+    {
+        A = a; B = b; GenA = genA; GenB = genB;
+        orders = ((long)orderA << 32) | (uint)orderB;
+    }
 
     public TriggerPair(ColliderEntry a, ColliderEntry b)
     {

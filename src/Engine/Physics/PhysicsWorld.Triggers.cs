@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     readonly List<TriggerPair> found = new List<TriggerPair>(64);
     long[] pairKeys = new long[64];
     int[] pairIndex = new int[64];
+    readonly PairSort pairSort = new PairSort();
 
     /// <summary>One collider in the sweep: its shape when it joined, its world box this step, and what the early filters read.</summary>
     struct SweepItem
@@ -45,6 +46,8 @@ public sealed partial class PhysicsWorld
         public Vector3 FramePos;
         // The entry's placement (or its body's version) the geometry above was read at.
         public int Placement;
+        // The entry's registration order and generation, for the pair it makes.
+        public int Order, Generation;
         public Primitive Kind;
         public int Layer;
         public bool Trigger;
@@ -67,6 +70,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Trigger pairs overlapping at the last dispatched step (for tests and diagnostics).</summary>
     public int TriggerPairCount => previous.Count;
+    internal IReadOnlyList<TriggerPair> TriggerPairs => previous;
+    /// <summary>Box pairs the sweep found overlapping, and the steps swept (diagnostics).</summary>
+    internal long SweepBoxHits, SweepSteps;
 
     /// <summary>A shape entered the world: it joins the sweep (its place in the order is found at the next step).</summary>
     void AddToSweep(ColliderEntry e)
@@ -81,7 +87,12 @@ public sealed partial class PhysicsWorld
             sweepCount = n;
             if (sweepCount > sweep.Length * 3 / 4) Array.Resize(ref sweep, sweep.Length * 2);
         }
-        sweep[sweepCount++] = new SweepItem { Entry = e, Shape = e.Shape, Placement = -1 };
+        // What stays the same for as long as the shape does (a change of any of it builds a new shape).
+        sweep[sweepCount++] = new SweepItem
+        {
+            Entry = e, Shape = e.Shape, Placement = -1, Kind = e.Kind, Dims = e.Dims,
+            Owner = e.Collider.owner, Group = e.Group, Order = e.Order, Generation = e.Generation,
+        };
     }
 
     /// <summary>Box candidates from the sweep, confirmed by the exact convex overlap test, in registration order.</summary>
@@ -98,7 +109,6 @@ public sealed partial class PhysicsWorld
             ref var it = ref items[i];
             var e = it.Entry;
             if (e.Shape != it.Shape) continue;
-            it.Kind = e.Kind; it.Dims = e.Dims;
             // A loose trigger or an own static body only moves when it is placed anew, a shape on a
             // Rigidbody when its body moved.
             int placement = e.Owner != null ? e.Owner.Version : e.Placement;
@@ -126,16 +136,16 @@ public sealed partial class PhysicsWorld
                 }
                 it.Placement = placement;
             }
+            // A shape on a Rigidbody turns trigger or solid in place, and an object changes layer.
             it.Trigger = e.IsTrigger;
-            it.Owner = e.Collider.owner;
             it.Layer = it.Owner.Layer;
-            it.Group = e.Group;
             if (n != i) items[n] = it;
             n++;
             anyTrigger |= it.Trigger;
         }
         if (n < sweepCount) Array.Clear(items, n, sweepCount - n);
         sweepCount = n;
+        SweepSteps++;
         if (!anyTrigger) return;
 
         // Insertion sort on the box's low x: almost sorted already from the last step.
@@ -187,9 +197,12 @@ public sealed partial class PhysicsWorld
             pairKeys = new long[Math.Max(count, pairKeys.Length * 2)];
             pairIndex = new int[pairKeys.Length];
         }
-        for (int i = 0; i < count; i++) { pairKeys[i] = found[i].Key; pairIndex[i] = i; }
-        if (count > 1) Array.Sort(pairKeys, pairIndex, 0, count);
-        for (int i = 0; i < count; i++) current.Add(found[pairIndex[i]]);
+        var fs = CollectionsMarshal.AsSpan(found);
+        for (int i = 0; i < fs.Length; i++) { pairKeys[i] = fs[i].Key; pairIndex[i] = i; }
+        pairSort.Sort(pairKeys, pairIndex, count);
+        CollectionsMarshal.SetCount(current, count);
+        var cs = CollectionsMarshal.AsSpan(current);
+        for (int i = 0; i < cs.Length; i++) cs[i] = fs[pairIndex[i]];
         found.Clear();
     }
 
@@ -209,7 +222,8 @@ public sealed partial class PhysicsWorld
         for (int i = from; i < to; i++)
         {
             float maxX = bx[i].MaxX;
-            for (int j = i + 1; j < to && bx[j].MinX <= maxX; j++) Candidate(i, j);
+            for (int j = i + 1; j < to && bx[j].MinX <= maxX; j++)
+                if (MeetAcross(ref bx[i], ref bx[j])) Candidate(i, j);
         }
     }
 
@@ -225,27 +239,35 @@ public sealed partial class PhysicsWorld
             if (bx[a].MinX <= bx[b].MinX)
             {
                 float maxX = bx[a].MaxX;
-                for (int k = b; k < bEnd && bx[k].MinX <= maxX; k++) Candidate(a, k);
+                for (int k = b; k < bEnd && bx[k].MinX <= maxX; k++)
+                    if (MeetAcross(ref bx[a], ref bx[k])) Candidate(a, k);
                 a++;
             }
             else
             {
                 float maxX = bx[b].MaxX;
-                for (int k = a; k < aEnd && bx[k].MinX <= maxX; k++) Candidate(b, k);
+                for (int k = a; k < aEnd && bx[k].MinX <= maxX; k++)
+                    if (MeetAcross(ref bx[b], ref bx[k])) Candidate(b, k);
                 b++;
             }
         }
     }
 
-    /// <summary>Two packed boxes that overlap along x: the other two axes, then the exact test.</summary>
+    /// <summary>Two packed boxes that overlap along x: whether they meet along the other two axes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool MeetAcross(ref SweepBox a, ref SweepBox b) =>
+        b.MinY <= a.MaxY && a.MinY <= b.MaxY && b.MinZ <= a.MaxZ && a.MinZ <= b.MaxZ;
+
+    /// <summary>Two packed boxes that overlap: the exact test.</summary>
     void Candidate(int i, int j)
     {
-        ref var a = ref boxes[i]; ref var b = ref boxes[j];
-        if (b.MinY > a.MaxY || a.MinY > b.MaxY || b.MinZ > a.MaxZ || a.MinZ > b.MaxZ) return;
+        SweepBoxHits++;
         ref var ia = ref sweep[boxItem[i]]; ref var ib = ref sweep[boxItem[j]];
         if (ia.Owner == ib.Owner || (ia.Group != null && ia.Group == ib.Group)) return;
         if (!Overlaps(ref ia, ref ib)) return;
-        found.Add(new TriggerPair(ia.Entry, ib.Entry));
+        found.Add(ia.Order < ib.Order
+            ? new TriggerPair(ia.Entry, ib.Entry, ia.Order, ib.Order, ia.Generation, ib.Generation)
+            : new TriggerPair(ib.Entry, ia.Entry, ib.Order, ia.Order, ib.Generation, ia.Generation));
     }
 
     /// <summary>

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // Bit b of ignoredLayers[a]: layers a and b never meet.
     readonly uint[] ignoredLayers = new uint[32];
     Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+    ContactFilter contactFilter;
 
     public PhysicsWorld(Scene scene)
     {
@@ -51,6 +52,20 @@ public sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => bodies.Count;
     internal IReadOnlyList<ColliderEntry> Entries => colliders;
     internal World JitterWorld => world;
+    /// <summary>Capsule–box contacts in closed form (on by default); off, Jitter's solver answers every pair.</summary>
+    internal bool ClosedFormContacts
+    {
+        get => EnsureContactFilter().ClosedForm;
+        set => EnsureContactFilter().ClosedForm = value;
+    }
+    /// <summary>Capsule–box pairs answered in closed form, and those left to Jitter's solver, since the world was made.</summary>
+    internal (long ClosedForm, long LeftToJitter) ContactCounts => contactFilter == null ? default : (contactFilter.ClosedFormPairs, contactFilter.LeftToJitter);
+
+    ContactFilter EnsureContactFilter()
+    {
+        EnsureWorld();
+        return contactFilter;
+    }
 
     // Jitter's solver hands islands to its own static worker pool whatever Step is told, and that
     // pool is shared by every world in the process (tests run games side by side). One thread: the
@@ -74,7 +89,8 @@ public sealed partial class PhysicsWorld : IDisposable
             // the pair set's hash layout found them: a run is the same in every process.
             world.SolveMode = SolveMode.Deterministic;
             world.Gravity = Gravity;
-            world.BroadPhaseFilter = new ContactFilter(this);
+            contactFilter = new ContactFilter(this, world);
+            world.BroadPhaseFilter = contactFilter;
             world.NarrowPhaseFilter = new MotionAxesFilter();
             treeFilter = TreeFilter;
             world.DynamicTree.Filter = treeFilter;
@@ -147,6 +163,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // The common answer first, and cheaply: a crowd's walkers overlap one another all through the
+        // tree, and their layer ignores itself. A body's tag leads to the object its shapes belong to.
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody is { } ba && sb.RigidBody is { } bb)
+        {
+            if (ba == bb) return false;
+            var ta = OwnerOf(ba.Tag); var tb = OwnerOf(bb.Tag);
+            if (ta != null && tb != null && IgnoresLayers(ta.Layer, tb.Layer)) return false;
+        }
         if (a is not IColliderShape pa || b is not IColliderShape pb) return World.DefaultDynamicTreeFilter(a, b);
         var ea = pa.Entry; var eb = pb.Entry;
         if (ea.IsTrigger || eb.IsTrigger) return false;
@@ -156,6 +180,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (IgnoresLayers(oa.Layer, ob.Layer)) return false;
         return ((RigidBodyShape)a).RigidBody != ((RigidBodyShape)b).RigidBody;
     }
+
+    /// <summary>The object a Jitter body stands for: a Rigidbody's, or an own body's collider's.</summary>
+    static SceneObject OwnerOf(object tag) => tag is Rigidbody r ? r.owner : tag is Collider c ? c.owner : null;
 
     // ---- registration ----
 

@@ -43,6 +43,48 @@ void main()
 }
 ";
 
+    // The same scene shading for geometry merged on the CPU (see MeshMerger): vertices arrive in
+    // the world with their normal as the instanced shader computes it, colour, and the surface
+    // code as whole numbers (alpha 0..255, gloss 0..63, emission 0..63, unlit 0 or 1).
+    public const string MergedVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec3 vertexColor;
+in vec4 vertexSurface;
+uniform mat4 mvp;
+// Three varyings instead of four: a software rasteriser sets up each one for every triangle.
+// Emission rides with the position, gloss (plus 2 when unlit) with the normal; both are the same
+// at every corner, so they interpolate to themselves.
+out vec4 fragPositionEmission;
+out vec4 fragNormalGloss;
+out vec4 fragColor;
+void main()
+{
+    fragColor = vec4(vertexColor, vertexSurface.x / 255.0);
+    fragPositionEmission = vec4(vertexPosition, vertexSurface.z / 63.0);
+    fragNormalGloss = vec4(vertexNormal, vertexSurface.y / 63.0 + 2.0 * vertexSurface.w);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    /// <summary>The scene's fragment shader for merged geometry: the lit one, fed from the merged vertex shader's packed varyings.</summary>
+    public static readonly string MergedFragment = LitFragment.Replace(@"in vec3 fragPosition;
+in vec3 fragNormal;
+in vec4 fragColor;
+flat in vec3 fragSurface;   // emission, gloss, unlit (0 or 1)
+", @"in vec4 fragPositionEmission;
+in vec4 fragNormalGloss;
+in vec4 fragColor;
+").Replace(@"void main()
+{
+", @"void main()
+{
+    vec3 fragPosition = fragPositionEmission.xyz;
+    vec3 fragNormal = fragNormalGloss.xyz;
+    float unlit = fragNormalGloss.w > 1.5 ? 1.0 : 0.0;
+    vec3 fragSurface = vec3(fragPositionEmission.w, fragNormalGloss.w - 2.0 * unlit, unlit);
+");
+
     public const string LitFragment = @"#version 330
 in vec3 fragPosition;
 in vec3 fragNormal;
