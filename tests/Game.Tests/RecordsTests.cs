@@ -105,7 +105,7 @@ public class RecordsTests
     }
 
     [Theory]
-    [InlineData(0, 0, 0, "No records yet: clear a level to set one.")]
+    [InlineData(0, 0, 0, "No records yet:\nclear a level to set one.")]
     [InlineData(0, 0, 42, "No levels cleared yet\nReal time played: 0:42")]
     [InlineData(0, 3, 42, "No levels cleared yet\nKills in all: 3\nReal time played: 0:42")]
     [InlineData(2, 9, 0, "Highest level cleared: 2\nMost kills in one level: 9\nKills in all: 9")]

@@ -73,7 +73,7 @@ public sealed class Records
     /// </summary>
     public string Text()
     {
-        if (!Any) return "No records yet: clear a level to set one.";
+        if (!Any) return "No records yet:\nclear a level to set one.";
         var inv = CultureInfo.InvariantCulture;
         var b = new System.Text.StringBuilder();
         if (BestLevel > 0) b.Append(inv, $"Highest level cleared: {BestLevel:#,0}\nMost kills in one level: {MostKillsInLevel:#,0}");
