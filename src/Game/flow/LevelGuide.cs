@@ -57,7 +57,9 @@ public sealed class LevelGuide : Behaviour
         if (inRange) Watch(level);
         int step = inRange ? Due() : -1;
         var rt = Runtime.Current;
-        bool up = step >= 0 && !rt.IsTimeHeld && !(GC && GC.Defeated) && !(Hint && Hint.ActiveSelf) && !(Notices && Notices.Showing != null);
+        // It waits while the last level's "LEVEL CLEARED!" is up: the next level has not begun yet.
+        bool cleared = GC && GC.LevelClearText && GC.LevelClearText.ActiveSelf;
+        bool up = step >= 0 && !cleared && !rt.IsTimeHeld && !(GC && GC.Defeated) && !(Hint && Hint.ActiveSelf) && !(Notices && Notices.Showing != null);
         showing = up ? step : -1;
         if (up && Text && !ReferenceEquals(Text.Text, Lines[step])) Text.Text = Lines[step];
         if (Banner && Banner.ActiveSelf != up) Banner.SetActive(up);
