@@ -33,8 +33,13 @@ public class UITests
         public void Rect(PixelRect r, Color c, float roundness) => Calls.Add($"rect {r.X},{r.Y},{r.W},{r.H} {Hex(c)}");
         public void Circle(Vector2 center, float radius, Color c) => Calls.Add($"circle {center.X},{center.Y} r{radius} {Hex(c)}");
         public void Text(string text, Vector2 p, float size, Color c, TextAlign align, Color outline) => Calls.Add($"text '{text}' {p.X},{p.Y} s{size}");
-        // 0.5 × size per character wide, one size high.
-        public Vector2 MeasureText(string text, float size) { Measures++; return new Vector2(text.Length * size * 0.5f, size); }
+        // 0.5 × size per character of the longest line wide, one size high and 1.2 × size more a line.
+        public Vector2 MeasureText(string text, float size)
+        {
+            Measures++;
+            var lines = text.Split('\n');
+            return new Vector2(lines.Max(l => l.Length) * size * 0.5f, size + (lines.Length - 1) * size * 1.2f);
+        }
         static string Hex(Color c) => $"#{(int)(c.R * 255 + 0.5f):x2}{(int)(c.G * 255 + 0.5f):x2}{(int)(c.B * 255 + 0.5f):x2}";
     }
 
@@ -279,6 +284,27 @@ public class UITests
         var expected = new List<string> { "rect 100,600,200,20 #000000" };
         if (fillWidth > 0) expected.Add($"rect 100,600,{fillWidth},20 #ffffff");
         Assert.Equal(expected, p.Calls);
+    }
+
+    [Theory]
+    [InlineData(TextAlign.Center, "text 'AB' 945,507 s30", "text 'ABCD' 930,543 s30")]
+    [InlineData(TextAlign.Right, "text 'AB' 1230,507 s30", "text 'ABCD' 1200,543 s30")]
+    [InlineData(TextAlign.Left, "text 'AB\nABCD' 660,507 s30", null)]
+    public void Draw_AlignsEachLineOfAMultiLineText_OnItsOwn(TextAlign align, string first, string second)
+    {
+        using var host = Host(1920, 1080);
+        host.LoadScene(s =>
+        {
+            var t = Rect(s, "Label", null, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(400, 200), Vector2.Zero);
+            var label = t.SceneObject.AddComponent<UIText>();
+            label.Text = "AB\nABCD";
+            label.FontSize = 20;
+            label.Align = align;
+        });
+        var p = new RecordingPainter();
+        host.Scene.UI.Draw(p);
+        // Box 600×300 px centred; the block is 30 + 36 px high; lines 15 and 60 px wide.
+        Assert.Equal(second == null ? new[] { first } : new[] { first, second }, p.Calls);
     }
 
     [Fact]

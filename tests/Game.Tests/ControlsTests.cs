@@ -100,6 +100,7 @@ public class ControlsTests
         g.App.Runtime.Window = window;
         var settings = g.App.GameSettings;
         g.Pad.Connected = pad;
+        g.App.Records.Killed();                          // a record, so that "Clear records" is live
         void Open() { if (pad) g.Press(PadButton.Start); else g.Tap(Key.Escape); }
         void Stick(float x, float y) { g.Pad.LeftStick = new Vector2(x, y); g.Frame(); g.Pad.LeftStick = Vector2.Zero; g.Frame(); }
         void Move(char m)

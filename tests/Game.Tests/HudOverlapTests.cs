@@ -36,6 +36,7 @@ public class HudOverlapTests
         ["speed button"] = w => w.Hud.Root.Find("SpeedButton"),
         ["start now"] = w => w.Hud.Root.Find("StartNowButton"),
         ["first-time banner"] = w => w.Hud.Root.Find("FirstTimeBanner"),
+        ["guide"] = w => w.Hud.Root.Find("GuideBanner"),
         ["breach banner"] = w => w.Threats.Banner,
         ["save notice"] = w => w.GC.SceneObject.Scene.FindComponent<SaveNotice>().Panel,
     };
@@ -54,6 +55,10 @@ public class HudOverlapTests
         ("enemies coming", new[] { "coming notice", "station menu", "walk hint", "lose rule" }),
         ("fighting", new[] { "wave bar", "wave bar label", "station menu", "walk hint", "lose rule", "breach banner" }),
         ("a new kind comes", new[] { "first-time banner", "wave bar", "wave bar label", "station menu", "breach banner" }),
+        ("the guide in a countdown", new[] { "guide", "countdown", "start now", "summary", "station menu", "lose rule" }),
+        ("the guide in a replay", new[] { "guide", "replay notice", "countdown", "start now", "station menu", "lose rule" }),
+        ("the guide as enemies come", new[] { "guide", "coming notice", "station menu", "lose rule" }),
+        ("the guide in a fight", new[] { "guide", "wave bar", "wave bar label", "station menu", "lose rule", "breach banner" }),
         ("a file kept aside, in the tutorial", new[] { "save notice", "walk hint", "lose rule" }),
         ("a file kept aside, in a countdown", new[] { "save notice", "countdown", "start now", "station menu", "walk hint", "lose rule" }),
         ("a file kept aside, the wave started at once", new[] { "save notice", "coming notice", "station menu", "walk hint", "lose rule" }),
@@ -104,6 +109,7 @@ public class HudOverlapTests
         // The pieces are put up by hand here: the behaviours that show and hide them by the game's state stand by.
         w.GC.SceneObject.Scene.FindComponent<GameSpeed>().Enabled = false;
         w.GC.SceneObject.Scene.FindComponent<FirstTimeNotices>().Enabled = false;
+        w.GC.SceneObject.Scene.FindComponent<LevelGuide>().Enabled = false;
         var station = w.Defense.TurretMenu.Root;
         var stationController = w.GC.SceneObject.Scene.FindComponent<Stolb_Upgrade_Controller>();
         var screen = new PixelRect(0, 0, width, height);

@@ -78,6 +78,9 @@ public class RecordsTests
         Assert.Equal(0, g.App.Records.BestLevel);
         Assert.Equal(0, g.App.Records.TotalKills);
         Assert.StartsWith("No records yet", panel.Find("RecordsText").GetComponent<UIText>().Text);
+        Assert.False(panel.Find("ClearRecordsButton").GetComponent<UIButton>().Interactable);   // nothing left to clear
+        Click("ClearRecordsButton");
+        Assert.False(confirm.ActiveSelf);
         Assert.DoesNotContain(GameLaunch.ReadProgress(RecordsFile(dir)), kv => kv.Key != "secondsPlayed");
         Assert.Equal(6, g.GC.Level);
     }
@@ -99,6 +102,21 @@ public class RecordsTests
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
         Assert.Equal(4, GameLaunch.ReadProgress(RecordsFile(dir))["bestLevel"]);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, "No records yet:\nclear a level to set one.")]
+    [InlineData(0, 0, 42, "No levels cleared yet\nReal time played: 0:42")]
+    [InlineData(0, 3, 42, "No levels cleared yet\nKills in all: 3\nReal time played: 0:42")]
+    [InlineData(2, 9, 0, "Highest level cleared: 2\nMost kills in one level: 9\nKills in all: 9")]
+    public void RecordsText_ListsOnlyTheRecordsThereAre(int best, int kills, int seconds, string expected)
+    {
+        var r = new Records(new MemoryProgressStore());
+        for (int i = 0; i < kills; i++) r.Killed();
+        if (best > 0) r.Cleared(best, kills);
+        r.Played(seconds);
+        Assert.Equal(expected, r.Text());
+        Assert.Equal(best + kills + seconds > 0, r.Any);
     }
 
     [Fact]

@@ -95,6 +95,15 @@ public class ThreatMarkerTests
         Assert.Equal(1, t.BannersRaised);
         Assert.Equal(1, Breach());
 
+        // Hidden under the pause menu, however long it stays open, and back with the time it had left.
+        g.W.Pause.Open();
+        g.Frame();
+        Assert.False(t.BannerShown);
+        for (int i = 0; i < 300; i++) g.Frame();     // five seconds of real time
+        Assert.False(t.BannerShown);
+        g.W.Pause.Resume();
+        g.Frame();
+        Assert.True(t.BannerShown);
         g.Seconds(ThreatMarkers.BannerSeconds);
         Assert.False(t.BannerShown);
 

@@ -21,7 +21,8 @@ public interface IUIPainter
     /// <summary>
     /// One line of text with an outline. <paramref name="position"/>.Y is the top of the line; X is the
     /// left edge for <see cref="TextAlign.Left"/>, the centre for Center, the right edge for Right.
-    /// The UI system aligns text itself (with <see cref="MeasureText"/>) and passes Left.
+    /// The UI system aligns text itself (with <see cref="MeasureText"/>) and passes Left; a centred or
+    /// right-aligned text with line breaks comes one line a call, each aligned on its own.
     /// </summary>
     void Text(string text, Vector2 position, float sizePx, Color color, TextAlign align, Color outline);
     /// <summary>Width and line height of the text at that size, in pixels.</summary>

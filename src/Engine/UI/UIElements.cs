@@ -197,6 +197,13 @@ public sealed class UIText : Component
     internal string groupText;
     internal float groupSize;
     internal Vector2 groupMeasured;
+    // A centred or right-aligned text with line breaks: its lines, their widths and the step between them.
+    internal string linesText;
+    internal float linesSize;
+    internal IUIPainter linesBy;
+    internal string[] lines;
+    internal float[] lineWidths;
+    internal float lineStep;
 }
 
 /// <summary>A set of texts drawn at one size (see <see cref="UIText.SizeGroup"/>).</summary>

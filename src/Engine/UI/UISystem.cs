@@ -297,8 +297,45 @@ public sealed class UISystem
             _ => px.X + (px.W - m.X) / 2,
         };
         float y = px.Y + (px.H - h) / 2;
+        if (t.Align != TextAlign.Left && s.IndexOf('\n') >= 0)
+        {
+            DrawLines(painter, t, s, px, y, size, h);
+            return;
+        }
         // The position is already aligned, so it is passed as the left edge.
         painter.Text(s, new Vector2(x, y), size, t.Color, TextAlign.Left, t.Outline);
+    }
+
+    // Each line of a centred (or right-aligned) text is aligned on its own, one line per painter
+    // call; the lines are split and measured once per text and size.
+    static void DrawLines(IUIPainter painter, UIText t, string s, PixelRect px, float y, float size, float height)
+    {
+        if (!ReferenceEquals(s, t.linesText) || size != t.linesSize || painter != t.linesBy)
+        {
+            var lines = s.Split('\n');
+            var widths = new float[lines.Length];
+            float lineHeight = 0f;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var m = painter.MeasureText(lines[i], size);
+                widths[i] = m.X;
+                if (m.Y > lineHeight) lineHeight = m.Y;
+            }
+            if (!(lineHeight > 0)) lineHeight = size;
+            // The block's measured height sets the step (never closer than a line's height), so the lines fill what was fitted into the box.
+            t.lineStep = lines.Length > 1 ? MathF.Max(lineHeight, (height - lineHeight) / (lines.Length - 1)) : 0f;
+            t.lines = lines;
+            t.lineWidths = widths;
+            t.linesText = s;
+            t.linesSize = size;
+            t.linesBy = painter;
+        }
+        for (int i = 0; i < t.lines.Length; i++)
+        {
+            float w = t.lineWidths[i];
+            float x = t.Align == TextAlign.Right ? px.X + px.W - w : px.X + (px.W - w) / 2;
+            painter.Text(t.lines[i], new Vector2(x, y + t.lineStep * i), size, t.Color, TextAlign.Left, t.Outline);
+        }
     }
 
     /// <summary>Works out the size a text is drawn at in its box (kept until text, size or box change); false when nothing is drawn.</summary>

@@ -24,7 +24,8 @@ public sealed class Records
     public int MostKillsInLevel => Math.Max(0, store.GetInt(MostKillsKey));
     public int TotalKills => Math.Max(0, store.GetInt(TotalKillsKey));
     public long SecondsPlayed => Math.Max(0, store.GetInt(SecondsKey)) + (long)pendingSeconds;
-    public bool Any => BestLevel > 0 || TotalKills > 0 || SecondsPlayed > 0;
+    /// <summary>Whether there is anything to list or clear (a whole second played counts).</summary>
+    public bool Any => BestLevel > 0 || TotalKills > 0 || SecondsPlayed >= 1;
 
     /// <summary>Level <paramref name="level"/> cleared with <paramref name="kills"/> kills; true if it is a new highest level.</summary>
     public bool Cleared(int level, int kills)
@@ -66,11 +67,21 @@ public sealed class Records
         return h > 0 ? $"{h}:{m:00}:{s:00}" : $"{m}:{s:00}";
     }
 
-    /// <summary>The records as the pause menu lists them, one a line.</summary>
-    public string Text() => BestLevel == 0 && TotalKills == 0 && SecondsPlayed < 1
-        ? "No records yet: clear a level to set one."
-        : string.Create(CultureInfo.InvariantCulture,
-            $"Highest level cleared: {BestLevel:#,0}\nMost kills in one level: {MostKillsInLevel:#,0}\nKills in all: {TotalKills:#,0}\nReal time played: {Duration(SecondsPlayed)}");
+    /// <summary>
+    /// The records as the pause menu lists them, one a line: only those there are (kills and time
+    /// come before any level is cleared, so "No levels cleared yet" leads until one is).
+    /// </summary>
+    public string Text()
+    {
+        if (!Any) return "No records yet:\nclear a level to set one.";
+        var inv = CultureInfo.InvariantCulture;
+        var b = new System.Text.StringBuilder();
+        if (BestLevel > 0) b.Append(inv, $"Highest level cleared: {BestLevel:#,0}\nMost kills in one level: {MostKillsInLevel:#,0}");
+        else b.Append("No levels cleared yet");
+        if (TotalKills > 0) b.Append(inv, $"\nKills in all: {TotalKills:#,0}");
+        if (SecondsPlayed >= 1) b.Append("\nReal time played: ").Append(Duration(SecondsPlayed));
+        return b.ToString();
+    }
 
     /// <summary>A count as the game writes it everywhere: "2,407".</summary>
     public static string Count(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);

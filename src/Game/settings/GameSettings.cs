@@ -17,6 +17,7 @@ public sealed class GameSettings
 
     const string SoundKey = "sound", TicksKey = "ticks", FullscreenKey = "fullscreen";
     const string WalkHintKey = "walkHintSeen";
+    const string GuideDoneKey = "level_guide_done";
     const string ZoomKey = "camera_zoom";
     const string VolumeKey = "effects_volume", TicksVolumeKey = "ticks_volume";
     const string TextScaleKey = "text_scale", ColourBlindKey = "colour_blind", ReducedEffectsKey = "reduced_effects";
@@ -26,6 +27,7 @@ public sealed class GameSettings
     bool sound = true, ticks = true, fullscreen, walkHintSeen;
     int volume = 100, ticksVolume = 100;
     int zoom;
+    int guideDone;
     int textScale = 100;
     bool colourBlind, reducedEffects;
     WindowPlacement? window;
@@ -42,6 +44,7 @@ public sealed class GameSettings
         ticks = file.GetBool(TicksKey, true);
         fullscreen = file.GetBool(FullscreenKey, false);
         walkHintSeen = file.GetBool(WalkHintKey, false);
+        guideDone = Math.Max(0, file.GetInt(GuideDoneKey, 0));
         Keys.Load(file);
         volume = StepVolume(file.GetInt(VolumeKey, 100));
         ticksVolume = StepVolume(file.GetInt(TicksVolumeKey, 100));
@@ -65,6 +68,9 @@ public sealed class GameSettings
     public bool Fullscreen { get => fullscreen; set { fullscreen = value; SaveBool(FullscreenKey, value); } }
     /// <summary>Set once the character has walked: the first-start hint is not shown again.</summary>
     public bool WalkHintSeen { get => walkHintSeen; set { walkHintSeen = value; SaveBool(WalkHintKey, value); } }
+
+    /// <summary>The steps of the guide after the tutorial the player has done, one bit a step: a done step is not shown again.</summary>
+    public int GuideDone { get => guideDone; set { guideDone = Math.Max(0, value); SaveInt(GuideDoneKey, guideDone); } }
 
     void SaveKeys()
     {

@@ -45,6 +45,8 @@ public static class EndlessContent
         banner.GetComponent<RectTransform>().RaycastTarget = false;
         notices.Banner = banner.SceneObject;
         notices.Text = Widgets.Text(s, "Text", banner.Transform, Widgets.Center, new Vector2(960f, 60f), Vector2.Zero, "", 30f, Palette.Gold);
+        // The guide after the tutorial takes the same place while no notice is up.
+        LevelGuide.Create(s, w, app?.GameSettings, holder, hud.Root.Transform, notices, new Vector2(980f, 66f), new Vector2(0f, 60f));
 
         var keeper = holder.AddComponent<RecordsKeeper>();
         keeper.GC = gc;
@@ -68,15 +70,15 @@ public static class EndlessContent
         view.Keeper = keeper;
         Widgets.Text(s, "RecordsTitle", panel.Transform, Widgets.Top, new Vector2(300f, 44f), new Vector2(0f, -30f), "Records", 34f, Palette.Gold);
         view.Lines = Widgets.Text(s, "RecordsText", panel.Transform, Widgets.Center, new Vector2(310f, 150f), new Vector2(0f, 10f), "", 22f, Palette.UiText);
-        Widgets.Button(s, "ClearRecordsButton", panel.Transform, Widgets.Bottom, new Vector2(240f, 50f), new Vector2(0f, 42f), "Clear records", view.Ask, Palette.Danger, 26);
+        view.ClearButton = Widgets.Button(s, "ClearRecordsButton", panel.Transform, Widgets.Bottom, new Vector2(240f, 50f), new Vector2(0f, 42f), "Clear records", view.Ask, Palette.Danger, 26);
 
         var blocker = Widgets.Stretch(s, "ClearRecordsConfirm", menu.Panel.Transform);
         blocker.RaycastTarget = true;
         var shade = blocker.SceneObject.AddComponent<UIImage>();
         shade.Color = new Color(0f, 0f, 0f, 0.5f); shade.Roundness = 0;
         var confirm = Widgets.Panel(s, "ClearRecordsCard", blocker.Transform, Widgets.Center, new Vector2(560f, 260f), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Widgets.Lines(s, "ClearRecordsQuestion", confirm.Transform, Widgets.Center, new Vector2(520f, 80f), new Vector2(0f, 50f),
-            new[] { "Clear your best records?", "Your progress is kept." }, 28f, Color.White);
+        Widgets.Text(s, "ClearRecordsQuestion", confirm.Transform, Widgets.Center, new Vector2(520f, 110f), new Vector2(0f, 50f),
+            "Clear your best records?\nYour progress is kept.", 28f, Color.White);
         Widgets.Button(s, "ClearRecordsYes", confirm.Transform, Widgets.Center, new Vector2(220f, 56f), new Vector2(-125f, -70f), "Clear", view.Confirm, Palette.Danger);
         var keep = Widgets.Button(s, "ClearRecordsNo", confirm.Transform, Widgets.Center, new Vector2(220f, 56f), new Vector2(125f, -70f), "Keep", view.Cancel, Palette.Metal);
         var scope = confirm.SceneObject.AddComponent<UIFocusScope>();
@@ -93,6 +95,8 @@ public class RecordsView : Behaviour
     public RecordsKeeper Keeper;
     public UIText Lines;
     public SceneObject Confirmation;
+    /// <summary>"Clear records": greyed while there is nothing to clear.</summary>
+    public UIButton ClearButton;
     bool shown;
 
     Records Records => Keeper ? Keeper.Records : null;
@@ -113,9 +117,10 @@ public class RecordsView : Behaviour
     void Refresh()
     {
         if (Lines) Lines.Text = Records?.Text() ?? "";
+        Widgets.SetEnabled(ClearButton, Records != null && Records.Any);
     }
 
-    public void Ask() { if (Confirmation) Confirmation.SetActive(true); }
+    public void Ask() { if (Confirmation && ClearButton is not { Interactable: false }) Confirmation.SetActive(true); }
     public void Cancel() { if (Confirmation) Confirmation.SetActive(false); }
 
     public void Confirm()

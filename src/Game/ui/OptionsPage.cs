@@ -59,11 +59,7 @@ public sealed class OptionsPage : Behaviour
     {
         // Nothing to show again until a level has been cleared in this run.
         bool has = Last.HasValue;
-        if (SummaryButton && SummaryButton.Interactable != has)
-        {
-            SummaryButton.Interactable = has;
-            Caption(SummaryButton).Color = has ? Color.White : GreyedCaption;
-        }
+        if (SummaryButton && SummaryButton.Interactable != has) Widgets.SetEnabled(SummaryButton, has);
         if (SummaryReason && SummaryReason.ActiveSelf == has) SummaryReason.SetActive(!has);
     }
 
@@ -223,8 +219,7 @@ public sealed class OptionsPage : Behaviour
         var size = new Vector2(half, RowHeight);
         page.OptionsButton = Widgets.Button(s, "OptionsButton", card, Widgets.Center, size, new Vector2(-(half + 12) / 2, y), "Options", page.Open, Palette.Metal);
         page.SummaryButton = Widgets.Button(s, "LastLevelButton", card, Widgets.Center, size, new Vector2((half + 12) / 2, y), "Last level", page.OpenSummary, Palette.Metal);
-        page.SummaryButton.Interactable = false;
-        Caption(page.SummaryButton).Color = GreyedCaption;
+        Widgets.SetEnabled(page.SummaryButton, false);
         var pair = new UITextGroup();                   // the two half-width captions grow alike
         Caption(page.OptionsButton).SizeGroup = pair;
         Caption(page.SummaryButton).SizeGroup = pair;
@@ -234,10 +229,7 @@ public sealed class OptionsPage : Behaviour
         return page;
     }
 
-    // A greyed button's caption is dimmed too, so it does not read like the grey Quit button.
-    static readonly Color GreyedCaption = Color.Hex(0xc8c8c8);
-
-    public static readonly string[] ReasonText = { "Last level: clear a level", "in this run to see it here" };
+    public const string ReasonText = "Last level: clear a level\nin this run to see it here";
     public static readonly Vector2 ReasonSize = new Vector2(366, 76);
 
     // Left of the card at the buttons' row (the records hang on the right), inside the card so it
@@ -247,7 +239,7 @@ public sealed class OptionsPage : Behaviour
         var at = new Vector2(-(PauseMenu.CardSize.X / 2 + 14 + ReasonSize.X / 2), y);
         var note = Widgets.Rect(s, "LastLevelReason", card, Widgets.Center, ReasonSize, at);
         Widgets.AddImage(note.SceneObject, Palette.UiCard, 0.3f);
-        Widgets.Lines(s, "LastLevelReasonText", note.Transform, Widgets.Center, ReasonSize - new Vector2(20, 8), Vector2.Zero, ReasonText, 24, Palette.MetalLight);
+        Widgets.Text(s, "LastLevelReasonText", note.Transform, Widgets.Center, ReasonSize - new Vector2(20, 8), Vector2.Zero, ReasonText, 24, Palette.MetalLight);
         return note.SceneObject;
     }
 

@@ -29,7 +29,7 @@ public sealed class PauseMenu : Behaviour
     public UIText VolumeCaption, TicksVolumeCaption;
     /// <summary>One caption per <see cref="KeyBindings.Actions"/> entry, on the Controls page.</summary>
     public UIText[] BindingCaptions;
-    public UIText ControlsMessage, CapturePrompt, CaptureHint;
+    public UIText ControlsMessage, CapturePrompt;
     public GameController GC;
     public GameSettings Settings;
     /// <summary>The Options and Last level pages.</summary>
@@ -178,8 +178,7 @@ public sealed class PauseMenu : Behaviour
     public void BeginRebind(GameAction a)
     {
         capturing = a;
-        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}";
-        if (CaptureHint) CaptureHint.Text = a == GameAction.Pause ? "(pad B or a click cancels)" : "(Esc, pad B or a click cancels)";
+        if (CapturePrompt) CapturePrompt.Text = $"Press a key for {KeyBindings.Label(a)}\n" + (a == GameAction.Pause ? "(pad B or a click cancels)" : "(Esc, pad B or a click cancels)");
         CapturePanel?.SetActive(true);
     }
 
@@ -379,7 +378,7 @@ public sealed class PauseMenu : Behaviour
         var blockerShade = confirmBlocker.SceneObject.AddComponent<UIImage>();
         blockerShade.Color = new Color(0f, 0f, 0f, 0.5f); blockerShade.Roundness = 0;
         var confirm = Widgets.Panel(s, "ResetCard", confirmBlocker.Transform, Widgets.Center, new Vector2(560, 260), Vector2.Zero, new Color(0.12f, 0.05f, 0.06f, 1f), 0.12f);
-        Widgets.Lines(s, "ResetQuestion", confirm.Transform, Widgets.Center, new Vector2(520, 110), new Vector2(0, 50), new[] { "Erase all progress?", "A new game starts at level 1.", "Your best records are kept." }, 28, Color.White);
+        Widgets.Text(s, "ResetQuestion", confirm.Transform, Widgets.Center, new Vector2(520, 110), new Vector2(0, 50), "Erase all progress?\nA new game starts at level 1.\nYour best records are kept.", 28, Color.White);
         Widgets.Button(s, "ResetYes", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(-125, -70), "Erase", menu.ConfirmReset, Palette.Danger);
         var keep = Widgets.Button(s, "ResetNo", confirm.Transform, Widgets.Center, new Vector2(220, 56), new Vector2(125, -70), "Keep", menu.CancelReset, Palette.Metal);
         var confirmScope = confirm.SceneObject.AddComponent<UIFocusScope>();
@@ -436,8 +435,7 @@ public sealed class PauseMenu : Behaviour
         var cancel = prompt.SceneObject.AddComponent<UIButton>();
         cancel.Color = Color.Clear;
         cancel.OnClick = menu.CancelRebind;
-        menu.CapturePrompt = Widgets.Text(s, "KeyPromptText", prompt.Transform, Widgets.Center, new Vector2(520, 50), new Vector2(0, 22), "", 30, Color.White);
-        menu.CaptureHint = Widgets.Text(s, "KeyPromptHint", prompt.Transform, Widgets.Center, new Vector2(520, 50), new Vector2(0, -22), "", 30, Color.White);
+        menu.CapturePrompt = Widgets.Text(s, "KeyPromptText", prompt.Transform, Widgets.Center, new Vector2(520, 150), Vector2.Zero, "", 30, Color.White);
         menu.CapturePanel = prompt.SceneObject;
     }
 

@@ -208,11 +208,13 @@ public class ThreatMarkers : Behaviour
             Sounds.Play(Sounds.Breach);
         }
         // Down once its time is up (the one it raised), or at once when the builder falls.
-        if (Banner && Banner.ActiveSelf && (bannerUntil >= 0 && Time.TimeD >= bannerUntil || GC && GC.Defeated))
+        if (bannerUntil >= 0 && (Time.TimeD >= bannerUntil || GC && GC.Defeated))
         {
-            Banner.SetActive(false);
+            if (Banner) Banner.SetActive(false);
             bannerUntil = -1;
         }
+        // Under the pause menu or an advert it waits, hidden; game time stands still, so it keeps the time it had left.
+        if (Banner && bannerUntil >= 0 && Banner.ActiveSelf == Runtime.Current.IsTimeHeld) Banner.SetActive(!Banner.ActiveSelf);
     }
 
     void Style(int i, Label3D label, bool alarm, bool pulse)

@@ -40,17 +40,6 @@ public static class Widgets
     public static UIText Text(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
         => AddText(Rect(s, name, parent, anchor, size, pos).SceneObject, text, fontSize, color, align);
 
-    /// <summary>
-    /// A few lines of text, each centred on its own, spread evenly down a box centred at
-    /// <paramref name="pos"/> (one text with line breaks keeps its lines flush left).
-    /// </summary>
-    public static void Lines(Scene s, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos, string[] lines, float fontSize, Color color)
-    {
-        float step = size.Y / lines.Length;
-        for (int i = 0; i < lines.Length; i++)
-            Text(s, name + i, parent, anchor, new Vector2(size.X, step), pos + new Vector2(0, size.Y / 2 - step * (i + 0.5f)), lines[i], fontSize, color);
-    }
-
     /// <summary>Paints a rectangle already placed; unlike <see cref="Panel"/> it lets clicks through.</summary>
     public static UIImage AddImage(SceneObject o, Color color, float roundness)
     {
@@ -79,6 +68,20 @@ public static class Widgets
         Text(s, name + "Caption", r.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, caption, fontSize, Color.White);
         return b;
     }
+
+    /// <summary>
+    /// Greys a button out (or back in): it takes no press, and its caption dims too, so it does not
+    /// read like a grey button that works.
+    /// </summary>
+    public static void SetEnabled(UIButton b, bool enabled)
+    {
+        if (!b) return;
+        b.Interactable = enabled;
+        var caption = b.SceneObject.ChildCount > 0 ? b.SceneObject.GetChild(0).GetComponent<UIText>() : null;
+        if (caption) caption.Color = enabled ? Color.White : GreyedCaption;
+    }
+
+    static readonly Color GreyedCaption = Color.Hex(0xc8c8c8);
 
     /// <summary>
     /// Rows down a card: each <see cref="Next"/> gives the current row's y (canvas units, y up) and
