@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Brickhold.Engine.Tests;
 
-/// <summary>The trigger pass in a moving crowd on several layers, against every pair tested by hand.</summary>
+/// <summary>The trigger pass in a moving crowd on several layers (some changing layer, or trigger for solid), against every pair tested by hand.</summary>
 public class TriggerSweepTests
 {
     /// <summary>Moves round its own circle every step and keeps the colliders it touched this step.</summary>
@@ -66,6 +66,20 @@ public class TriggerSweepTests
         int pairs = 0;
         for (int step = 0; step < 120; step++)
         {
+            // Now and then some change layer or turn trigger or solid, and so move to another group.
+            if (step % 10 == 5)
+                for (int k = 0; k < 8; k++)
+                {
+                    int i = rnd.Next(count);
+                    var a = all[i];
+                    if (k % 2 == 0) a.o.Layer = rnd.Next(layers);
+                    else
+                    {
+                        a.trigger = !a.trigger;
+                        a.o.GetComponent<Collider>().IsTrigger = a.trigger;
+                        all[i] = a;
+                    }
+                }
             host.Steps(1);
             for (int i = 0; i < count; i++)
                 for (int j = 0; j < count; j++)

@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
         public Primitive Kind;
         public int Layer;
         public bool Trigger;
+        // Its group: layer << 1, plus 1 for a trigger.
+        public int Run;
     }
 
     /// <summary>
@@ -139,6 +141,7 @@ public sealed partial class PhysicsWorld
             // A shape on a Rigidbody turns trigger or solid in place, and an object changes layer.
             it.Trigger = e.IsTrigger;
             it.Layer = it.Owner.Layer;
+            it.Run = GroupOf(ref it);
             if (n != i) items[n] = it;
             n++;
             anyTrigger |= it.Trigger;
@@ -148,32 +151,33 @@ public sealed partial class PhysicsWorld
         SweepSteps++;
         if (!anyTrigger) return;
 
-        // Insertion sort on the box's low x: almost sorted already from the last step.
+        // Insertion sort by group (layer, and trigger or solid), then by the box's low x: almost
+        // sorted already from the last step (an item rarely changes group). Each group is then one
+        // run in sweep order along x, and only groups that can make a trigger pair are walked
+        // against each other: a crowd's bodies, its sensors and the bricks never walk past one another.
         for (int i = 1; i < n; i++)
         {
-            if (items[i - 1].Min.X <= items[i].Min.X) continue;
+            int g = items[i].Run;
+            float x = items[i].Min.X;
+            int pg = items[i - 1].Run;
+            if (pg < g || (pg == g && items[i - 1].Min.X <= x)) continue;
             var it = items[i];
             int j = i - 1;
-            while (j >= 0 && items[j].Min.X > it.Min.X) { items[j + 1] = items[j]; j--; }
+            while (j >= 0 && (items[j].Run > g || (items[j].Run == g && items[j].Min.X > x))) { items[j + 1] = items[j]; j--; }
             items[j + 1] = it;
         }
 
-        // Items by group (layer, and trigger or solid), each group in sweep order along x, packed
-        // for the candidate walk. Only groups that can make a trigger pair are walked against each
-        // other: a crowd's bodies, its sensors and the bricks never walk past one another.
-        if (boxes.Length < n) { boxes = new SweepBox[sweep.Length]; boxItem = new int[sweep.Length]; }
+        // The boxes packed in the same order for the candidate walk.
+        if (boxes.Length < n) boxes = new SweepBox[sweep.Length];
         var bx = boxes;
         Array.Clear(groupStart);
-        for (int i = 0; i < n; i++) groupStart[GroupOf(ref items[i]) + 1]++;
-        for (int g = 0; g < Groups; g++) groupStart[g + 1] += groupStart[g];
-        Array.Copy(groupStart, groupFill, Groups);
         for (int i = 0; i < n; i++)
         {
             ref var it = ref items[i];
-            int k = groupFill[GroupOf(ref it)]++;
-            bx[k] = new SweepBox { MinX = it.Min.X, MaxX = it.Max.X, MinY = it.Min.Y, MaxY = it.Max.Y, MinZ = it.Min.Z, MaxZ = it.Max.Z };
-            boxItem[k] = i;
+            groupStart[it.Run + 1]++;
+            bx[i] = new SweepBox { MinX = it.Min.X, MaxX = it.Max.X, MinY = it.Min.Y, MaxY = it.Max.Y, MinZ = it.Min.Z, MaxZ = it.Max.Z };
         }
+        for (int g = 0; g < Groups; g++) groupStart[g + 1] += groupStart[g];
         int used = 0;
         for (int g = 0; g < Groups; g++)
             if (groupStart[g + 1] > groupStart[g]) usedGroups[used++] = g;
@@ -209,9 +213,7 @@ public sealed partial class PhysicsWorld
     // Group g holds layer g >> 1, triggers when g is odd.
     const int Groups = 64;
     readonly int[] groupStart = new int[Groups + 1];
-    readonly int[] groupFill = new int[Groups];
     readonly int[] usedGroups = new int[Groups];
-    int[] boxItem = new int[64];
 
     static int GroupOf(ref SweepItem it) => (it.Layer << 1) | (it.Trigger ? 1 : 0);
 
@@ -262,7 +264,7 @@ public sealed partial class PhysicsWorld
     void Candidate(int i, int j)
     {
         SweepBoxHits++;
-        ref var ia = ref sweep[boxItem[i]]; ref var ib = ref sweep[boxItem[j]];
+        ref var ia = ref sweep[i]; ref var ib = ref sweep[j];
         if (ia.Owner == ib.Owner || (ia.Group != null && ia.Group == ib.Group)) return;
         if (!Overlaps(ref ia, ref ib)) return;
         found.Add(ia.Order < ib.Order
