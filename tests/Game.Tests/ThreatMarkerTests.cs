@@ -268,6 +268,12 @@ public class ThreatMarkerTests
         Assert.True(health.SceneObject.ActiveInHierarchy);
         Assert.Equal("100", health.Number.Text);
         Assert.Equal(rule, health.Caption.ActiveInHierarchy);
+        g.W.Pause.Open();
+        g.Frame();
+        Assert.False(health.Caption.ActiveInHierarchy);     // the pause card's notes sit there
+        g.W.Pause.Resume();
+        g.Frame();
+        Assert.Equal(rule, health.Caption.ActiveInHierarchy);
         var pc = g.W.Player.PC;
         pc.MinusHp();
         g.Frame();

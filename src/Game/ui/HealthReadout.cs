@@ -44,7 +44,8 @@ public class HealthReadout : Behaviour
             Number.Text = Numbers[hp];
             Number.Color = hp <= Low ? Palette.Danger : Palette.UiText;
         }
-        bool caption = GC && GC.Level <= CaptionLevels && !GC.Defeated;
+        // Under the pause menu it goes: the card's own notes take that corner.
+        bool caption = GC && GC.Level <= CaptionLevels && !GC.Defeated && !Runtime.Current.IsTimeHeld;
         if (Caption && Caption.ActiveSelf != caption) Caption.SetActive(caption);
     }
 
