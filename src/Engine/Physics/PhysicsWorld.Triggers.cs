@@ -13,10 +13,10 @@ namespace Brickhold.Engine;
 /// Trigger contacts. Jitter never pairs a trigger: a trigger on a Rigidbody is a shape the tree
 /// filter keeps out of its pair set, and any other trigger is in no Jitter body at all (its pose is
 /// the collider's transform, read before each step and after write-back). The bridge finds trigger
-/// pairs itself after each step with a sweep over every collider's world box sorted along x. The
-/// sort is kept from step to step, so an insertion sort puts it right again in near-linear time.
-/// The boxes are then grouped by layer and by trigger or solid, and only groups that can make a
-/// trigger pair (one side a trigger, layers that meet) are swept against each other, so the walk
+/// pairs itself after each step with a sweep over every collider's world box, sorted by group
+/// (layer, and trigger or solid) and within a group along x. The sort is kept from step to step, so
+/// an insertion sort puts it right again in near-linear time. Only groups that can make a trigger
+/// pair (one side a trigger, layers that meet) are swept against each other, so the walk
 /// costs the colliders plus the box pairs along x that could be trigger pairs at all: a crowd's
 /// bodies and sensors, which ignore one another, never walk past each other.
 /// </summary>
