@@ -108,50 +108,8 @@ static class PrimitiveContact
     /// </summary>
     public static float ClosestOnSegment(Vector3 p, Vector3 d, Vector3 h)
     {
-        Span<float> ts = stackalloc float[8];
-        int n = 0;
-        ts[n++] = 0f;
-        ts[n++] = 1f;
-        for (int i = 0; i < 3; i++)
-        {
-            float di = Axis(d, i);
-            if (di == 0f) continue;
-            float pi = Axis(p, i), hi = Axis(h, i);
-            float t0 = (hi - pi) / di, t1 = (-hi - pi) / di;
-            if (t0 > 0f && t0 < 1f) ts[n++] = t0;
-            if (t1 > 0f && t1 < 1f) ts[n++] = t1;
-        }
-        for (int i = 1; i < n; i++)
-        {
-            float x = ts[i];
-            int j = i - 1;
-            while (j >= 0 && ts[j] > x) { ts[j + 1] = ts[j]; j--; }
-            ts[j + 1] = x;
-        }
-
-        float bestT = 0f, best = PrimitiveOverlap.PointBoxDistanceSquared(p, h);
-        float end = PrimitiveOverlap.PointBoxDistanceSquared(p + d, h);
-        if (end < best) { best = end; bestT = 1f; }
-        for (int k = 0; k + 1 < n; k++)
-        {
-            float lo = ts[k], hi = ts[k + 1];
-            if (hi <= lo) continue;
-            float mid = (lo + hi) * 0.5f;
-            // On this piece each coordinate stays on one side of its slab: beyond +h, beyond -h, or inside.
-            float num = 0f, den = 0f;
-            for (int i = 0; i < 3; i++)
-            {
-                float di = Axis(d, i), pi = Axis(p, i), ha = Axis(h, i);
-                float x = pi + mid * di;
-                if (x > ha) { num += di * (pi - ha); den += di * di; }
-                else if (x < -ha) { num += di * (pi + ha); den += di * di; }
-            }
-            if (den <= 1e-12f) continue;
-            float t = Math.Clamp(-num / den, lo, hi);
-            float f = PrimitiveOverlap.PointBoxDistanceSquared(p + d * t, h);
-            if (f < best) { best = f; bestT = t; }
-        }
-        return bestT;
+        PrimitiveOverlap.SegmentBoxClosest(p, d, h, out float t);
+        return t;
     }
 
     static float Axis(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;

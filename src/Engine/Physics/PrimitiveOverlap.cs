@@ -62,7 +62,13 @@ static class PrimitiveOverlap
     /// and piecewise quadratic, with pieces that start where a coordinate crosses a face plane; on
     /// each piece its minimum is where the derivative, linear there, is zero.
     /// </summary>
-    public static float SegmentBoxDistanceSquared(Vector3 p, Vector3 d, Vector3 h)
+    public static float SegmentBoxDistanceSquared(Vector3 p, Vector3 d, Vector3 h) => SegmentBoxClosest(p, d, h, out _);
+
+    /// <summary>
+    /// <see cref="SegmentBoxDistanceSquared"/>, with the <paramref name="t"/> in [0, 1] where the
+    /// segment comes closest (the first such t found, the ends first).
+    /// </summary>
+    public static float SegmentBoxClosest(Vector3 p, Vector3 d, Vector3 h, out float t)
     {
         Span<float> ts = stackalloc float[8];
         int n = 0;
@@ -85,7 +91,10 @@ static class PrimitiveOverlap
             ts[j + 1] = v;
         }
 
-        float best = MathF.Min(PointBoxDistanceSquared(p, h), PointBoxDistanceSquared(p + d, h));
+        t = 0f;
+        float best = PointBoxDistanceSquared(p, h);
+        float end = PointBoxDistanceSquared(p + d, h);
+        if (end < best) { best = end; t = 1f; }
         for (int k = 0; k + 1 < n; k++)
         {
             float lo = ts[k], hi = ts[k + 1];
@@ -95,16 +104,15 @@ static class PrimitiveOverlap
             float num = 0f, den = 0f;
             for (int i = 0; i < 3; i++)
             {
-                float di = Axis(d, i), pi = Axis(p, i), hiAxis = Axis(h, i);
+                float di = Axis(d, i), pi = Axis(p, i), ha = Axis(h, i);
                 float x = pi + mid * di;
-                float bound = x > hiAxis ? hiAxis : x < -hiAxis ? -hiAxis : float.NaN;
-                if (float.IsNaN(bound)) continue;
-                num += di * (pi - bound);
-                den += di * di;
+                if (x > ha) { num += di * (pi - ha); den += di * di; }
+                else if (x < -ha) { num += di * (pi + ha); den += di * di; }
             }
             if (den <= Tiny) continue;
-            float t = Math.Clamp(-num / den, lo, hi);
-            best = MathF.Min(best, PointBoxDistanceSquared(p + d * t, h));
+            float at = Math.Clamp(-num / den, lo, hi);
+            float f = PointBoxDistanceSquared(p + d * at, h);
+            if (f < best) { best = f; t = at; }
         }
         return best;
     }
