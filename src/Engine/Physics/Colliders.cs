@@ -17,7 +17,7 @@ public abstract class Collider : Component
     internal override void OnDeactivated() => owner.scene?.Physics.Unregister(this);
     internal override void OnRemoved() => owner.scene?.Physics.Unregister(this);
     // Used again from a pool: it enters the world as a new collider would, last in the registration order.
-    internal override void ResetForReuse() => proxy = null;
+    internal override void ResetForReuse() { if (proxy is ColliderEntry e) e.Reused = true; }
 }
 
 public sealed class BoxCollider : Collider { public Vector3 Size = Vector3.One; }

@@ -96,7 +96,7 @@ sealed class ColliderEntry
 {
     public readonly Collider Collider;
     /// <summary>First registration order: trigger messages are delivered in this order.</summary>
-    public readonly int Order;
+    public int Order { get; private set; }
     /// <summary>Bumped whenever the collider leaves the world, so a contact that resumes later counts as new.</summary>
     public int Generation;
     public bool Registered;
@@ -139,6 +139,29 @@ sealed class ColliderEntry
     public int Placement;
 
     public ColliderEntry(Collider collider, int order) { Collider = collider; Order = order; }
+
+    /// <summary>The collider came back from a pool: its next registration is a new collider's.</summary>
+    public bool Reused;
+
+    /// <summary>
+    /// Starts a pooled collider's new life in this entry, as a new entry with <paramref name="order"/>
+    /// would start it. Generation keeps counting, so nothing seen in the old life matches the new one.
+    /// </summary>
+    public void Renew(int order)
+    {
+        Reused = false;
+        Order = order;
+        Generation++;
+        Registered = false;
+        ListIndex = -1;
+        Shape = null; OwnBody = null; Owner = null;
+        IsTrigger = false; Group = null;
+        Kind = default; Dims = Offset = default;
+        BuiltCenter = BuiltDims = BuiltScale = default;
+        Pos = default; Rot = default;
+        Loose = PoseKnown = MoveReported = false;
+        NextOnObject = null;
+    }
 }
 
 /// <summary>Bridge state of one Rigidbody.</summary>

@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || c.owner == null) return;
         if (c.proxy is not ColliderEntry e) { e = new ColliderEntry(c, nextOrder++); c.proxy = e; }
+        else if (e.Reused) e.Renew(nextOrder++);
         if (e.Registered) return;
         EnsureWorld();
         e.Registered = true;

@@ -27,7 +27,10 @@ public static class AtomicFile
     /// cannot leave an empty file either; a process that is killed loses nothing without it (the
     /// system holds what was written). A symbolic link stays a link: its target is replaced.
     /// </summary>
-    public static void Write(string path, byte[] bytes, bool durable = true)
+    public static void Write(string path, byte[] bytes, bool durable = true) => Write(path, new ReadOnlySpan<byte>(bytes), durable);
+
+    /// <inheritdoc cref="Write(string, byte[], bool)"/>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         path = WriteTarget(path);
         var dir = Path.GetDirectoryName(path);
@@ -38,14 +41,15 @@ public static class AtomicFile
         for (int i = 0; fs == null; i++)
         {
             temp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Random.Shared.Next():x8}{TempSuffix}");
-            try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            // Unbuffered: the bytes go out in one write, so the stream needs no buffer of its own.
+            try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0); }
             catch (IOException) when (i < 3 && File.Exists(temp)) { }
         }
         try
         {
             using (fs)
             {
-                fs.Write(bytes, 0, bytes.Length);
+                fs.Write(bytes);
                 fs.Flush(durable);
             }
             File.Move(temp, path, overwrite: true);

@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
@@ -30,6 +31,11 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
     double lastTick;
     bool writeFailed, blocked;
     Dictionary<string, int> saved;
+    // Reused by every write: the sorted keys, the encoded file and the copy of what it holds.
+    readonly List<string> keys = new List<string>();
+    readonly ArrayBufferWriter<byte> buffer = new ArrayBufferWriter<byte>(1024);
+    Utf8JsonWriter writer;
+    Dictionary<string, int> savedCopy;
 
     /// <summary>
     /// Each write forced to disk before it replaces the file (on by default: a power cut keeps the
@@ -66,7 +72,7 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
         if (AtomicFile.Load(FilePath, "progress", ReadInt, values, Warn, out var aside, out blocked)) MarkDirty();
         KeptAside = aside;
         if (blocked) WriteError = $"the unreadable file {FilePath} was left in place";
-        else if (aside == null && File.Exists(FilePath)) saved = new Dictionary<string, int>(values);
+        else if (aside == null && File.Exists(FilePath)) KeepSavedCopy();
     }
 
     // Only whole numbers in int range are progress values.
@@ -150,7 +156,7 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
             Writes++;
             writeFailed = false;
             WriteError = null;
-            saved = new Dictionary<string, int>(values);
+            KeepSavedCopy();
         }
         catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
         {
@@ -161,18 +167,30 @@ public sealed class FileProgressStore : IProgressStore, IFlushPolicy, IDisposabl
         }
     }
 
-    byte[] Serialize()
+    void KeepSavedCopy()
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        if (savedCopy == null) savedCopy = new Dictionary<string, int>(values, StringComparer.Ordinal);
+        else
         {
-            w.WriteStartObject();
-            for (int i = 0; i < keys.Count; i++) w.WriteNumber(keys[i], values[keys[i]]);
-            w.WriteEndObject();
+            savedCopy.Clear();
+            foreach (var kv in values) savedCopy[kv.Key] = kv.Value;
         }
-        return ms.ToArray();
+        saved = savedCopy;
+    }
+
+    ReadOnlySpan<byte> Serialize()
+    {
+        keys.Clear();
+        foreach (var k in values.Keys) keys.Add(k);
+        keys.Sort(StringComparer.Ordinal);
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        writer.WriteStartObject();
+        for (int i = 0; i < keys.Count; i++) writer.WriteNumber(keys[i], values[keys[i]]);
+        writer.WriteEndObject();
+        writer.Flush();
+        return buffer.WrittenSpan;
     }
 
     public void Dispose() => Flush();
