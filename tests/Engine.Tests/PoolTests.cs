@@ -265,4 +265,30 @@ public class PoolTests
         Assert.Equal(0, again.GetComponent<Walker>().Exits);
         Assert.Equal(1, zone.Exits);
     }
+
+    // A trigger taken again keeps its old shape only while its template still gives the same size.
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(3f, true)]
+    public void TriggerTakenAgain_HasItsTemplatesSizeNow(float radius, bool reaches)
+    {
+        var r = Build();
+        using var host = r.Host;
+        var blip = Scene.Current.Create("Blip");
+        blip.SetActive(false);
+        var sphere = blip.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        var used = Pool.Take(blip, new Vector3(0, 0, 40), Quaternion.Identity);
+        used.SetActive(true);
+        host.Steps(2);
+        SceneObject.Destroy(used);
+        host.Steps(3);
+        sphere.Radius = radius;
+        var again = Pool.Take(blip, new Vector3(4.5f, 0, 0), Quaternion.Identity);
+        again.SetActive(true);
+        Assert.Same(used, again);
+        host.Steps(2);
+        var zone = r.Zone.GetComponent<Walker>();
+        Assert.Equal(reaches, zone.LastEntered == again.GetComponent<SphereCollider>());
+    }
 }

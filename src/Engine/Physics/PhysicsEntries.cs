@@ -140,6 +140,11 @@ sealed class ColliderEntry
 
     public ColliderEntry(Collider collider, int order) { Collider = collider; Order = order; }
 
+    /// <summary>The shape it last left the world with, and what that was built from.</summary>
+    public RigidBodyShape SpareShape;
+    public Type SpareType;
+    public Vector3 SpareCenter, SpareDims, SpareScale;
+
     /// <summary>The collider came back from a pool: its next registration is a new collider's.</summary>
     public bool Reused;
 

@@ -307,7 +307,7 @@ public sealed partial class PhysicsWorld : IDisposable
         GetWorldPose(c.Transform, out var pos, out var rot, out var scale);
         e.PoseKnown = false;
         e.Placement++;
-        e.Shape = BuildShape(e, scale);
+        e.Shape = ShapeFor(e, scale);
         var prim = (IColliderShape)e.Shape;
         e.Kind = prim.Kind; e.Dims = prim.Dims; e.Offset = prim.Offset;
         e.IsTrigger = c.IsTrigger;
@@ -353,6 +353,7 @@ public sealed partial class PhysicsWorld : IDisposable
             e.OwnBody = null;
         }
         e.Loose = false;
+        KeepSpare(e);
         e.Shape = null;
         if (leaves) e.Generation++;
     }
