@@ -91,7 +91,7 @@ public abstract class Behaviour : Component
     {
         if (routine == null || IsDestroyed) return;
         if (owner == null || !owner.ActiveInHierarchy || owner.scene == null) return;
-        var r = new Routine(this, name, routine);
+        var r = Routine.Start(this, name, routine);
         routines.Add(r);
         owner.scene.Routines.Add(r);
         r.Step();

@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using System.Collections.Generic;
 
 namespace Brickhold.Engine;
 
@@ -49,17 +50,32 @@ public sealed class WaitWhile : YieldInstruction
 /// </summary>
 public sealed class Routine
 {
-    public readonly string Name;
-    public readonly Behaviour Owner;
-    readonly IEnumerator body;
+    public string Name { get; private set; }
+    public Behaviour Owner { get; private set; }
+    IEnumerator body;
     YieldInstruction waiting;
     double resumeAt;
     internal int startedFrame;
     public bool Stopped;
 
-    internal Routine(Behaviour owner, string name, IEnumerator body)
+    // Finished routines the scene has let go of, used again by the next start on this thread.
+    [ThreadStatic] static Stack<Routine> spares;
+
+    Routine() { }
+
+    internal static Routine Start(Behaviour owner, string name, IEnumerator body)
     {
-        Owner = owner; Name = name; this.body = body;
+        var r = spares != null && spares.Count > 0 ? spares.Pop() : new Routine();
+        r.Owner = owner; r.Name = name; r.body = body;
+        r.waiting = null; r.resumeAt = 0; r.startedFrame = 0; r.Stopped = false;
+        return r;
+    }
+
+    /// <summary>Called once a stopped routine is out of its scene's and its owner's lists: nothing holds it any more.</summary>
+    internal static void Recycle(Routine r)
+    {
+        r.Owner = null; r.Name = null; r.body = null; r.waiting = null;
+        (spares ??= new Stack<Routine>()).Push(r);
     }
 
     internal bool WantsFixed => waiting != null && waiting.ResumesInFixedStep;

@@ -387,7 +387,7 @@ public sealed class Scene
         for (int i = 0; i < Routines.Count; i++)
         {
             var r = Routines[i];
-            if (r.Stopped) { r.Owner.routines.Remove(r); continue; }
+            if (r.Stopped) { r.Owner.routines.Remove(r); Routine.Recycle(r); continue; }
             Routines[w++] = r;
         }
         Routines.RemoveRange(w, Routines.Count - w);
