@@ -147,7 +147,7 @@ public class LevelSummary : Behaviour
         ? "Kills " + N(f.Kills) + KindsText(f) + "     Bricks laid " + N(f.BricksLaid) + "     Game time " + Clock(f.Seconds)
         : "Coins earned " + N(f.CoinsEarned) + "     Coins spent " + N(f.CoinsSpent);
 
-    static string N(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
+    static string N(int n) => Records.Count(n);
 
     // The endless kinds among the kills, where there were any: " (6 runners, 1 brute)".
     static string KindsText(LevelFigures f)

@@ -74,15 +74,14 @@ public sealed class Records
     public string Text()
     {
         if (!Any) return "No records yet:\nclear a level to set one.";
-        var inv = CultureInfo.InvariantCulture;
         var b = new System.Text.StringBuilder();
-        if (BestLevel > 0) b.Append(inv, $"Highest level cleared: {BestLevel:#,0}\nMost kills in one level: {MostKillsInLevel:#,0}");
+        if (BestLevel > 0) b.Append("Highest level cleared: ").Append(Count(BestLevel)).Append("\nMost kills in one level: ").Append(Count(MostKillsInLevel));
         else b.Append("No levels cleared yet");
-        if (TotalKills > 0) b.Append(inv, $"\nKills in all: {TotalKills:#,0}");
+        if (TotalKills > 0) b.Append("\nKills in all: ").Append(Count(TotalKills));
         if (SecondsPlayed >= 1) b.Append("\nReal time played: ").Append(Duration(SecondsPlayed));
         return b.ToString();
     }
 
-    /// <summary>A count as the game writes it everywhere: "2,407".</summary>
+    /// <summary>A count as the game writes it everywhere (records, summaries): "2,407".</summary>
     public static string Count(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
 }
