@@ -98,6 +98,140 @@ public class TriggerSweepTests
         Assert.True(pairs > 120 * 20, $"only {pairs} overlapping pairs seen");
     }
 
+    /// <summary>Notes the last step in which each other collider's object touched it.</summary>
+    sealed class Toucher : Behaviour
+    {
+        public static int StepNow;
+        public readonly Dictionary<SceneObject, int> Seen = new Dictionary<SceneObject, int>();
+        public override void OnTriggerEnter(Collider other) => Seen[other.SceneObject] = StepNow;
+        public override void OnTriggerStay(Collider other) => Seen[other.SceneObject] = StepNow;
+    }
+
+    /// <summary>One collider of the churn test: its object, the root that moves it, and a Rigidbody group (or -1).</summary>
+    sealed class Item
+    {
+        public SceneObject O, Root;
+        public Toucher T;
+        public float R;
+        public bool Trigger, Box;
+        public int Group = -1;
+        public Vector3 Home;
+        public bool Gone;
+    }
+
+    [Fact]
+    public void CrowdThatComesAndGoes_OnBodiesAndLoose_GetsExactlyTheOverlappingPairs_EveryStep()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var items = new List<Item>();
+        var rnd = new Random(11);
+        int made = 0;
+        // A root with a collider; now and then a kinematic Rigidbody on it carrying a child trigger too.
+        void Make(Scene s)
+        {
+            int g = rnd.Next(4) == 0 ? made : -1;
+            var root = s.Create("Root" + made);
+            root.Layer = rnd.Next(3);
+            var home = new Vector3((float)rnd.NextDouble() * 24f, 0, (float)rnd.NextDouble() * 8f);
+            root.Transform.Position = home;
+            if (g >= 0) { var rb = root.AddComponent<Rigidbody>(); rb.IsKinematic = true; rb.UseGravity = false; }
+            items.Add(Add(root, root, g, home, rnd.Next(3) > 0));
+            if (g >= 0)
+            {
+                var child = s.Create("Child" + made, root.Transform);
+                child.Layer = rnd.Next(3);
+                items.Add(Add(child, root, g, home, true));
+            }
+            made++;
+        }
+        Item Add(SceneObject o, SceneObject root, int group, Vector3 home, bool trigger)
+        {
+            var it = new Item { O = o, Root = root, Group = group, Home = home, Trigger = trigger, Box = rnd.Next(3) == 0, R = 0.3f + (float)rnd.NextDouble() };
+            if (it.Box)
+            {
+                var b = o.AddComponent<BoxCollider>();
+                // Some long along x, so one box spans many others.
+                b.Size = new Vector3(rnd.Next(6) == 0 ? 10f : 2f * it.R, 2f * it.R, 2f * it.R);
+                b.IsTrigger = trigger;
+            }
+            else
+            {
+                var c = o.AddComponent<SphereCollider>();
+                c.Radius = it.R; c.IsTrigger = trigger;
+            }
+            it.T = o.AddComponent<Toucher>();
+            return it;
+        }
+        host.LoadScene(s =>
+        {
+            s.Physics.IgnoreLayerCollision(0, 2);
+            for (int i = 0; i < 120; i++) Make(s);
+        });
+        var scene = host.Scene;
+        bool Shown(Item it) => !it.Gone && it.O.ActiveInHierarchy;
+        int pairs = 0;
+        for (int step = 1; step <= 90; step++)
+        {
+            // Roots drift; some hide or show again, a few are destroyed and made anew; now and then
+            // a whole batch comes and goes between two steps.
+            foreach (var it in items)
+                if (!it.Gone && it.Root == it.O)
+                    it.O.Transform.Position = it.Home + new Vector3(MathF.Cos(step * 0.3f + it.R * 7f), 0, MathF.Sin(step * 0.2f + it.R * 5f)) * 2f;
+            int changes = step % 15 == 0 ? 60 : 6;
+            for (int k = 0; k < changes; k++)
+            {
+                var it = items[rnd.Next(items.Count)];
+                if (it.Gone) continue;
+                switch (rnd.Next(3))
+                {
+                    case 0: it.O.SetActive(!it.O.ActiveSelf); break;
+                    case 1:
+                        SceneObject.Destroy(it.Root);
+                        foreach (var x in items) if (x.Root == it.Root) x.Gone = true;
+                        Make(scene);
+                        break;
+                    default: Make(scene); break;
+                }
+            }
+            Toucher.StepNow = step;
+            host.Steps(1);
+            var physics = scene.Physics;
+            for (int i = 0; i < items.Count; i++)
+                for (int j = 0; j < items.Count; j++)
+                {
+                    var a = items[i]; var b = items[j];
+                    if (i == j || !Shown(a) || !Shown(b)) continue;
+                    bool meets = (a.Trigger || b.Trigger) && !physics.GetIgnoreLayerCollision(a.O.Layer, b.O.Layer)
+                        && (a.Group < 0 || a.Group != b.Group);
+                    float gap = Gap(a.O.Transform.Position, a.R, a.Box ? a.O.GetComponent<BoxCollider>().Size / 2f : (Vector3?)null,
+                        b.O.Transform.Position, b.R, b.Box ? b.O.GetComponent<BoxCollider>().Size / 2f : (Vector3?)null);
+                    if (MathF.Abs(gap) < 1e-3f) continue;
+                    bool expected = meets && gap < 0f;
+                    bool seen = a.T.Seen.TryGetValue(b.O, out int at) && at == step;
+                    Assert.True(expected == seen, $"step {step}: {a.O.Name} (layer {a.O.Layer}) and {b.O.Name} (layer {b.O.Layer}): expected {expected}");
+                    if (expected && i < j) pairs++;
+                }
+        }
+        Assert.True(pairs > 90 * 20, $"only {pairs} overlapping pairs seen");
+    }
+
+    /// <summary>Distance between two unturned shapes' surfaces (negative when they overlap): spheres of radius r, or boxes of half size h.</summary>
+    static float Gap(Vector3 pa, float ra, Vector3? ha, Vector3 pb, float rb, Vector3? hb)
+    {
+        if (ha is { } a && hb is { } b)
+        {
+            var d = Vector3.Abs(pa - pb) - a - b;
+            float outside = Vector3.Max(d, Vector3.Zero).Length();
+            return outside > 0f ? outside : MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+        }
+        if (ha != null) return Gap(pb, rb, hb, pa, ra, ha);
+        var p = pa - pb;
+        if (hb is not { } h) return p.Length() - ra - rb;
+        var q = Vector3.Abs(p) - h;
+        float o = Vector3.Max(q, Vector3.Zero).Length();
+        return (o > 0f ? o : MathF.Max(q.X, MathF.Max(q.Y, q.Z))) - ra;
+    }
+
     /// <summary>Distance between the two shapes' surfaces (negative when they overlap); boxes here are never turned.</summary>
     static float Gap((SceneObject o, Drifter d, float r, bool trigger, bool box) a, (SceneObject o, Drifter d, float r, bool trigger, bool box) b)
     {

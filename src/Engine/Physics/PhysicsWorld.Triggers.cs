@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -25,46 +27,56 @@ public sealed partial class PhysicsWorld
     // Pairs of the last dispatched step and of the step just taken, both sorted; swapped after each dispatch.
     List<TriggerPair> previous = new List<TriggerPair>(64);
     List<TriggerPair> current = new List<TriggerPair>(64);
-    // The step's pairs in the order found, and their sort keys with positions in that list.
-    readonly List<TriggerPair> found = new List<TriggerPair>(64);
+    // The step's pairs in the order found, with their sort keys; then the keys sorted with positions in that list.
+    TriggerPair[] found = new TriggerPair[64];
     long[] pairKeys = new long[64];
     int[] pairIndex = new int[64];
+    int foundCount;
     readonly PairSort pairSort = new PairSort();
 
-    /// <summary>One collider in the sweep: its shape when it joined, its world box this step, and what the early filters read.</summary>
+    /// <summary>One collider in the sweep, in its slot: its shape when it joined, and what the refresh and a found pair read.</summary>
     struct SweepItem
     {
         public ColliderEntry Entry;
         public RigidBodyShape Shape;
-        public SceneObject Owner;
-        public Rigidbody Group;
-        public Vector3 Min, Max;
-        // The primitive's centre and rotation in the world, its kind and size.
-        public Vector3 Centre, Dims;
-        public Quaternion Rot;
         // The shape's own frame (its body's pose, or a loose trigger's), for the support-map test.
         public Vector3 FramePos;
-        // The entry's placement (or its body's version) the geometry above was read at.
+        // The entry's placement (or its body's version) the geometry was read at.
         public int Placement;
         // The entry's registration order and generation, for the pair it makes.
         public int Order, Generation;
+    }
+
+    /// <summary>What the exact overlap test reads of one item, in the same slot as its <see cref="SweepItem"/>.</summary>
+    struct SweepShape
+    {
+        public SceneObject Owner;
+        public Rigidbody Group;
+        // The primitive's centre and rotation in the world, its kind and size.
+        public Vector3 Centre, Dims;
+        public Quaternion Rot;
         public Primitive Kind;
-        public int Layer;
-        public bool Trigger;
-        // Its group: layer << 1, plus 1 for a trigger.
-        public int Run;
     }
 
     /// <summary>
-    /// What the candidate walk reads of one item, packed small and laid out by group in sweep order,
-    /// so the walk over neighbours along x runs through contiguous memory.
+    /// One item's world box, its group and its slot, in sweep order: what the sort and the candidate walk
+    /// read, packed small, so the walk over neighbours along x runs through contiguous memory. The
+    /// order is kept from step to step; the slot leads to the rest of the item.
     /// </summary>
     struct SweepBox
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        // Its group: layer << 1, plus 1 for a trigger.
+        public int Run;
+        public int Slot;
     }
 
     SweepItem[] sweep = new SweepItem[64];
+    SweepShape[] shapes = new SweepShape[64];
+    // Slots in use are [0, slotCount) less the free ones; boxes[0, sweepCount) holds one box per slot in use.
+    int slotCount;
+    int[] freeSlots = new int[64];
+    int freeCount;
     SweepBox[] boxes = new SweepBox[64];
     int sweepCount;
 
@@ -79,74 +91,112 @@ public sealed partial class PhysicsWorld
     /// <summary>A shape entered the world: it joins the sweep (its place in the order is found at the next step).</summary>
     void AddToSweep(ColliderEntry e)
     {
-        if (sweepCount == sweep.Length)
+        if (sweepCount == boxes.Length)
         {
             // Shapes that left since the last step (no step in between: a scene being built, clones made and dropped) go first.
             int n = 0;
-            for (int i = 0; i < sweepCount; i++)
-                if (sweep[i].Entry.Shape == sweep[i].Shape) sweep[n++] = sweep[i];
-            Array.Clear(sweep, n, sweepCount - n);
+            for (int k = 0; k < sweepCount; k++)
+            {
+                int slot = boxes[k].Slot;
+                if (sweep[slot].Entry.Shape == sweep[slot].Shape) boxes[n++] = boxes[k];
+                else FreeSlot(slot);
+            }
             sweepCount = n;
-            if (sweepCount > sweep.Length * 3 / 4) Array.Resize(ref sweep, sweep.Length * 2);
+            if (sweepCount > boxes.Length * 3 / 4) Array.Resize(ref boxes, boxes.Length * 2);
+        }
+        int s;
+        if (freeCount > 0) s = freeSlots[--freeCount];
+        else
+        {
+            if (slotCount == sweep.Length)
+            {
+                Array.Resize(ref sweep, sweep.Length * 2);
+                Array.Resize(ref shapes, sweep.Length);
+                Array.Resize(ref freeSlots, sweep.Length);
+            }
+            s = slotCount++;
         }
         // What stays the same for as long as the shape does (a change of any of it builds a new shape).
-        sweep[sweepCount++] = new SweepItem
-        {
-            Entry = e, Shape = e.Shape, Placement = -1, Kind = e.Kind, Dims = e.Dims,
-            Owner = e.Collider.owner, Group = e.Group, Order = e.Order, Generation = e.Generation,
-        };
+        sweep[s] = new SweepItem { Entry = e, Shape = e.Shape, Placement = -1, Order = e.Order, Generation = e.Generation };
+        shapes[s] = new SweepShape { Owner = e.Collider.owner, Group = e.Group, Kind = e.Kind, Dims = e.Dims };
+        // Its box and group are read at the next refresh.
+        boxes[sweepCount++] = new SweepBox { Slot = s };
+    }
+
+    void FreeSlot(int s)
+    {
+        sweep[s] = default;
+        shapes[s] = default;
+        freeSlots[freeCount++] = s;
+    }
+
+    /// <summary>Empties the sweep (the world is disposed).</summary>
+    void ClearSweep()
+    {
+        Array.Clear(sweep);
+        Array.Clear(shapes);
+        Array.Clear(found);
+        slotCount = freeCount = sweepCount = foundCount = 0;
     }
 
     /// <summary>Box candidates from the sweep, confirmed by the exact convex overlap test, in registration order.</summary>
     void CollectTriggerPairs()
     {
         current.Clear();
-        found.Clear();
+        foundCount = 0;
         var items = sweep;
-        // Refresh the boxes; a shape that left the world (or was rebuilt) drops out here.
+        var hot = shapes;
+        var bx = boxes;
+        // Refresh the boxes in sweep order; a shape that left the world (or was rebuilt) drops out here.
+        Array.Clear(groupStart);
         int n = 0;
         bool anyTrigger = false;
-        for (int i = 0; i < sweepCount; i++)
+        for (int k = 0; k < sweepCount; k++)
         {
-            ref var it = ref items[i];
+            int s = bx[k].Slot;
+            ref var it = ref items[s];
             var e = it.Entry;
-            if (e.Shape != it.Shape) continue;
+            if (e.Shape != it.Shape) { FreeSlot(s); continue; }
+            ref var sh = ref hot[s];
             // A loose trigger or an own static body only moves when it is placed anew, a shape on a
             // Rigidbody when its body moved.
             int placement = e.Owner != null ? e.Owner.Version : e.Placement;
+            if (n != k) bx[n] = bx[k];
+            ref var box = ref bx[n];
             if (it.Placement != placement)
             {
+                Vector3 min, max;
                 if (e.Loose)
                 {
-                    it.Rot = Quaternion.Normalize(e.Rot);
+                    sh.Rot = Quaternion.Normalize(e.Rot);
                     it.FramePos = e.Pos;
-                    it.Centre = e.Pos;
-                    if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
-                    Bounds(it.Kind, it.Dims, it.Centre, it.Rot, out it.Min, out it.Max);
+                    sh.Centre = e.Pos;
+                    if (e.Offset != Vector3.Zero) sh.Centre += Vector3.Transform(e.Offset, sh.Rot);
+                    Bounds(sh.Kind, sh.Dims, sh.Centre, sh.Rot, out min, out max);
                 }
                 else
                 {
                     var body = it.Shape.RigidBody;
-                    if (body == null) continue;
+                    if (body == null) { FreeSlot(s); continue; }
                     ref var data = ref body.Data;
-                    it.Rot = data.Orientation;
+                    sh.Rot = data.Orientation;
                     it.FramePos = data.Position;
-                    it.Centre = it.FramePos;
-                    if (e.Offset != Vector3.Zero) it.Centre += Vector3.Transform(e.Offset, it.Rot);
-                    var box = it.Shape.WorldBoundingBox;
-                    it.Min = box.Min; it.Max = box.Max;
+                    sh.Centre = it.FramePos;
+                    if (e.Offset != Vector3.Zero) sh.Centre += Vector3.Transform(e.Offset, sh.Rot);
+                    var wb = it.Shape.WorldBoundingBox;
+                    min = wb.Min; max = wb.Max;
                 }
+                box.MinX = min.X; box.MaxX = max.X; box.MinY = min.Y; box.MaxY = max.Y; box.MinZ = min.Z; box.MaxZ = max.Z;
                 it.Placement = placement;
             }
             // A shape on a Rigidbody turns trigger or solid in place, and an object changes layer.
-            it.Trigger = e.IsTrigger;
-            it.Layer = it.Owner.Layer;
-            it.Run = GroupOf(ref it);
-            if (n != i) items[n] = it;
+            bool trigger = e.IsTrigger;
+            int run = (sh.Owner.Layer << 1) | (trigger ? 1 : 0);
+            box.Run = run;
+            groupStart[run + 1]++;
             n++;
-            anyTrigger |= it.Trigger;
+            anyTrigger |= trigger;
         }
-        if (n < sweepCount) Array.Clear(items, n, sweepCount - n);
         sweepCount = n;
         SweepSteps++;
         if (!anyTrigger) return;
@@ -157,26 +207,17 @@ public sealed partial class PhysicsWorld
         // against each other: a crowd's bodies, its sensors and the bricks never walk past one another.
         for (int i = 1; i < n; i++)
         {
-            int g = items[i].Run;
-            float x = items[i].Min.X;
-            int pg = items[i - 1].Run;
-            if (pg < g || (pg == g && items[i - 1].Min.X <= x)) continue;
-            var it = items[i];
+            int g = bx[i].Run;
+            float x = bx[i].MinX;
+            int pg = bx[i - 1].Run;
+            if (pg < g || (pg == g && bx[i - 1].MinX <= x)) continue;
+            var b = bx[i];
             int j = i - 1;
-            while (j >= 0 && (items[j].Run > g || (items[j].Run == g && items[j].Min.X > x))) { items[j + 1] = items[j]; j--; }
-            items[j + 1] = it;
+            while (j >= 0 && (bx[j].Run > g || (bx[j].Run == g && bx[j].MinX > x))) { bx[j + 1] = bx[j]; j--; }
+            bx[j + 1] = b;
         }
 
-        // The boxes packed in the same order for the candidate walk.
-        if (boxes.Length < n) boxes = new SweepBox[sweep.Length];
-        var bx = boxes;
-        Array.Clear(groupStart);
-        for (int i = 0; i < n; i++)
-        {
-            ref var it = ref items[i];
-            groupStart[it.Run + 1]++;
-            bx[i] = new SweepBox { MinX = it.Min.X, MaxX = it.Max.X, MinY = it.Min.Y, MaxY = it.Max.Y, MinZ = it.Min.Z, MaxZ = it.Max.Z };
-        }
+        if (Vector256.IsHardwareAccelerated) FillLanes(n);
         for (int g = 0; g < Groups; g++) groupStart[g + 1] += groupStart[g];
         int used = 0;
         for (int g = 0; g < Groups; g++)
@@ -195,19 +236,13 @@ public sealed partial class PhysicsWorld
         }
 
         // Registration order (the keys are unique within one step): sort the keys, then place the pairs.
-        int count = found.Count;
-        if (pairKeys.Length < count)
-        {
-            pairKeys = new long[Math.Max(count, pairKeys.Length * 2)];
-            pairIndex = new int[pairKeys.Length];
-        }
-        var fs = CollectionsMarshal.AsSpan(found);
-        for (int i = 0; i < fs.Length; i++) { pairKeys[i] = fs[i].Key; pairIndex[i] = i; }
+        int count = foundCount;
+        var fs = found;
+        for (int i = 0; i < count; i++) pairIndex[i] = i;
         pairSort.Sort(pairKeys, pairIndex, count);
         CollectionsMarshal.SetCount(current, count);
         var cs = CollectionsMarshal.AsSpan(current);
         for (int i = 0; i < cs.Length; i++) cs[i] = fs[pairIndex[i]];
-        found.Clear();
     }
 
     // Group g holds layer g >> 1, triggers when g is odd.
@@ -215,18 +250,12 @@ public sealed partial class PhysicsWorld
     readonly int[] groupStart = new int[Groups + 1];
     readonly int[] usedGroups = new int[Groups];
 
-    static int GroupOf(ref SweepItem it) => (it.Layer << 1) | (it.Trigger ? 1 : 0);
-
     /// <summary>Pairs within one group's packed run [from, to): each box against those after it that start within its span along x.</summary>
     void SweepWithin(int from, int to)
     {
         var bx = boxes;
-        for (int i = from; i < to; i++)
-        {
-            float maxX = bx[i].MaxX;
-            for (int j = i + 1; j < to && bx[j].MinX <= maxX; j++)
-                if (MeetAcross(ref bx[i], ref bx[j])) Candidate(i, j);
-        }
+        for (int i = from; i + 1 < to; i++)
+            if (bx[i + 1].MinX <= bx[i].MaxX) Scan(i, i + 1, to);
     }
 
     /// <summary>
@@ -238,38 +267,108 @@ public sealed partial class PhysicsWorld
         var bx = boxes;
         while (a < aEnd && b < bEnd)
         {
+            // Most boxes reach no box of the other run (the next one there starts past their span).
             if (bx[a].MinX <= bx[b].MinX)
             {
-                float maxX = bx[a].MaxX;
-                for (int k = b; k < bEnd && bx[k].MinX <= maxX; k++)
-                    if (MeetAcross(ref bx[a], ref bx[k])) Candidate(a, k);
+                if (bx[b].MinX <= bx[a].MaxX) Scan(a, b, bEnd);
                 a++;
             }
             else
             {
-                float maxX = bx[b].MaxX;
-                for (int k = a; k < aEnd && bx[k].MinX <= maxX; k++)
-                    if (MeetAcross(ref bx[b], ref bx[k])) Candidate(b, k);
+                if (bx[a].MinX <= bx[b].MaxX) Scan(b, a, aEnd);
                 b++;
             }
         }
     }
 
+    // The packed boxes again, one array per bound (and the slots), in sweep order, with a vector's
+    // width to spare at the end: a scan tests eight boxes at a time.
+    float[] laneMinX = new float[64 + Lanes], laneMinY = new float[64 + Lanes], laneMaxY = new float[64 + Lanes],
+        laneMinZ = new float[64 + Lanes], laneMaxZ = new float[64 + Lanes];
+    int[] laneSlot = new int[64 + Lanes];
+    const int Lanes = 8;
+
+    void FillLanes(int n)
+    {
+        if (laneMinX.Length < n + Lanes)
+        {
+            int size = boxes.Length + Lanes;
+            laneMinX = new float[size]; laneMinY = new float[size]; laneMaxY = new float[size];
+            laneMinZ = new float[size]; laneMaxZ = new float[size]; laneSlot = new int[size];
+        }
+        var bx = boxes;
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref bx[i];
+            laneMinX[i] = b.MinX; laneMinY[i] = b.MinY; laneMaxY[i] = b.MaxY;
+            laneMinZ[i] = b.MinZ; laneMaxZ[i] = b.MaxZ; laneSlot[i] = b.Slot;
+        }
+    }
+
+    /// <summary>
+    /// Box <paramref name="i"/> against the boxes from <paramref name="from"/> on that start within
+    /// its span along x (those start no lower than it does): a candidate where they meet along y and z.
+    /// </summary>
+    void Scan(int i, int from, int to)
+    {
+        var bx = boxes;
+        ref var a = ref bx[i];
+        float maxX = a.MaxX;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var vMaxX = Vector256.Create(maxX);
+            var vMinY = Vector256.Create(a.MinY); var vMaxY = Vector256.Create(a.MaxY);
+            var vMinZ = Vector256.Create(a.MinZ); var vMaxZ = Vector256.Create(a.MaxZ);
+            ref float minX = ref laneMinX[0], minY = ref laneMinY[0], maxY = ref laneMaxY[0], minZ = ref laneMinZ[0], maxZ = ref laneMaxZ[0];
+            for (int k = from; k < to; k += Lanes)
+            {
+                nuint at = (nuint)k;
+                uint xs = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minX, at), vMaxX).ExtractMostSignificantBits();
+                // The run ends at the first box that starts past this one's span, or at the group's end.
+                int stop = BitOperations.TrailingZeroCount(~xs);
+                if (to - k < stop) stop = to - k;
+                uint m = (Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minZ, at), vMaxZ)
+                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxZ, at), vMinZ)
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minY, at), vMaxY)
+                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxY, at), vMinY)).ExtractMostSignificantBits();
+                m &= (1u << stop) - 1;
+                while (m != 0)
+                {
+                    Candidate(a.Slot, laneSlot[k + BitOperations.TrailingZeroCount(m)]);
+                    m &= m - 1;
+                }
+                if (stop < Lanes) break;
+            }
+            return;
+        }
+        for (int k = from; k < to && bx[k].MinX <= maxX; k++)
+            if (MeetAcross(ref a, ref bx[k])) Candidate(a.Slot, bx[k].Slot);
+    }
+
     /// <summary>Two packed boxes that overlap along x: whether they meet along the other two axes.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static bool MeetAcross(ref SweepBox a, ref SweepBox b) =>
-        b.MinY <= a.MaxY && a.MinY <= b.MaxY && b.MinZ <= a.MaxZ && a.MinZ <= b.MaxZ;
+        b.MinZ <= a.MaxZ && a.MinZ <= b.MaxZ && b.MinY <= a.MaxY && a.MinY <= b.MaxY;
 
-    /// <summary>Two packed boxes that overlap: the exact test.</summary>
-    void Candidate(int i, int j)
+    /// <summary>The items in two slots, whose boxes overlap: the exact test, and the pair with its sort key if they touch.</summary>
+    void Candidate(int sa, int sb)
     {
         SweepBoxHits++;
-        ref var ia = ref sweep[i]; ref var ib = ref sweep[j];
-        if (ia.Owner == ib.Owner || (ia.Group != null && ia.Group == ib.Group)) return;
-        if (!Overlaps(ref ia, ref ib)) return;
-        found.Add(ia.Order < ib.Order
+        ref var ha = ref shapes[sa]; ref var hb = ref shapes[sb];
+        if (ha.Owner == hb.Owner || (ha.Group != null && ha.Group == hb.Group)) return;
+        if (!Overlaps(ref ha, ref hb, sa, sb)) return;
+        ref var ia = ref sweep[sa]; ref var ib = ref sweep[sb];
+        if (foundCount == found.Length)
+        {
+            Array.Resize(ref found, found.Length * 2);
+            Array.Resize(ref pairKeys, found.Length);
+            Array.Resize(ref pairIndex, found.Length);
+        }
+        var p = ia.Order < ib.Order
             ? new TriggerPair(ia.Entry, ib.Entry, ia.Order, ib.Order, ia.Generation, ib.Generation)
-            : new TriggerPair(ib.Entry, ia.Entry, ib.Order, ia.Order, ib.Generation, ia.Generation));
+            : new TriggerPair(ib.Entry, ia.Entry, ib.Order, ia.Order, ib.Generation, ia.Generation);
+        pairKeys[foundCount] = p.Key;
+        found[foundCount++] = p;
     }
 
     /// <summary>
@@ -277,9 +376,9 @@ public sealed partial class PhysicsWorld
     /// closed form from the poses read at the sweep's refresh (touching counts); box against box goes
     /// through Jitter's support-map test.
     /// </summary>
-    static bool Overlaps(ref SweepItem a, ref SweepItem b)
+    bool Overlaps(ref SweepShape a, ref SweepShape b, int sa, int sb)
     {
-        if (b.Kind == Primitive.Sphere && a.Kind != Primitive.Sphere) return Overlaps(ref b, ref a);
+        if (b.Kind == Primitive.Sphere && a.Kind != Primitive.Sphere) return Overlaps(ref b, ref a, sb, sa);
         if (a.Kind == Primitive.Sphere)
         {
             float r = a.Dims.X;
@@ -297,7 +396,7 @@ public sealed partial class PhysicsWorld
             float rc = r + d.X;
             return Vector3.DistanceSquared(local, onAxis) <= rc * rc;
         }
-        if (a.Kind == Primitive.Capsule && b.Kind == Primitive.Box) return Overlaps(ref b, ref a);
+        if (a.Kind == Primitive.Capsule && b.Kind == Primitive.Box) return Overlaps(ref b, ref a, sb, sa);
         if (b.Kind == Primitive.Capsule)
         {
             return a.Kind == Primitive.Box
@@ -305,8 +404,8 @@ public sealed partial class PhysicsWorld
                 : PrimitiveOverlap.CapsuleCapsule(a.Centre, a.Rot, a.Dims.X, a.Dims.Y, b.Centre, b.Rot, b.Dims.X, b.Dims.Y);
         }
         JQuaternion ja = a.Rot, jb = b.Rot;
-        JVector xa = a.FramePos, xb = b.FramePos;
-        return NarrowPhase.Overlap(a.Shape, b.Shape, ja, jb, xa, xb);
+        JVector xa = sweep[sa].FramePos, xb = sweep[sb].FramePos;
+        return NarrowPhase.Overlap(sweep[sa].Shape, sweep[sb].Shape, ja, jb, xa, xb);
     }
 
     /// <summary>World box of a primitive centred at <paramref name="c"/>: a sphere's radius, or the rotated extents of a box or of a capsule along its local Y.</summary>

@@ -749,9 +749,7 @@ public sealed partial class PhysicsWorld : IDisposable
         movedColliders.Clear();
         previous.Clear();
         current.Clear();
-        found.Clear();
-        Array.Clear(sweep);
-        sweepCount = 0;
+        ClearSweep();
         world?.Dispose();
         world = null;
     }

@@ -18,7 +18,11 @@ static class PrimitiveOverlap
         var inv = Quaternion.Conjugate(boxRot);
         var p0 = Vector3.Transform(c - axis - boxCentre, inv);
         var p1 = Vector3.Transform(c + axis - boxCentre, inv);
-        return SegmentBoxDistanceSquared(p0, p1 - p0, halfExtents) <= radius * radius;
+        // An end within reach answers at once: the distance below starts from the two ends, worked out the same way.
+        float rr = radius * radius;
+        var d = p1 - p0;
+        if (PointBoxDistanceSquared(p0, halfExtents) <= rr || PointBoxDistanceSquared(p0 + d, halfExtents) <= rr) return true;
+        return SegmentBoxDistanceSquared(p0, d, halfExtents) <= rr;
     }
 
     /// <summary>Two capsules, each given as for <see cref="CapsuleBox"/>; touching counts.</summary>
