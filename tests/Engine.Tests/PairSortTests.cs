@@ -7,30 +7,27 @@ namespace Brickhold.Engine.Tests;
 public class PairSortTests
 {
     [Theory]
-    [InlineData(0, 40)]
-    [InlineData(1, 40)]
-    [InlineData(2, 40)]
-    [InlineData(32, 1 << 16)]     // insertion
-    [InlineData(33, 1 << 16)]     // radix from here
-    [InlineData(442, 1 << 12)]    // a crowd's pairs: small orders, most bytes shared
-    [InlineData(5_000, 1 << 30)]  // large orders: every byte differs somewhere
-    public void Sort_OrdersKeysAndCarriesTheirItems_AsAComparisonSortDoes(int count, int maxOrder)
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(40, 3)]       // many equal pairs: they keep the order they came in
+    [InlineData(442, 485)]    // a crowd's pairs over its colliders' ranks
+    [InlineData(5_000, 70)]
+    public void Sort_OrdersByFirstThenSecond_KeepingTies_AsAStableSortDoes(int count, int ranks)
     {
-        var rnd = new Random(count);
-        var keys = Enumerable.Range(0, count)
-            .Select(_ => ((long)rnd.Next(maxOrder) << 32) | (uint)rnd.Next(maxOrder))
-            .Distinct().ToArray();
-        var items = Enumerable.Range(0, keys.Length).ToArray();
-        var expectedKeys = (long[])keys.Clone();
-        var expectedItems = (int[])items.Clone();
-        Array.Sort(expectedKeys, expectedItems);
+        var rnd = new Random(count + ranks);
+        var first = Enumerable.Range(0, count).Select(_ => rnd.Next(ranks)).ToArray();
+        var second = Enumerable.Range(0, count).Select(_ => rnd.Next(ranks)).ToArray();
+        var expected = Enumerable.Range(0, count).OrderBy(i => first[i]).ThenBy(i => second[i]).ToArray();
 
         // Spare room past the count, as the sweep's arrays have; it is left alone.
-        var k = keys.Concat(new[] { -1L, -1L }).ToArray();
-        var it = items.Concat(new[] { -7, -7 }).ToArray();
-        new PairSort().Sort(k, it, keys.Length);
-        Assert.Equal(expectedKeys, k.Take(keys.Length));
-        Assert.Equal(expectedItems, it.Take(keys.Length));
-        Assert.Equal(new[] { -1L, -1L }, k.Skip(keys.Length));
+        var order = Enumerable.Repeat(-7, count + 2).ToArray();
+        var sort = new PairSort();
+        sort.Sort(first, second, count, ranks, order);
+        Assert.Equal(expected, order.Take(count));
+        Assert.Equal(new[] { -7, -7 }, order.Skip(count));
+        // Again with the same sorter, its buffers kept.
+        sort.Sort(first, second, count, ranks, order);
+        Assert.Equal(expected, order.Take(count));
     }
 }

@@ -196,6 +196,10 @@ public class TriggerSweepTests
             Toucher.StepNow = step;
             host.Steps(1);
             var physics = scene.Physics;
+            // Delivered in registration order, the colliders that came back keeping their first places.
+            var delivered = physics.TriggerPairs;
+            for (int k = 1; k < delivered.Count; k++)
+                Assert.True(TriggerPair.Compare(delivered[k - 1], delivered[k]) < 0, $"step {step}: pairs {k - 1} and {k} out of order");
             for (int i = 0; i < items.Count; i++)
                 for (int j = 0; j < items.Count; j++)
                 {

@@ -27,12 +27,22 @@ public sealed partial class PhysicsWorld
     // Pairs of the last dispatched step and of the step just taken, both sorted; swapped after each dispatch.
     List<TriggerPair> previous = new List<TriggerPair>(64);
     List<TriggerPair> current = new List<TriggerPair>(64);
-    // The step's pairs in the order found, with their sort keys; then the keys sorted with positions in that list.
-    TriggerPair[] found = new TriggerPair[64];
-    long[] pairKeys = new long[64];
-    int[] pairIndex = new int[64];
+    // The step's pairs in the order found: the slots of their two sides (the one registered first,
+    // then the other) and the ranks of those; then their positions in registration order. Only
+    // numbers until the pairs are placed in that order (a pair's references are written once).
+    int[] pairSlotA = new int[64], pairSlotB = new int[64];
+    int[] pairFirst = new int[64], pairSecond = new int[64];
+    int[] pairOrder = new int[64];
     int foundCount;
     readonly PairSort pairSort = new PairSort();
+
+    // Slots in registration order (each with the serial its slot had when it joined), and each slot's
+    // rank there: colliders with the same order share a rank. Rebuilt after items join or leave.
+    int[] orderSlots = new int[64], orderSerial = new int[64];
+    int orderCount;
+    int[] slotSerial = new int[64], rankOf = new int[64];
+    int rankCount;
+    bool ranksDirty;
 
     /// <summary>One collider in the sweep, in its slot: its shape when it joined, and what the refresh and a found pair read.</summary>
     struct SweepItem
@@ -113,9 +123,23 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref sweep, sweep.Length * 2);
                 Array.Resize(ref shapes, sweep.Length);
                 Array.Resize(ref freeSlots, sweep.Length);
+                Array.Resize(ref slotSerial, sweep.Length);
+                Array.Resize(ref rankOf, sweep.Length);
             }
             s = slotCount++;
         }
+        if (orderCount == orderSlots.Length)
+        {
+            RebuildRanks();
+            if (orderCount > orderSlots.Length * 3 / 4)
+            {
+                Array.Resize(ref orderSlots, orderSlots.Length * 2);
+                Array.Resize(ref orderSerial, orderSlots.Length);
+            }
+        }
+        orderSlots[orderCount] = s;
+        orderSerial[orderCount++] = ++slotSerial[s];
+        ranksDirty = true;
         // What stays the same for as long as the shape does (a change of any of it builds a new shape).
         sweep[s] = new SweepItem { Entry = e, Shape = e.Shape, Placement = -1, Order = e.Order, Generation = e.Generation };
         shapes[s] = new SweepShape { Owner = e.Collider.owner, Group = e.Group, Kind = e.Kind, Dims = e.Dims };
@@ -128,6 +152,42 @@ public sealed partial class PhysicsWorld
         sweep[s] = default;
         shapes[s] = default;
         freeSlots[freeCount++] = s;
+        ranksDirty = true;
+    }
+
+    /// <summary>Drops the slots that left from the registration order, sorts in those that joined, and ranks them all.</summary>
+    void RebuildRanks()
+    {
+        var items = sweep;
+        int n = 0;
+        for (int i = 0; i < orderCount; i++)
+        {
+            int s = orderSlots[i];
+            if (orderSerial[i] != slotSerial[s] || items[s].Entry == null) continue;
+            int serial = orderSerial[i];
+            // Insertion from the end: a new collider's order is usually the highest yet.
+            int order = items[s].Order;
+            int j = n - 1;
+            while (j >= 0 && items[orderSlots[j]].Order > order)
+            {
+                orderSlots[j + 1] = orderSlots[j]; orderSerial[j + 1] = orderSerial[j];
+                j--;
+            }
+            orderSlots[j + 1] = s; orderSerial[j + 1] = serial;
+            n++;
+        }
+        orderCount = n;
+        int rank = -1, last = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int s = orderSlots[i];
+            int order = items[s].Order;
+            if (i == 0 || order != last) rank++;
+            last = order;
+            rankOf[s] = rank;
+        }
+        rankCount = rank + 1;
+        ranksDirty = false;
     }
 
     /// <summary>Empties the sweep (the world is disposed).</summary>
@@ -135,8 +195,8 @@ public sealed partial class PhysicsWorld
     {
         Array.Clear(sweep);
         Array.Clear(shapes);
-        Array.Clear(found);
-        slotCount = freeCount = sweepCount = foundCount = 0;
+        slotCount = freeCount = sweepCount = foundCount = orderCount = rankCount = 0;
+        ranksDirty = false;
     }
 
     /// <summary>Box candidates from the sweep, confirmed by the exact convex overlap test, in registration order.</summary>
@@ -217,6 +277,7 @@ public sealed partial class PhysicsWorld
             bx[j + 1] = b;
         }
 
+        if (ranksDirty) RebuildRanks();
         if (Vector256.IsHardwareAccelerated) FillLanes(n);
         for (int g = 0; g < Groups; g++) groupStart[g + 1] += groupStart[g];
         int used = 0;
@@ -235,14 +296,17 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Registration order (the keys are unique within one step): sort the keys, then place the pairs.
+        // Registration order: sort by the two sides' ranks, then place the pairs.
         int count = foundCount;
-        var fs = found;
-        for (int i = 0; i < count; i++) pairIndex[i] = i;
-        pairSort.Sort(pairKeys, pairIndex, count);
+        pairSort.Sort(pairFirst, pairSecond, count, rankCount, pairOrder);
         CollectionsMarshal.SetCount(current, count);
         var cs = CollectionsMarshal.AsSpan(current);
-        for (int i = 0; i < cs.Length; i++) cs[i] = fs[pairIndex[i]];
+        for (int k = 0; k < cs.Length; k++)
+        {
+            int i = pairOrder[k];
+            ref var a = ref items[pairSlotA[i]]; ref var b = ref items[pairSlotB[i]];
+            cs[k] = new TriggerPair(a.Entry, b.Entry, a.Order, b.Order, a.Generation, b.Generation);
+        }
     }
 
     // Group g holds layer g >> 1, triggers when g is odd.
@@ -357,18 +421,18 @@ public sealed partial class PhysicsWorld
         ref var ha = ref shapes[sa]; ref var hb = ref shapes[sb];
         if (ha.Owner == hb.Owner || (ha.Group != null && ha.Group == hb.Group)) return;
         if (!Overlaps(ref ha, ref hb, sa, sb)) return;
-        ref var ia = ref sweep[sa]; ref var ib = ref sweep[sb];
-        if (foundCount == found.Length)
+        if (foundCount == pairSlotA.Length)
         {
-            Array.Resize(ref found, found.Length * 2);
-            Array.Resize(ref pairKeys, found.Length);
-            Array.Resize(ref pairIndex, found.Length);
+            int size = pairSlotA.Length * 2;
+            Array.Resize(ref pairSlotA, size); Array.Resize(ref pairSlotB, size);
+            Array.Resize(ref pairFirst, size); Array.Resize(ref pairSecond, size);
+            Array.Resize(ref pairOrder, size);
         }
-        var p = ia.Order < ib.Order
-            ? new TriggerPair(ia.Entry, ib.Entry, ia.Order, ib.Order, ia.Generation, ib.Generation)
-            : new TriggerPair(ib.Entry, ia.Entry, ib.Order, ia.Order, ib.Generation, ia.Generation);
-        pairKeys[foundCount] = p.Key;
-        found[foundCount++] = p;
+        int c = foundCount++;
+        // A pair of equal orders (one collider in two slots) goes as the one found second, first.
+        if (sweep[sa].Order >= sweep[sb].Order) (sa, sb) = (sb, sa);
+        pairSlotA[c] = sa; pairSlotB[c] = sb;
+        pairFirst[c] = rankOf[sa]; pairSecond[c] = rankOf[sb];
     }
 
     /// <summary>
