@@ -138,7 +138,10 @@ sealed class ColliderEntry
     /// <summary>Bumped whenever an own body or a loose trigger is placed anew, so the trigger sweep re-reads its box.</summary>
     public int Placement;
 
-    public ColliderEntry(Collider collider, int order) { Collider = collider; Order = order; }
+    /// <summary>The collider's object's transform (a component never changes object).</summary>
+    public readonly Transform Transform;
+
+    public ColliderEntry(Collider collider, int order) { Collider = collider; Transform = collider.owner?.Transform; Order = order; }
 
     /// <summary>The shape it last left the world with, and what that was built from.</summary>
     public RigidBodyShape SpareShape;

@@ -405,12 +405,17 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>World pose and lossy scale, computed the way <see cref="Transform"/> does, in one walk.</summary>
     static void GetWorldPose(Transform t, out Vector3 pos, out Quaternion rot, out Vector3 scale)
     {
-        if (t.parent == null)
+        var parent = t.parent;
+        if (parent == null)
         {
             pos = t.LocalPosition; rot = t.LocalRotation; scale = t.LocalScale;
             return;
         }
-        GetWorldPose(t.parent, out var pp, out var pr, out var ps);
+        Vector3 pp, ps;
+        Quaternion pr;
+        // A child of a root (a walker's sensor) without the call.
+        if (parent.parent == null) { pp = parent.LocalPosition; pr = parent.LocalRotation; ps = parent.LocalScale; }
+        else GetWorldPose(parent, out pp, out pr, out ps);
         pos = pp + Vector3.Transform(t.LocalPosition * ps, pr);
         rot = Quaternion.Normalize(pr * t.LocalRotation);
         scale = ps * t.LocalScale;
@@ -585,7 +590,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Colliders under a moving body follow it before triggers are tested: the ones write-back
         // moved (any others wait for the next sync).
         TakeReportedMoves();
-        int kept = 0;
+        // The ones followed stay listed (the list only clears its colliders' flags at the next sync).
         for (int i = 0; i < movedColliders.Count; i++)
         {
             var e = movedColliders[i];
@@ -594,9 +599,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 Follow(e);
                 e.MoveReported = false;
             }
-            else movedColliders[kept++] = e;
         }
-        movedColliders.RemoveRange(kept, movedColliders.Count - kept);
         long t3 = MeasureTimings ? Stopwatch.GetTimestamp() : 0;
         CollectTriggerPairs();
         if (MeasureTimings)
@@ -619,7 +622,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (e.Shape == null) return;
         // A transform that has not changed since the last sync keeps the pose found then (no move
         // reported up its chain: nothing to walk).
-        var t = c.Transform;
+        var t = e.Transform;
         bool moved = e.PoseDirty;
         Vector3 pos = e.Pos, scale = e.BuiltScale;
         Quaternion rot = e.Rot;
@@ -668,7 +671,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Places a collider under a Rigidbody where the body's write-back just put its transform.</summary>
     void Follow(ColliderEntry e)
     {
-        GetWorldPose(e.Collider.Transform, out var pos, out var rot, out _);
+        GetWorldPose(e.Transform, out var pos, out var rot, out _);
         e.PoseKnown = true;
         Place(e, pos, rot);
     }
