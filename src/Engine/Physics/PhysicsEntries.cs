@@ -191,7 +191,10 @@ sealed class BodyEntry
     /// <summary>Bumped whenever the body's pose changes (placed by game code, or moved by a step), so the trigger sweep re-reads its shapes only then.</summary>
     public int Version;
 
-    public BodyEntry(Rigidbody rb) { Rb = rb; }
+    /// <summary>The Rigidbody's object's transform.</summary>
+    public readonly Transform Transform;
+
+    public BodyEntry(Rigidbody rb) { Rb = rb; Transform = rb.owner?.Transform; }
 }
 
 /// <summary>

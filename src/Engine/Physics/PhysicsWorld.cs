@@ -680,7 +680,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ApplySettings(be);
         var body = be.Body;
-        GetWorldPose(be.Rb.Transform, out var pos, out var rot, out _);
+        GetWorldPose(be.Transform, out var pos, out var rot, out _);
         // Game code moved the object: teleport the body there.
         if (pos != be.Pos) { body.Position = pos; be.Pos = pos; be.BodyPos = body.Position; be.Version++; }
         if (rot != be.Rot)
@@ -719,7 +719,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Writes a moved body's pose to its transform; true if it moved.</summary>
-    static bool WriteBack(BodyEntry be)
+    bool WriteBack(BodyEntry be)
     {
         var body = be.Body;
         if (body.MotionType == MotionType.Static) return false;
@@ -728,9 +728,19 @@ public sealed partial class PhysicsWorld : IDisposable
         if (p == be.BodyPos && q == be.BodyRot) return false;
         be.BodyPos = p; be.BodyRot = q;
         be.Version++;
-        var t = be.Rb.Transform;
+        var t = be.Transform;
+        // The move this makes is marked here, with the transform at hand, in place of a report
+        // taken after every write-back (one to this world, of a transform not yet reported).
+        bool mark = !t.MoveReported && t.CollidersBelow > 0 && t.owner.scene == scene;
+        var lp = t.LocalPosition; var lr = t.LocalRotation;
+        if (mark) t.MoveReported = true;
         t.Position = p;
         t.Rotation = q;
+        if (mark)
+        {
+            t.MoveReported = false;
+            if (t.LocalPosition != lp || t.LocalRotation != lr) MarkMoved(t);
+        }
         GetWorldPose(t, out be.Pos, out be.Rot, out _);
         return true;
     }
