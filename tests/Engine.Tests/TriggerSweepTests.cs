@@ -25,8 +25,10 @@ public class TriggerSweepTests
         public override void OnTriggerStay(Collider other) => Touching.Add(other.SceneObject);
     }
 
-    [Fact]
-    public void MovingCrowdOnSeveralLayers_GetsExactlyTheOverlappingPairs_EveryStep()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MovingCrowdOnSeveralLayers_GetsExactlyTheOverlappingPairs_EveryStep(bool wideScan)
     {
         const int count = 150, layers = 4;
         using var host = new HeadlessHost(seed: 1);
@@ -34,6 +36,8 @@ public class TriggerSweepTests
         var rnd = new Random(5);
         host.LoadScene(s =>
         {
+            // Eight boxes a compare, or one by one as on machines without the vectors.
+            s.Physics.WideScan = wideScan && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated;
             // Layer 1 ignores 2, and layer 3 ignores itself; the rest meet.
             s.Physics.IgnoreLayerCollision(1, 2);
             s.Physics.IgnoreLayerCollision(3, 3);
@@ -119,8 +123,10 @@ public class TriggerSweepTests
         public bool Gone;
     }
 
-    [Fact]
-    public void CrowdThatComesAndGoes_OnBodiesAndLoose_GetsExactlyTheOverlappingPairs_EveryStep()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CrowdThatComesAndGoes_OnBodiesAndLoose_GetsExactlyTheOverlappingPairs_EveryStep(bool wideScan)
     {
         using var host = new HeadlessHost(seed: 1);
         var items = new List<Item>();
@@ -164,6 +170,7 @@ public class TriggerSweepTests
         }
         host.LoadScene(s =>
         {
+            s.Physics.WideScan = wideScan && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated;
             s.Physics.IgnoreLayerCollision(0, 2);
             for (int i = 0; i < 120; i++) Make(s);
         });

@@ -278,7 +278,7 @@ public sealed partial class PhysicsWorld
         }
 
         if (ranksDirty) RebuildRanks();
-        if (Vector256.IsHardwareAccelerated) FillLanes(n);
+        if (WideScan) FillLanes(n);
         for (int g = 0; g < Groups; g++) groupStart[g + 1] += groupStart[g];
         int used = 0;
         for (int g = 0; g < Groups; g++)
@@ -351,6 +351,8 @@ public sealed partial class PhysicsWorld
         laneMinZ = new float[64 + Lanes], laneMaxZ = new float[64 + Lanes];
     int[] laneSlot = new int[64 + Lanes];
     const int Lanes = 8;
+    /// <summary>Scans compare eight boxes at once where the machine has the vectors for it (off: one by one; tests run both).</summary>
+    internal bool WideScan = Vector256.IsHardwareAccelerated;
 
     void FillLanes(int n)
     {
@@ -378,7 +380,7 @@ public sealed partial class PhysicsWorld
         var bx = boxes;
         ref var a = ref bx[i];
         float maxX = a.MaxX;
-        if (Vector256.IsHardwareAccelerated)
+        if (WideScan)
         {
             var vMaxX = Vector256.Create(maxX);
             var vMinY = Vector256.Create(a.MinY); var vMaxY = Vector256.Create(a.MaxY);
