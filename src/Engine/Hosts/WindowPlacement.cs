@@ -23,6 +23,8 @@ public struct WindowPlacement
     public int X, Y, Width, Height;
     public bool HasPosition;
     public bool Fullscreen;
+    /// <summary>A size nobody chose (no --size, none kept): on a monitor too small for it the window takes the monitor's shape.</summary>
+    public bool DefaultSize;
 
     public static WindowPlacement Sized(int width, int height, bool fullscreen = false) =>
         new WindowPlacement { Width = width, Height = height, Fullscreen = fullscreen };
@@ -71,7 +73,14 @@ public struct WindowPlacement
         var mon = monitors[m];
         if (mon.Width <= 0 || mon.Height <= 0) return new DesktopRect(wanted.HasPosition ? wanted.X : 0, wanted.HasPosition ? wanted.Y : 0, w, h);
 
-        if (w > mon.Width || h > mon.Height)
+        if (wanted.DefaultSize && !wanted.HasPosition && (w > mon.Width || h > mon.Height))
+        {
+            // Shrunk in its own shape it would sit in a band of black on a 4:3 screen: it takes the
+            // monitor's shape instead (no squarer than 4:3, which the view widens for).
+            w = Math.Max(Math.Min(MinWidth, mon.Width), (int)(mon.Width * ShrinkShare));
+            h = Math.Max(Math.Min(MinHeight, mon.Height), Math.Min((int)(mon.Height * ShrinkShare), w * 3 / 4));
+        }
+        else if (w > mon.Width || h > mon.Height)
         {
             float k = MathF.Min(mon.Width * ShrinkShare / w, mon.Height * ShrinkShare / h);
             w = Math.Max(Math.Min(MinWidth, mon.Width), (int)(w * k));

@@ -46,12 +46,11 @@ public sealed class LabelPlacement
     /// </summary>
     public bool Place(PixelRect wanted, out PixelRect placed)
     {
-        // Only a label whose middle is on the screen: one further out belongs to something out of view.
-        float middle = wanted.X + wanted.W / 2;
-        if (screenWidth > 0f && wanted.W < screenWidth && middle >= 0f && middle <= screenWidth)
+        // A label with any part on the screen is read whole (a pad at the edge keeps its price); one
+        // wholly off it belongs to something out of view.
+        if (screenWidth > 0f && wanted.W < screenWidth && wanted.X < screenWidth && wanted.X + wanted.W > 0f)
             wanted = new PixelRect(Math.Clamp(wanted.X, 0f, screenWidth - wanted.W), wanted.Y, wanted.W, wanted.H);
-        float middleY = wanted.Y + wanted.H / 2;
-        if (wanted.H < screenHeight && middleY >= 0f && middleY <= screenHeight)
+        if (wanted.H < screenHeight && wanted.Y < screenHeight && wanted.Y + wanted.H > 0f)
             wanted = new PixelRect(wanted.X, Math.Clamp(wanted.Y, 0f, screenHeight - wanted.H), wanted.W, wanted.H);
         // Best first by distance moved: the wanted place, then for each place found blocked the
         // spots just above and just below whatever blocks it.
@@ -80,6 +79,32 @@ public sealed class LabelPlacement
         }
         placed = wanted;
         return false;
+    }
+
+    /// <summary>Where one world label goes this frame: the centre of its text, its text height and text size, or not shown.</summary>
+    public struct Placed { public bool Shown; public Vector2 At; public float Px; public Vector2 Size; }
+
+    /// <summary>
+    /// Places this frame's world labels (<paramref name="placed"/> gets one entry per label, in the same
+    /// order), clear of <paramref name="ui"/> and of each other: those marked on top first, so the others
+    /// give way to them; then in list order.
+    /// </summary>
+    public void Arrange(List<Label3D> labels, List<Placed> placed, List<PixelRect> ui, in Matrix4x4 viewProjection, float focal, float near,
+        float screenWidth, float screenHeight, float textScale, Func<string, float, Vector2> measure)
+    {
+        Begin(ui, screenHeight, screenWidth);
+        placed.Clear();
+        for (int i = 0; i < labels.Count; i++) placed.Add(default);
+        for (int pass = 1; pass >= 0; pass--)
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                if (l.OnTop != (pass == 1)) continue;
+                if (!Project(l, viewProjection, focal, near, screenWidth, screenHeight, textScale, measure, out var at, out float px, out var size)) continue;
+                var box = Box(at, px, size, l.Backing.A > 0);
+                if (!Place(box, out var r)) continue;
+                placed[i] = new Placed { Shown = true, At = at + new Vector2(r.X - box.X, r.Y - box.Y), Px = px, Size = size };
+            }
     }
 
     void Add(ref int count, float y)
@@ -122,6 +147,56 @@ public sealed class LabelPlacement
         if (px < MinPixels) return 0f;
         float max = screenHeight > 0f ? MathF.Min(MaxPixels, MaxHeldShare * screenHeight) : MaxPixels;
         return px > max ? max : px;
+    }
+
+    /// <summary>Smallest text height a shown world label is drawn at: smaller, its words blur on a small window.</summary>
+    public const float ReadablePixels = 15f;
+    /// <summary>The same floor as a share of the screen's height, so a label keeps its share on a large screen.</summary>
+    public const float ReadableShare = 0.022f;
+
+    /// <summary>The least text height of a shown world label on a screen this high, at a reading scale of 1.</summary>
+    public static float Readable(float screenHeight) => MathF.Max(ReadablePixels, ReadableShare * screenHeight);
+
+    /// <summary>
+    /// Text height in pixels a world label is drawn at: its size in the world at that depth, grown by the
+    /// reading scale, and never under <see cref="Readable"/> (times that scale); 0 when it is too far to
+    /// draw at all (see <see cref="Pixels"/>). A label held on screen keeps its lower cap.
+    /// </summary>
+    public static float LabelPixels(float size, float textScale, float focal, float depth, float screenHeight, bool held)
+    {
+        float scale = textScale > 0f ? textScale : 1f;
+        float px = Pixels(size * scale, focal, depth, held ? screenHeight : 0f);
+        if (px <= 0f) return 0f;
+        float floor = Readable(screenHeight) * scale;
+        float max = held ? MathF.Min(MaxPixels, MaxHeldShare * screenHeight) : MaxPixels;
+        return MathF.Max(px, MathF.Min(floor, max));
+    }
+
+    /// <summary>
+    /// Where a world label wants to go this frame, before it is placed among the others: the centre of its
+    /// text on screen, its text height and its text's size (by <paramref name="measure"/>). False when it is
+    /// not drawn (switched off, empty, behind the eye or too far).
+    /// </summary>
+    public static bool Project(Label3D l, in Matrix4x4 viewProjection, float focal, float near, float screenWidth, float screenHeight,
+        float textScale, Func<string, float, Vector2> measure, out Vector2 at, out float px, out Vector2 size)
+    {
+        at = default; px = 0f; size = default;
+        if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return false;
+        if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenWidth, screenHeight, out at, out float depth)) return false;
+        if (depth < near) return false;
+        px = LabelPixels(l.Size, textScale, focal, depth, screenHeight, l.KeepOnScreen);
+        if (px <= 0f) return false;
+        size = measure(l.Text, px);
+        if (l.KeepOnScreen) at = KeepInside(at, size + new Vector2(px * 0.66f, px * 0.32f), screenWidth, screenHeight);
+        return true;
+    }
+
+    /// <summary>A label's extent on screen round its centre: its text, and the plate around it when it has one.</summary>
+    public static PixelRect Box(Vector2 at, float px, Vector2 size, bool backing)
+    {
+        // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
+        float padX = backing ? px * 0.33f : 0f, padY = backing ? px * 0.16f : 0f;
+        return new PixelRect(at.X - size.X / 2 - padX, at.Y - size.Y / 2 - padY, size.X + 2 * padX, size.Y + 2 * padY);
     }
 
     /// <summary>
