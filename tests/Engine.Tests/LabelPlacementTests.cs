@@ -69,6 +69,24 @@ public class LabelPlacementTests
         Assert.Equal(placedX, Place(p, 300, out _, x: x).X, 3);
     }
 
+    // A wide label (300 × 20) at wanted x on a 1280 px screen → shown, and where: moved in while its
+    // middle is on the screen or within two of its heights of it; cut further out, not shown.
+    [Theory]
+    [InlineData(-100f, true, 0f)]
+    [InlineData(-180f, true, 0f)]            // middle 30 px off
+    [InlineData(-200f, false, 0f)]           // middle 50 px off: it would stand far from what it names
+    [InlineData(1100f, true, 980f)]
+    [InlineData(1200f, false, 0f)]
+    [InlineData(-300f, true, -300f)]         // wholly off: out of view, left alone
+    public void AWideLabelCutByASide_IsMovedInWhole_OnlyWhileItsMiddleIsNearTheScreen(float x, bool shown, float placedX)
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect>(), ScreenH, 1280f);
+        bool was = p.Place(new PixelRect(x, 300, 300, 20), out var r);
+        Assert.Equal(shown, was);
+        if (shown) Assert.Equal(placedX, r.X, 3);
+    }
+
     // Wanted y (20 high) on the 720 px screen → placed y: read whole at the top and the bottom.
     [Theory]
     [InlineData(-8f, 0f)]

@@ -46,12 +46,11 @@ public sealed class LabelPlacement
     /// </summary>
     public bool Place(PixelRect wanted, out PixelRect placed)
     {
-        // A label with any part on the screen is read whole (a pad at the edge keeps its price); one
-        // wholly off it belongs to something out of view.
-        if (screenWidth > 0f && wanted.W < screenWidth && wanted.X < screenWidth && wanted.X + wanted.W > 0f)
-            wanted = new PixelRect(Math.Clamp(wanted.X, 0f, screenWidth - wanted.W), wanted.Y, wanted.W, wanted.H);
-        if (wanted.H < screenHeight && wanted.Y < screenHeight && wanted.Y + wanted.H > 0f)
-            wanted = new PixelRect(wanted.X, Math.Clamp(wanted.Y, 0f, screenHeight - wanted.H), wanted.W, wanted.H);
+        // A label reaching past an edge is read whole or not at all: one whose middle is on the screen,
+        // or just off it (a pad at the edge keeps its price), is moved in; one further out would be
+        // carried away from what it names, and is not shown while the edge cuts it. One wholly off
+        // the screen belongs to something out of view.
+        if (!HeldWhole(ref wanted)) { placed = wanted; return false; }
         // Best first by distance moved: the wanted place, then for each place found blocked the
         // spots just above and just below whatever blocks it.
         int count = 0, next = 0;
@@ -105,6 +104,28 @@ public sealed class LabelPlacement
                 if (!Place(box, out var r)) continue;
                 placed[i] = new Placed { Shown = true, At = at + new Vector2(r.X - box.X, r.Y - box.Y), Px = px, Size = size };
             }
+    }
+
+    /// <summary>How far off the screen, in its own heights, a label's middle may be and still be moved in whole.</summary>
+    public const float EdgeReach = 2f;
+
+    // False when the label is cut by an edge and lies too far out to be moved in.
+    bool HeldWhole(ref PixelRect r)
+    {
+        float reach = EdgeReach * r.H;
+        if (screenWidth > 0f && r.W < screenWidth && r.X < screenWidth && r.X + r.W > 0f && (r.X < 0f || r.X + r.W > screenWidth))
+        {
+            float middle = r.X + r.W / 2;
+            if (middle < -reach || middle > screenWidth + reach) return false;
+            r = new PixelRect(Math.Clamp(r.X, 0f, screenWidth - r.W), r.Y, r.W, r.H);
+        }
+        if (r.H < screenHeight && r.Y < screenHeight && r.Y + r.H > 0f && (r.Y < 0f || r.Y + r.H > screenHeight))
+        {
+            float middle = r.Y + r.H / 2;
+            if (middle < -reach || middle > screenHeight + reach) return false;
+            r = new PixelRect(r.X, Math.Clamp(r.Y, 0f, screenHeight - r.H), r.W, r.H);
+        }
+        return true;
     }
 
     void Add(ref int count, float y)
