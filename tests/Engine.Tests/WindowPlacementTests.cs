@@ -28,9 +28,13 @@ public class WindowPlacementTests
     }
 
     // The size nobody chose, 1280×720, on a primary monitor of this size → the window: one that holds it
-    // keeps it; a smaller one gets a window of its own shape (no squarer than 4:3), not a 16:9 band.
+    // keeps it, or grows to two thirds of a large one; a smaller one gets a window of its own shape (no
+    // squarer than 4:3), not a 16:9 band.
     [Theory]
-    [InlineData(2560, 1440, 640, 360, 1280, 720)]
+    [InlineData(2560, 1440, 427, 240, 1706, 960)]
+    [InlineData(3840, 2160, 640, 360, 2560, 1440)]
+    [InlineData(1920, 1080, 320, 180, 1280, 720)]
+    [InlineData(1600, 1200, 160, 240, 1280, 720)]          // two thirds of it is narrower: kept
     [InlineData(1366, 768, 43, 24, 1280, 720)]
     [InlineData(800, 600, 40, 30, 720, 540)]
     [InlineData(1024, 768, 51, 39, 921, 690)]
