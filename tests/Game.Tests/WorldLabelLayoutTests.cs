@@ -9,7 +9,8 @@ namespace Brickhold.Game.Tests;
 /// <summary>
 /// World labels (prices over pads and pillars, wall counts, captions) as the window lays them out:
 /// each one shown is at least readable for its screen and lies whole on it, at every window size;
-/// a label of a pad at the screen's edge is pulled in whole rather than cut.
+/// a label of a pad at the screen's edge is pulled in whole rather than cut; a pad's name moved out of
+/// the way stays above its price.
 /// </summary>
 public class WorldLabelLayoutTests
 {
@@ -80,7 +81,7 @@ public class WorldLabelLayoutTests
     [InlineData(1366, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1440)]
-    public void EveryLabelShown_IsReadable_AndWhole_AndAPadAtTheEdgeKeepsItsPrice(int width, int height)
+    public void EveryLabelShown_IsReadable_Whole_AndInItsObjectsOrder_AndAPadAtTheEdgeKeepsItsPrice(int width, int height)
     {
         using var g = Launch(width, height);
         var layout = new Layout(g);
@@ -111,6 +112,18 @@ public class WorldLabelLayoutTests
                     if (box.X < -0.5f || box.Y < -0.5f || box.X + box.W > width + 0.5f || box.Y + box.H > height + 0.5f)
                         faults.Add($"{where}: cut at {box.X:0},{box.Y:0} {box.W:0}x{box.H:0}");
                 }
+                // Labels of one object (a name and its price) keep their order up and down.
+                for (int i = 0; i < layout.Labels.Count; i++)
+                    for (int j = 0; j < layout.Labels.Count; j++)
+                    {
+                        var (a, b) = (layout.Labels[i], layout.Labels[j]);
+                        if (i == j || !layout.Placed[i].Shown || !layout.Placed[j].Shown) continue;
+                        if (a.Transform.Parent != b.Transform.Parent && a.Transform.Parent != b.Transform) continue;
+                        if (!ViewMath.WorldToScreen(a.Transform.Position, layout.ViewProjection, width, height, out var wa, out _)) continue;
+                        if (!ViewMath.WorldToScreen(b.Transform.Position, layout.ViewProjection, width, height, out var wb, out _)) continue;
+                        if (wa.Y < wb.Y && layout.Placed[i].At.Y > layout.Placed[j].At.Y)
+                            faults.Add($"'{a.Text}' standing at {spot.X + dx:0},{spot.Z:0}: moved under '{b.Text}'");
+                    }
                 // An artillery pad in view with a part of its price label on the screen shows that label whole.
                 foreach (var a in g.W.Defense.Artillery)
                 {

@@ -80,13 +80,11 @@ public sealed class LabelPlacement
         return false;
     }
 
-    /// <summary>Where one world label goes this frame: the centre of its text, its text height and text size, or not shown.</summary>
-    public struct Placed { public bool Shown; public Vector2 At; public float Px; public Vector2 Size; }
-
     /// <summary>
     /// Places this frame's world labels (<paramref name="placed"/> gets one entry per label, in the same
     /// order), clear of <paramref name="ui"/> and of each other: those marked on top first, so the others
-    /// give way to them; then in list order.
+    /// give way to them; then in list order. Labels of one object (parent, child or siblings: a pad's name
+    /// and its price) that would cross each other to get clear move up or down as one block instead.
     /// </summary>
     public void Arrange(List<Label3D> labels, List<Placed> placed, List<PixelRect> ui, in Matrix4x4 viewProjection, float focal, float near,
         float screenWidth, float screenHeight, float textScale, Func<string, float, Vector2> measure)
@@ -101,10 +99,99 @@ public sealed class LabelPlacement
                 if (l.OnTop != (pass == 1)) continue;
                 if (!Project(l, viewProjection, focal, near, screenWidth, screenHeight, textScale, measure, out var at, out float px, out var size)) continue;
                 var box = Box(at, px, size, l.Backing.A > 0);
-                if (!Place(box, out var r)) continue;
-                placed[i] = new Placed { Shown = true, At = at + new Vector2(r.X - box.X, r.Y - box.Y), Px = px, Size = size };
+                int mark = taken.Count;
+                bool shown = Place(box, out var r);
+                // A label of an object whose place was taken and that moved past one of the object's
+                // other labels (a name pushed under its own price), or found none: they move as one.
+                // Not for one the screen's edge leaves out: that stays out.
+                Partners(labels, placed, i);
+                var held = box;
+                if (partners.Count > 0 && HeldWhole(ref held) && (!shown || Crossed(box, r, placed)))
+                {
+                    if (shown) taken.RemoveAt(mark);
+                    if (PlaceTogether(placed, held, out var moved)) { shown = true; r = moved; }
+                    else if (shown) taken.Add(r);
+                }
+                if (!shown) continue;
+                placed[i] = new Placed { Shown = true, At = at + new Vector2(r.X - box.X, r.Y - box.Y), Px = px, Size = size, Wanted = box, Box = r, Taken = taken.Count - 1 };
             }
     }
+
+    /// <summary>Where one world label goes this frame: the centre of its text, its text height and text size, or not shown.</summary>
+    public struct Placed
+    {
+        public bool Shown; public Vector2 At; public float Px; public Vector2 Size;
+        internal PixelRect Wanted, Box;
+        internal int Taken;
+    }
+
+    readonly List<int> partners = new List<int>(4);
+    readonly List<PixelRect> kept = new List<PixelRect>(4);
+
+    // The labels shown already that belong to the same object: its parent, its child, its siblings.
+    void Partners(List<Label3D> labels, List<Placed> placed, int i)
+    {
+        partners.Clear();
+        var t = labels[i].Transform;
+        for (int j = 0; j < labels.Count; j++)
+        {
+            if (j == i || !placed[j].Shown || labels[j].OnTop != labels[i].OnTop) continue;
+            var o = labels[j].Transform;
+            if (o.Parent == t || t.Parent == o || (t.Parent != null && o.Parent == t.Parent)) partners.Add(j);
+        }
+    }
+
+    // True when the label wanted to be on one side of a partner and was placed on the other.
+    bool Crossed(in PixelRect wanted, in PixelRect got, List<Placed> placed)
+    {
+        foreach (int k in partners)
+        {
+            var p = placed[k];
+            bool above = wanted.Y + wanted.H / 2 <= p.Wanted.Y + p.Wanted.H / 2;
+            float mid = got.Y + got.H / 2, pmid = p.Box.Y + p.Box.H / 2;
+            if (above ? mid > pmid : mid < pmid) return true;
+        }
+        return false;
+    }
+
+    // Places the label and its partners as one block where they wanted to be up and down (each at the
+    // side-to-side place it has on the screen), moved up or down as one, and moves the partners with
+    // it. False (the partners left where they were) when the block finds no room.
+    bool PlaceTogether(List<Placed> placed, in PixelRect wanted, out PixelRect got)
+    {
+        float x0 = wanted.X, y0 = wanted.Y, x1 = wanted.X + wanted.W, y1 = wanted.Y + wanted.H;
+        kept.Clear();
+        foreach (int k in partners)
+        {
+            var p = placed[k];
+            x0 = MathF.Min(x0, p.Box.X); y0 = MathF.Min(y0, p.Wanted.Y);
+            x1 = MathF.Max(x1, p.Box.X + p.Box.W); y1 = MathF.Max(y1, p.Wanted.Y + p.Wanted.H);
+            kept.Add(taken[p.Taken]);
+            taken[p.Taken] = Nowhere;
+        }
+        var block = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        if (!Place(block, out var r))
+        {
+            for (int n = 0; n < partners.Count; n++) taken[placed[partners[n]].Taken] = kept[n];
+            got = wanted;
+            return false;
+        }
+        // The block holds its place whole; the partners' own entries stay empty.
+        var shift = new Vector2(r.X - block.X, r.Y - block.Y);
+        foreach (int k in partners)
+        {
+            var p = placed[k];
+            var now = new PixelRect(p.Box.X + shift.X, p.Wanted.Y + shift.Y, p.Box.W, p.Box.H);
+            p.At += new Vector2(now.X - p.Box.X, now.Y - p.Box.Y);
+            p.Box = now;
+            p.Taken = taken.Count - 1;
+            placed[k] = p;
+        }
+        got = new PixelRect(wanted.X + shift.X, wanted.Y + shift.Y, wanted.W, wanted.H);
+        return true;
+    }
+
+    static readonly PixelRect Nowhere = new PixelRect(-1e9f, -1e9f, 0f, 0f);
 
     /// <summary>How far off the screen, in its own heights, a label's middle may be and still be moved in whole.</summary>
     public const float EdgeReach = 2f;
