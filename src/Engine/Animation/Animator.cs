@@ -88,7 +88,11 @@ public sealed class AnimatorState
     public readonly List<AnimatorTransition> Transitions = new List<AnimatorTransition>();
 }
 
-/// <summary>A shared definition: states, transitions, the parameters and their defaults; "Any state" transitions first.</summary>
+/// <summary>
+/// A shared definition: states, transitions, the parameters and their defaults; "Any state" transitions first.
+/// An animator looks at the transitions again only after a bool is set, a state entered, its clip ended,
+/// or a transition added or removed, so a condition edited in place counts from the next such change.
+/// </summary>
 public sealed class AnimatorController
 {
     public string Name;
@@ -158,6 +162,11 @@ public sealed class Animator : Component
     ulong shownTracks;
     bool shownBeyond;
     float blendTotal, blendLeft;
+    // The last look at the transitions took none, and nothing it read has changed since: no bool was
+    // set, the state and whether its clip has ended are the same, and so are the lists' lengths.
+    // Until then the look is skipped, as it would take none again.
+    bool noTransition;
+    int anySeen, ownSeen;
     Vector3[] fromPos = Array.Empty<Vector3>();
     Quaternion[] fromRot = Array.Empty<Quaternion>();
     Vector3[] fromScale = Array.Empty<Vector3>();
@@ -173,6 +182,7 @@ public sealed class Animator : Component
         if (i < 0) i = AddBool(name);
         bools[i].Value = value;
         bools[i].Set = true;
+        noTransition = false;
     }
 
     int FindBool(string name)
@@ -247,6 +257,7 @@ public sealed class Animator : Component
         blendLeft = blendTotal = 0f;
         targetCount = 0;
         shownTracks = 0; shownBeyond = false;
+        noTransition = false; anySeen = ownSeen = 0;
         Array.Clear(targets);
     }
 
@@ -266,8 +277,10 @@ public sealed class Animator : Component
         float speed = Speed * state.Speed;
         if (!(speed > 0f)) speed = 0f;  // also NaN
         double d = (double)dt * speed;
+        bool ended = finished || loops > 0;
         AdvanceTime(d);
         if (!Live) return;
+        if (ended != (finished || loops > 0)) noTransition = false;
         if (entryPending) { FireEntry(); if (!Live) return; }   // an event called Play
 
         if (TakeTransition())
@@ -395,6 +408,7 @@ public sealed class Animator : Component
         state = next;
         stateController = Controller;
         time = 0; loops = 0; finished = false; entryPending = true;
+        noTransition = false;
         ResolveTargets();
         if (blend > 0f && hadPose) SnapshotPose(blend);
         else blendLeft = blendTotal = 0f;
@@ -404,19 +418,23 @@ public sealed class Animator : Component
     bool TakeTransition()
     {
         var any = Controller.AnyState;
+        var own = state.Transitions;
+        if (noTransition && any.Count == anySeen && own.Count == ownSeen) return false;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.To == state.Name || !Holds(t)) continue;
             if (Enter(t.To, t.Blend)) return true;
         }
-        var own = state.Transitions;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
             if (!Holds(t)) continue;
             if (Enter(t.To, t.Blend)) return true;
         }
+        noTransition = true;
+        anySeen = any.Count;
+        ownSeen = own.Count;
         return false;
     }
 

@@ -128,6 +128,10 @@ public static class Layers
     public const int EnemySensor = 10;
     /// <summary>Solid models only the character walks around (tents, artillery pieces): enemies, bricks, zones and bullets pass them.</summary>
     public const int Prop = 11;
+    /// <summary>A wall's enemy trigger: it meets what other zones meet, and it alone of them the enemies' sensors.</summary>
+    public const int WallEnemyZone = 12;
+    /// <summary>Zones that react to the character's body and to nothing else (a door's opening zone).</summary>
+    public const int PlayerZone = 13;
 
     /// <summary>
     /// Layer pairs that never meet in the game scene. Enemies walk frozen in height and never rest
@@ -166,6 +170,14 @@ public static class Layers
         p.IgnoreLayerCollision(Prop, Trigger);
         p.IgnoreLayerCollision(Prop, Bullet);
         p.IgnoreLayerCollision(Prop, Debris);
+        // Of all zones, enemy sensors react to walls' enemy triggers only: every other zone a crowd
+        // stands in (turret ranges, doors, pads) would pair with each sensor in it each step for nothing.
+        for (int l = 0; l < 32; l++)
+            if (p.GetIgnoreLayerCollision(Trigger, l)) p.IgnoreLayerCollision(WallEnemyZone, l);
+        p.IgnoreLayerCollision(WallEnemyZone, WallEnemyZone);
+        p.IgnoreLayerCollision(EnemySensor, Trigger);
+        for (int l = 0; l < 32; l++)
+            if (l != Player) p.IgnoreLayerCollision(PlayerZone, l);
     }
 
     public static int Mask(params int[] layers)
