@@ -128,10 +128,12 @@ public static class Layers
     public const int EnemySensor = 10;
     /// <summary>Solid models only the character walks around (tents, artillery pieces): enemies, bricks, zones and bullets pass them.</summary>
     public const int Prop = 11;
-    /// <summary>A wall's enemy trigger: it meets what other zones meet, and it alone of them the enemies' sensors.</summary>
+    /// <summary>A wall's enemy trigger: only enemies' sensors react to it, and it is the one zone they meet.</summary>
     public const int WallEnemyZone = 12;
-    /// <summary>Zones that react to the character's body and to nothing else (a door's opening zone).</summary>
+    /// <summary>Zones that react to the character's body and to nothing else (doors, walls' and pillars' pay-in zones).</summary>
     public const int PlayerZone = 13;
+    /// <summary>Zones that react to bullets only (the field's bullet cleaners).</summary>
+    public const int BulletZone = 14;
 
     /// <summary>
     /// Layer pairs that never meet in the game scene. Enemies walk frozen in height and never rest
@@ -170,14 +172,19 @@ public static class Layers
         p.IgnoreLayerCollision(Prop, Trigger);
         p.IgnoreLayerCollision(Prop, Bullet);
         p.IgnoreLayerCollision(Prop, Debris);
-        // Of all zones, enemy sensors react to walls' enemy triggers only: every other zone a crowd
-        // stands in (turret ranges, doors, pads) would pair with each sensor in it each step for nothing.
-        for (int l = 0; l < 32; l++)
-            if (p.GetIgnoreLayerCollision(Trigger, l)) p.IgnoreLayerCollision(WallEnemyZone, l);
-        p.IgnoreLayerCollision(WallEnemyZone, WallEnemyZone);
+        // Zones that react to one kind of collider meet only that kind: a crowd standing in a turret's
+        // range, a door's zone or a wall's would otherwise pair every sensor and body there with it
+        // each step for nothing. Enemy sensors meet no zone but walls' enemy triggers.
         p.IgnoreLayerCollision(EnemySensor, Trigger);
+        OnlyMeets(p, WallEnemyZone, EnemySensor);
+        OnlyMeets(p, PlayerZone, Player);
+        OnlyMeets(p, BulletZone, Bullet);
+    }
+
+    static void OnlyMeets(PhysicsWorld p, int zone, int layer)
+    {
         for (int l = 0; l < 32; l++)
-            if (l != Player) p.IgnoreLayerCollision(PlayerZone, l);
+            if (l != layer) p.IgnoreLayerCollision(zone, l);
     }
 
     public static int Mask(params int[] layers)

@@ -99,7 +99,7 @@ public static class ConstructionContent
     {
         int toPay = cost ?? DefaultPillarCost;
         var root = Build.Node(s, name, parent, pos);
-        root.Layer = Layers.Trigger;
+        root.Layer = Layers.PlayerZone;
         var foundation = root.With<MeshRenderer>();
         foundation.Shape = PrimitiveShape.Cylinder;
         foundation.Size = new Vector3(1.9f, 0.12f, 1.9f);
@@ -180,7 +180,7 @@ public static class ConstructionContent
         var root = Build.Node(s, name ?? "Wall_" + index, parent);
         root.Transform.Position = new Vector3((a.X + b.X) / 2, MathF.Min(a.Y, b.Y), (a.Z + b.Z) / 2);
         root.Transform.Rotation = Euler.ToQuaternion(0, yaw, 0);
-        root.Layer = Layers.Trigger;
+        root.Layer = Layers.PlayerZone;
         var build = Build.BoxTrigger(root, new Vector3(span + 0.4f, 4f, BuildReach * 2f), new Vector3(0, 2f, 0));
         build.Enabled = false;
 
