@@ -156,6 +156,8 @@ public sealed class Animator : Component
     bool entryPending;      // time-0 events of the entered state still to fire
 
     Transform[] targets = Array.Empty<Transform>();
+    // The targets' objects, which the unseen pass shows and hides without going through their transforms.
+    SceneObject[] targetObjects = Array.Empty<SceneObject>();
     int targetCount;
     // The state's tracks with shown / hidden keys, found when it was entered (the unseen pass reads only
     // these): a bit per track among the first 64, and whether any later track has some.
@@ -259,6 +261,7 @@ public sealed class Animator : Component
         shownTracks = 0; shownBeyond = false;
         noTransition = false; anySeen = ownSeen = 0;
         Array.Clear(targets);
+        Array.Clear(targetObjects);
     }
 
     bool Live => owner != null && owner.activeNotified && !removed && Enabled;
@@ -454,10 +457,14 @@ public sealed class Animator : Component
     {
         var tracks = state.Clip?.Tracks;
         int n = tracks?.Count ?? 0;
-        if (targets.Length < n) targets = new Transform[n];
-        else Array.Clear(targets);
+        if (targets.Length < n) { targets = new Transform[n]; targetObjects = new SceneObject[n]; }
+        else { Array.Clear(targets); Array.Clear(targetObjects); }
         targetCount = n;
-        for (int i = 0; i < n; i++) targets[i] = Resolve(tracks[i].Path);
+        for (int i = 0; i < n; i++)
+        {
+            targets[i] = Resolve(tracks[i].Path);
+            targetObjects[i] = targets[i]?.owner;
+        }
         shownTracks = 0; shownBeyond = false;
         for (int i = 0; i < n; i++)
             if (tracks[i].Active is { Length: > 0 })
@@ -519,11 +526,11 @@ public sealed class Animator : Component
             {
                 int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
                 if (i >= n) return;
-                if (!SampleShown(tracks[i], targets[i], at)) return;
+                if (!SampleShown(tracks[i], targetObjects[i], at)) return;
             }
             if (shownBeyond)
                 for (int i = 64; i < n; i++)
-                    if (!SampleShown(tracks[i], targets[i], at)) return;
+                    if (!SampleShown(tracks[i], targetObjects[i], at)) return;
             return;
         }
         for (int i = 0; i < n; i++)
@@ -555,10 +562,11 @@ public sealed class Animator : Component
     }
 
     /// <summary>Shows or hides a track's target by its keys, if it has any; false if that took the animator out of play.</summary>
-    bool SampleShown(AnimationTrack track, Transform t, float at)
+    bool SampleShown(AnimationTrack track, SceneObject target, float at)
     {
-        if (track.Active is not { Length: > 0 } shown || !t) return true;
-        t.SceneObject.SetActive(SampleStep(shown, at));
+        // A destroyed or retired target ignores SetActive, as the drawn pass passes it over.
+        if (track.Active is not { Length: > 0 } shown || target is null) return true;
+        target.SetActive(SampleStep(shown, at));
         return Live;
     }
 
