@@ -16,6 +16,9 @@ namespace Brickhold.Bench;
 /// dispatch with its handlers, ray casts). At the end the physics world is copied into a raw Jitter2
 /// world (<see cref="RawMirror"/>) with the same bodies, which is timed on its own.
 /// <c>dotnet run -c Release --project bench -- --quick crowd|crowd-sight [level] [seconds] [counts...]</c>.
+/// <c>BENCH_PHASES=1</c> adds the rest of the frame by pass (behaviour passes, routines, animators, effects),
+/// <c>BENCH_PHASES=types</c> the behaviour passes by type as well (a clock read round each call, which
+/// inflates the passes' own figures a little).
 /// </summary>
 public static class Crowd
 {
