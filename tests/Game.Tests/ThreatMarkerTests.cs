@@ -40,6 +40,27 @@ public class ThreatMarkerTests
     static ThreatMarkers.Marker WallMarker(GameLaunch g, int wall) => g.W.Threats.WallMarkers[wall];
     static bool Shown(ThreatMarkers.Marker m) => m.Rect.SceneObject.ActiveInHierarchy;
 
+    // Only living enemies inside the yard count; the crowd still out on the field and the dead do not.
+    [Theory]
+    [InlineData("alive in the yard", 1)]
+    [InlineData("dead in the yard", 0)]
+    [InlineData("out on the field", 0)]
+    public void EnemyMarkers_CountLivingEnemiesInTheYardOnly(string where, int counted)
+    {
+        using var g = Launch();
+        StandAt(g, -28f, 0f);                            // the east side of the yard is out of view
+        var spawner = g.W.Spawners[0];
+        var e = SceneObject.Instantiate(spawner.Enemy_Object_1);
+        float z = where == "out on the field" ? ThreatMarkers.YardEdge + 6f : ThreatMarkers.YardEdge - 6f;
+        e.Transform.Position = new Vector3(30f, 1.5f, z);
+        e.SetActive(true);
+        if (where == "dead in the yard") e.GetComponent<Brickhold.Game.Enemies.EnemyController>().ShotVoid(1000f);
+        g.Frame(); g.Frame();
+        var shown = g.W.Threats.EnemyMarkers.Where(Shown).ToList();
+        Assert.Equal(counted, shown.Count);
+        if (counted > 0) Assert.Equal(counted.ToString(), shown[0].Text.Text);
+    }
+
     [Fact]
     public void AWallStruckOffScreen_GetsAnAlarmMarkerOnTheEdgeTowardsIt_WithItsCount_AndAWallInViewAnAlarmLabel()
     {

@@ -244,10 +244,11 @@ public class ThreatMarkers : Behaviour
         for (int e = 0; e < enemies.Count; e++)
         {
             var o = enemies[e];
-            var ec = o.GetComponent<EnemyController>();
-            if (!ec || ec.IsDead) continue;
+            // Most of a crowd is still out on the field: the cheap test first.
             var at = o.Transform.Position;
             if (at.Z > YardEdge) continue;
+            var ec = o.GetComponent<EnemyController>();
+            if (!ec || ec.IsDead) continue;
             bool front = ViewMath.WorldToScreen(at, vp, w, h, out var p, out float depth) && depth > Camera.Near;
             if (front && p.X >= 0 && p.X <= w && p.Y >= 0 && p.Y <= h) continue;
             var edge = Toward(p, front, w, h);
