@@ -261,4 +261,44 @@ public class TriggerSweepTests
         float o = Vector3.Max(q, Vector3.Zero).Length();
         return (o > 0f ? o : MathF.Max(q.X, MathF.Max(q.Y, q.Z))) - a.r;
     }
+
+    sealed class PairCounter : Behaviour
+    {
+        public int Enters, Stays, Exits;
+        public override void OnTriggerEnter(Collider other) => Enters++;
+        public override void OnTriggerStay(Collider other) => Stays++;
+        public override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    /// <summary>
+    /// A zone switched off and on again before the next step: hidden and shown, it left the world and
+    /// comes back with the same kept shape (its old pair ends and a new one begins); disabled and
+    /// enabled, it never left. Either way one pair stays, heard once a step.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1, 4, 1)]
+    [InlineData(false, 0, 5, 0)]
+    public void ZoneSwitchedOffAndOnBetweenSteps_KeepsOnePair(bool hideAndShow, int enters, int stays, int exits)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        SceneObject zone = null;
+        BoxCollider box = null;
+        PairCounter heard = null;
+        host.LoadScene(s =>
+        {
+            zone = s.Create("Zone");
+            box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 2, 2);
+            box.IsTrigger = true;
+            heard = zone.AddComponent<PairCounter>();
+            s.Create("Solid").AddComponent<BoxCollider>().Size = Vector3.One;
+        });
+        host.Steps(3);
+        if (hideAndShow) { zone.SetActive(false); zone.SetActive(true); }
+        else { box.Enabled = false; box.Enabled = true; }
+        heard.Enters = heard.Stays = heard.Exits = 0;
+        host.Steps(5);
+        Assert.Equal((enters, stays, exits), (heard.Enters, heard.Stays, heard.Exits));
+        Assert.Equal(1, host.Scene.Physics.TriggerPairCount);
+    }
 }

@@ -135,6 +135,9 @@ sealed class ColliderEntry
     /// <summary>The next collider of the same object in the world.</summary>
     public ColliderEntry NextOnObject;
 
+    /// <summary>Bumped each time the shape joins the trigger sweep; only the item with the latest stamp is live.</summary>
+    public int SweepStamp;
+
     /// <summary>Bumped whenever an own body or a loose trigger is placed anew, so the trigger sweep re-reads its box.</summary>
     public int Placement;
 

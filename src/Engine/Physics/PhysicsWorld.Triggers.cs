@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld
         public int Placement;
         // The entry's registration order and generation, for the pair it makes.
         public int Order, Generation;
+        // The entry's sweep stamp when it joined: a shape that leaves and comes back before a step
+        // (the same spare shape taken again) joins anew, and the older item must not stay live too.
+        public int Stamp;
     }
 
     /// <summary>What the exact overlap test reads of one item, in the same slot as its <see cref="SweepItem"/>.</summary>
@@ -108,7 +111,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < sweepCount; k++)
             {
                 int slot = boxes[k].Slot;
-                if (sweep[slot].Entry.Shape == sweep[slot].Shape) boxes[n++] = boxes[k];
+                if (Live(ref sweep[slot])) boxes[n++] = boxes[k];
                 else FreeSlot(slot);
             }
             sweepCount = n;
@@ -141,11 +144,14 @@ public sealed partial class PhysicsWorld
         orderSerial[orderCount++] = ++slotSerial[s];
         ranksDirty = true;
         // What stays the same for as long as the shape does (a change of any of it builds a new shape).
-        sweep[s] = new SweepItem { Entry = e, Shape = e.Shape, Placement = -1, Order = e.Order, Generation = e.Generation };
+        sweep[s] = new SweepItem { Entry = e, Shape = e.Shape, Placement = -1, Order = e.Order, Generation = e.Generation, Stamp = ++e.SweepStamp };
         shapes[s] = new SweepShape { Owner = e.Collider.owner, Group = e.Group, Kind = e.Kind, Dims = e.Dims };
         // Its box and group are read at the next refresh.
         boxes[sweepCount++] = new SweepBox { Slot = s };
     }
+
+    /// <summary>The item is its entry's current time in the world.</summary>
+    static bool Live(ref SweepItem it) => it.Entry.Shape == it.Shape && it.Entry.SweepStamp == it.Stamp;
 
     void FreeSlot(int s)
     {
@@ -216,7 +222,7 @@ public sealed partial class PhysicsWorld
             int s = bx[k].Slot;
             ref var it = ref items[s];
             var e = it.Entry;
-            if (e.Shape != it.Shape) { FreeSlot(s); continue; }
+            if (!Live(ref it)) { FreeSlot(s); continue; }
             ref var sh = ref hot[s];
             // A loose trigger or an own static body only moves when it is placed anew, a shape on a
             // Rigidbody when its body moved.
