@@ -144,4 +144,79 @@ public class WorldLabelLayoutTests
         Assert.True(edgeChecks > 0, "no artillery pad came into view");
         Assert.True(faults.Count == 0, $"{width}x{height}: " + string.Join("; ", faults));
     }
+
+    // Places the builder walks in the first minutes: the start, down-left of it, south towards the
+    // border, and out to each side (pads near the screen's sides, the HUD over the wall line).
+    static readonly Vector3[] Walks =
+    {
+        new Vector3(0, 0, 0), new Vector3(-4, 0, -3), new Vector3(-8, 0, -6), new Vector3(0, 0, -6), new Vector3(0, 0, -10),
+        new Vector3(0, 0, -14), new Vector3(10, 0, -4), new Vector3(16, 0, -8), new Vector3(-16, 0, -8), new Vector3(-12, 0, -12),
+    };
+
+    [Theory]
+    [InlineData(800, 600, null)]
+    [InlineData(1280, 720, null)]
+    [InlineData(2560, 1440, null)]
+    [InlineData(800, 600, Save)]
+    [InlineData(1280, 720, Save)]
+    [InlineData(2560, 1440, Save)]
+    public void LabelsShown_NeverCoverEachOther_TheCharacter_OrAHudBoxBetweenAnObjectsLabels(int width, int height, string save)
+    {
+        using var g = new GameLaunch(GameLaunch.NewDir(save));
+        g.App.Runtime.ScreenWidth = width; g.App.Runtime.ScreenHeight = height;
+        g.Frame();
+        var layout = new Layout(g);
+        var start = g.W.Player.PlayerObject.Transform.Position;
+        var pack = g.W.Player.BagCount.Label;
+        var ui = new List<PixelRect>();
+        var faults = new List<string>();
+        foreach (var step in Walks)
+        {
+            StandAt(g, start + step);
+            layout.Arrange(width, height);
+            ui.Clear();
+            g.App.Runtime.Scene.UI.DrawnRects(ui);
+            string where = $"at {step.X:0},{step.Z:0}";
+            var boxes = new PixelRect[layout.Labels.Count];
+            for (int i = 0; i < boxes.Length; i++)
+                if (layout.Placed[i].Shown) boxes[i] = LabelPlacement.Box(layout.Placed[i].At, layout.Placed[i].Px, layout.Placed[i].Size, layout.Labels[i].Backing.A > 0);
+            // The character's body, from its pack count down to its feet.
+            var pos = g.W.Player.PlayerObject.Transform.Position;
+            var feet = new Vector3(pos.X, 0f, pos.Z);
+            PixelRect? body = null;
+            int packAt = layout.Labels.IndexOf(pack);
+            if (packAt >= 0 && layout.Placed[packAt].Shown && ViewMath.WorldToScreen(feet, layout.ViewProjection, width, height, out var f, out _))
+            {
+                var b = boxes[packAt];
+                body = new PixelRect(b.X, b.Y, b.W, MathF.Max(b.H, f.Y - b.Y));
+            }
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                if (!layout.Placed[i].Shown) continue;
+                var a = layout.Labels[i];
+                for (int j = i + 1; j < boxes.Length; j++)
+                    if (layout.Placed[j].Shown && LabelPlacement.Overlaps(boxes[i], boxes[j]))
+                        faults.Add($"{where}: '{a.Text}' covers '{layout.Labels[j].Text}'");
+                if (body is PixelRect bd && a != pack && a.Transform.Parent != pack.Transform.Parent && LabelPlacement.Overlaps(boxes[i], bd))
+                    faults.Add($"{where}: '{a.Text}' on the character");
+                // A name and its price: both shown or neither, and no HUD box between them.
+                for (int j = 0; j < boxes.Length; j++)
+                {
+                    var b = layout.Labels[j];
+                    if (b.Transform.Parent != a.Transform) continue;
+                    if (!layout.Placed[j].Shown) { if (b.Enabled && !string.IsNullOrEmpty(b.Text)) faults.Add($"{where}: '{a.Text}' shown without '{b.Text}'"); continue; }
+                    var span = Union(boxes[i], boxes[j]);
+                    foreach (var r in ui)
+                        if (LabelPlacement.Overlaps(span, r)) faults.Add($"{where}: '{a.Text}' and '{b.Text}' split by a HUD box");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, $"{width}x{height}: " + string.Join("; ", faults));
+    }
+
+    static PixelRect Union(in PixelRect a, in PixelRect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new PixelRect(x0, y0, MathF.Max(a.X + a.W, b.X + b.W) - x0, MathF.Max(a.Y + a.H, b.Y + b.H) - y0);
+    }
 }

@@ -83,37 +83,39 @@ public sealed class LabelPlacement
     /// <summary>
     /// Places this frame's world labels (<paramref name="placed"/> gets one entry per label, in the same
     /// order), clear of <paramref name="ui"/> and of each other: those marked on top first, so the others
-    /// give way to them; then in list order. Labels of one object (parent, child or siblings: a pad's name
-    /// and its price) that would cross each other to get clear move up or down as one block instead.
+    /// give way to them; then in list order. The labels of one object (a pad's name and its price: labels
+    /// whose parent is the other's parent or grandparent) are stacked so they do not cover each other and
+    /// placed as one block: moved up or down together, or not shown at all, so a HUD box never comes
+    /// between them. A label with <see cref="Label3D.ClearBelow"/> keeps the others off what stands under it.
     /// </summary>
     public void Arrange(List<Label3D> labels, List<Placed> placed, List<PixelRect> ui, in Matrix4x4 viewProjection, float focal, float near,
         float screenWidth, float screenHeight, float textScale, Func<string, float, Vector2> measure)
     {
         Begin(ui, screenHeight, screenWidth);
         placed.Clear();
-        for (int i = 0; i < labels.Count; i++) placed.Add(default);
+        group.Clear();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            var p = default(Placed);
+            if (Project(l, viewProjection, focal, near, screenWidth, screenHeight, textScale, measure, out var at, out float px, out var size))
+            {
+                var box = Box(at, px, size, l.Backing.A > 0);
+                p = new Placed { At = at, Px = px, Size = size, Wanted = box, Box = box, Projected = true };
+            }
+            placed.Add(p);
+            // Each label joins the group of the first label of its object.
+            int g = i;
+            if (p.Projected)
+                for (int j = 0; j < i; j++)
+                    if (placed[j].Projected && labels[j].OnTop == l.OnTop && SameObject(l.Transform, labels[j].Transform)) { g = group[j]; break; }
+            group.Add(g);
+        }
         for (int pass = 1; pass >= 0; pass--)
             for (int i = 0; i < labels.Count; i++)
             {
-                var l = labels[i];
-                if (l.OnTop != (pass == 1)) continue;
-                if (!Project(l, viewProjection, focal, near, screenWidth, screenHeight, textScale, measure, out var at, out float px, out var size)) continue;
-                var box = Box(at, px, size, l.Backing.A > 0);
-                int mark = taken.Count;
-                bool shown = Place(box, out var r);
-                // A label of an object whose place was taken and that moved past one of the object's
-                // other labels (a name pushed under its own price), or found none: they move as one.
-                // Not for one the screen's edge leaves out: that stays out.
-                Partners(labels, placed, i);
-                var held = box;
-                if (partners.Count > 0 && HeldWhole(ref held) && (!shown || Crossed(box, r, placed)))
-                {
-                    if (shown) taken.RemoveAt(mark);
-                    if (PlaceTogether(placed, held, out var moved)) { shown = true; r = moved; }
-                    else if (shown) taken.Add(r);
-                }
-                if (!shown) continue;
-                placed[i] = new Placed { Shown = true, At = at + new Vector2(r.X - box.X, r.Y - box.Y), Px = px, Size = size, Wanted = box, Box = r, Taken = taken.Count - 1 };
+                if (labels[i].OnTop != (pass == 1) || group[i] != i || !placed[i].Projected) continue;
+                PlaceGroup(labels, placed, i, viewProjection, screenWidth, screenHeight);
             }
     }
 
@@ -122,76 +124,79 @@ public sealed class LabelPlacement
     {
         public bool Shown; public Vector2 At; public float Px; public Vector2 Size;
         internal PixelRect Wanted, Box;
-        internal int Taken;
+        internal bool Projected;
     }
 
-    readonly List<int> partners = new List<int>(4);
-    readonly List<PixelRect> kept = new List<PixelRect>(4);
+    readonly List<int> group = new List<int>(64);
+    readonly List<int> members = new List<int>(4);
 
-    // The labels shown already that belong to the same object: its parent, its child, its siblings.
-    void Partners(List<Label3D> labels, List<Placed> placed, int i)
+    // Labels of one object: one's parent is the other's parent or grandparent (a pad's caption and the
+    // price in a row under the pad; a pillar's price and the name hung from it).
+    static bool SameObject(Transform a, Transform b)
     {
-        partners.Clear();
-        var t = labels[i].Transform;
-        for (int j = 0; j < labels.Count; j++)
-        {
-            if (j == i || !placed[j].Shown || labels[j].OnTop != labels[i].OnTop) continue;
-            var o = labels[j].Transform;
-            if (o.Parent == t || t.Parent == o || (t.Parent != null && o.Parent == t.Parent)) partners.Add(j);
-        }
+        var pa = a.Parent; var pb = b.Parent;
+        if (pa == null || pb == null) return false;
+        return pa == pb || pb.Parent == pa || pa.Parent == pb;
     }
 
-    // True when the label wanted to be on one side of a partner and was placed on the other.
-    bool Crossed(in PixelRect wanted, in PixelRect got, List<Placed> placed)
+    // Places the group led by label <paramref name="lead"/>: its labels stacked top to bottom in the order
+    // they want, none over another, and the stack moved as one to the nearest free place.
+    void PlaceGroup(List<Label3D> labels, List<Placed> placed, int lead, in Matrix4x4 viewProjection, float screenWidth, float screenHeight)
     {
-        foreach (int k in partners)
+        members.Clear();
+        for (int i = lead; i < labels.Count; i++)
+        {
+            if (group[i] != lead || !placed[i].Projected) continue;
+            // In the order of their wanted middles, top first.
+            int at = members.Count;
+            float mid = placed[i].Wanted.Y + placed[i].Wanted.H / 2;
+            while (at > 0 && placed[members[at - 1]].Wanted.Y + placed[members[at - 1]].Wanted.H / 2 > mid) at--;
+            members.Insert(at, i);
+        }
+        // Stack: a label that would cover one above it goes just under it.
+        float wy0 = float.MaxValue, wy1 = float.MinValue;
+        for (int k = 0; k < members.Count; k++)
+        {
+            var p = placed[members[k]];
+            wy0 = MathF.Min(wy0, p.Wanted.Y); wy1 = MathF.Max(wy1, p.Wanted.Y + p.Wanted.H);
+            var r = p.Wanted;
+            for (int m = 0; m < k; m++)
+            {
+                var above = placed[members[m]].Box;
+                if (Overlaps(r, above)) r = new PixelRect(r.X, above.Y + above.H + Gap, r.W, r.H);
+            }
+            p.Box = r;
+            placed[members[k]] = p;
+        }
+        // The stack keeps the middle the labels wanted; its extent is what is placed.
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (int k in members)
+        {
+            var r = placed[k].Box;
+            x0 = MathF.Min(x0, r.X); y0 = MathF.Min(y0, r.Y); x1 = MathF.Max(x1, r.X + r.W); y1 = MathF.Max(y1, r.Y + r.H);
+        }
+        float centre = ((wy0 + wy1) - (y0 + y1)) / 2;
+        var block = new PixelRect(x0, y0 + centre, x1 - x0, y1 - y0);
+        var held = block;
+        if (!HeldWhole(ref held) || !Place(held, out var got)) return;
+        taken.RemoveAt(taken.Count - 1);
+        var shift = new Vector2(got.X - block.X, got.Y - block.Y + centre);
+        foreach (int k in members)
         {
             var p = placed[k];
-            bool above = wanted.Y + wanted.H / 2 <= p.Wanted.Y + p.Wanted.H / 2;
-            float mid = got.Y + got.H / 2, pmid = p.Box.Y + p.Box.H / 2;
-            if (above ? mid > pmid : mid < pmid) return true;
-        }
-        return false;
-    }
-
-    // Places the label and its partners as one block where they wanted to be up and down (each at the
-    // side-to-side place it has on the screen), moved up or down as one, and moves the partners with
-    // it. False (the partners left where they were) when the block finds no room.
-    bool PlaceTogether(List<Placed> placed, in PixelRect wanted, out PixelRect got)
-    {
-        float x0 = wanted.X, y0 = wanted.Y, x1 = wanted.X + wanted.W, y1 = wanted.Y + wanted.H;
-        kept.Clear();
-        foreach (int k in partners)
-        {
-            var p = placed[k];
-            x0 = MathF.Min(x0, p.Box.X); y0 = MathF.Min(y0, p.Wanted.Y);
-            x1 = MathF.Max(x1, p.Box.X + p.Box.W); y1 = MathF.Max(y1, p.Wanted.Y + p.Wanted.H);
-            kept.Add(taken[p.Taken]);
-            taken[p.Taken] = Nowhere;
-        }
-        var block = new PixelRect(x0, y0, x1 - x0, y1 - y0);
-        if (!Place(block, out var r))
-        {
-            for (int n = 0; n < partners.Count; n++) taken[placed[partners[n]].Taken] = kept[n];
-            got = wanted;
-            return false;
-        }
-        // The block holds its place whole; the partners' own entries stay empty.
-        var shift = new Vector2(r.X - block.X, r.Y - block.Y);
-        foreach (int k in partners)
-        {
-            var p = placed[k];
-            var now = new PixelRect(p.Box.X + shift.X, p.Wanted.Y + shift.Y, p.Box.W, p.Box.H);
-            p.At += new Vector2(now.X - p.Box.X, now.Y - p.Box.Y);
-            p.Box = now;
-            p.Taken = taken.Count - 1;
+            p.Box = new PixelRect(p.Box.X + shift.X, p.Box.Y + shift.Y, p.Box.W, p.Box.H);
+            p.At = new Vector2(p.At.X + p.Box.X - p.Wanted.X, p.At.Y + p.Box.Y - p.Wanted.Y);
+            p.Shown = true;
             placed[k] = p;
+            taken.Add(p.Box);
+            var l = labels[k];
+            // What stands under the label (the character under its pack count) is kept clear too.
+            if (l.ClearBelow > 0f && ViewMath.WorldToScreen(l.Transform.Position - new Vector3(0, l.ClearBelow, 0), viewProjection, screenWidth, screenHeight, out var foot, out _)
+                && foot.Y > p.Box.Y + p.Box.H)
+                taken.Add(new PixelRect(p.Box.X, p.Box.Y + p.Box.H, p.Box.W, foot.Y - p.Box.Y - p.Box.H));
         }
-        got = new PixelRect(wanted.X + shift.X, wanted.Y + shift.Y, wanted.W, wanted.H);
-        return true;
     }
 
-    static readonly PixelRect Nowhere = new PixelRect(-1e9f, -1e9f, 0f, 0f);
 
     /// <summary>How far off the screen, in its own heights, a label's middle may be and still be moved in whole.</summary>
     public const float EdgeReach = 2f;

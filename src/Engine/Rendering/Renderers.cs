@@ -51,6 +51,8 @@ public sealed class Label3D : Component
     public bool OnTop;
     /// <summary>Slid back inside the screen (whole, with a margin) when its point is near or past an edge.</summary>
     public bool KeepOnScreen;
+    /// <summary>World height under the label's point (down to its object's feet) that other labels keep clear of on screen; 0: none.</summary>
+    public float ClearBelow;
 }
 
 /// <summary>The camera the window host draws from.</summary>

@@ -158,6 +158,7 @@ public static class PlayerContent
         // On a dark plate and over the pad and price labels it walks across.
         countLabel.Backing = Palette.LabelBacking;
         countLabel.OnTop = true;
+        countLabel.ClearBelow = BagCountHeight + WalkHeight;   // the character under it stays clear of other labels
         var count = countLabel.SceneObject.AddComponent<BagCountLabel>();
         count.Bag = bag; count.Label = countLabel; count.Pack = pack;
         rig.BagCount = count;
