@@ -83,7 +83,7 @@ public sealed class LabelPlacement
     /// <summary>
     /// Places this frame's world labels (<paramref name="placed"/> gets one entry per label, in the same
     /// order), clear of <paramref name="ui"/> and of each other: those marked on top first, so the others
-    /// give way to them; then in list order. The labels of one object (a pad's name and its price: labels
+    /// give way to them; then those held on screen (the tutorial's captions); then in list order. The labels of one object (a pad's name and its price: labels
     /// whose parent is the other's parent or grandparent) are stacked so they do not cover each other and
     /// placed as one block: moved up or down together, or not shown at all, so a HUD box never comes
     /// between them. A label with <see cref="Label3D.ClearBelow"/> keeps the others off what stands under it.
@@ -108,13 +108,16 @@ public sealed class LabelPlacement
             int g = i;
             if (p.Projected)
                 for (int j = 0; j < i; j++)
-                    if (placed[j].Projected && labels[j].OnTop == l.OnTop && SameObject(l.Transform, labels[j].Transform)) { g = group[j]; break; }
+                    if (placed[j].Projected && labels[j].OnTop == l.OnTop && labels[j].KeepOnScreen == l.KeepOnScreen && SameObject(l.Transform, labels[j].Transform)) { g = group[j]; break; }
             group.Add(g);
         }
-        for (int pass = 1; pass >= 0; pass--)
+        // Those on top first, then the ones held on screen (guidance the player is to follow), then the rest.
+        for (int pass = 0; pass < 3; pass++)
             for (int i = 0; i < labels.Count; i++)
             {
-                if (labels[i].OnTop != (pass == 1) || group[i] != i || !placed[i].Projected) continue;
+                var l = labels[i];
+                int rank = l.OnTop ? 0 : l.KeepOnScreen ? 1 : 2;
+                if (rank != pass || group[i] != i || !placed[i].Projected) continue;
                 PlaceGroup(labels, placed, i, viewProjection, screenWidth, screenHeight);
             }
     }

@@ -92,6 +92,7 @@ public static class GameScene
             steps.PadArrow = Content.Build.GuideArrow(s, root.Transform, "Obuch_TurretPad", pad.Station.Transform.Position + new Vector3(0, 3.2f, 0), TutorialSteps.PadText).Hidden();
             steps.PadCaption = steps.PadArrow.GetComponentInChildren<Label3D>(true);
             steps.PadCaption.KeepOnScreen = true;
+            steps.Camera = w.Player.Camera; steps.Character = w.Player.PlayerObject.Transform;
         }
         return root;
     }
