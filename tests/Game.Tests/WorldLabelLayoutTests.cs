@@ -220,47 +220,52 @@ public class WorldLabelLayoutTests
         return new PixelRect(x0, y0, MathF.Max(a.X + a.W, b.X + b.W) - x0, MathF.Max(a.Y + a.H, b.Y + b.H) - y0);
     }
 
-    // The tutorial's turret-pad step, looked at from far to each side of the pad and from the south,
-    // where the pad is out of view and its caption is held at the screen's edge.
+    // The tutorial's turret-pad step (the pillars' arrows up too), looked at from far to each side and
+    // from the south, where the arrows are out of view and their captions are held at a side of the screen.
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]
-    public void TutorialPadCaption_StaysShown_AndHeldAtTheEdge_KeepsOffTheWallLine(int width, int height)
+    public void TutorialCaptions_StayShown_AndHeldAtASide_KeepOffTheWallLine(int width, int height)
     {
         using var g = new GameLaunch(GameLaunch.NewDir());
         g.App.Runtime.ScreenWidth = width; g.App.Runtime.ScreenHeight = height;
         var steps = new List<Brickhold.Game.Flow.TutorialSteps>();
         g.App.Runtime.Scene.FindComponents(steps);
+        var wall = g.W.Walls[1].WC;
+        wall.Obj_1.SetActive(true); wall.Obj_2.SetActive(true);
         g.Pay(g.W.Pillars[0], Brickhold.Game.Content.BalanceFile.Current.Pillars.OuterPrice);
         Assert.True(g.Until(() => steps[0].PadArrow.ActiveSelf, 5), "the pad step did not begin");
-        var caption = steps[0].PadCaption;
-        var pad = steps[0].Pad.Transform.Position;
         var layout = new Layout(g);
         var faults = new List<string>();
         int held = 0;
-        foreach (var x in new[] { -24f, -16f, 16f, 24f, 30f })
+        foreach (var x in new[] { -24f, -16f, 0f, 16f, 24f })
             foreach (var z in new[] { 0f, -6f, -14f })
             {
                 StandAt(g, new Vector3(x, 0, z));
                 layout.Arrange(width, height);
-                int i = layout.Labels.IndexOf(caption);
-                if (i < 0 || !layout.Placed[i].Shown) { faults.Add($"standing at {x:0},{z:0}: the caption is not shown"); continue; }
-                var p = layout.Placed[i];
-                var box = LabelPlacement.Box(p.At, p.Px, p.Size, false);
-                if (ViewMath.WorldToScreen(pad, layout.ViewProjection, width, height, out var ps, out _) && ps.X >= 0 && ps.X <= width && ps.Y >= 0 && ps.Y <= height) continue;
-                held++;
-                // The wall line, from the ground to just over the counts on top of the walls.
-                for (float wx = -20f; wx <= 20f; wx += 0.5f)
+                string where = $"standing at {x:0},{z:0}";
+                var pad = layout.Labels.IndexOf(steps[0].PadCaption);
+                if (pad < 0 || !layout.Placed[pad].Shown) faults.Add($"{where}: the pad's caption is not shown");
+                for (int i = 0; i < layout.Labels.Count; i++)
                 {
-                    if (!ViewMath.WorldToScreen(new Vector3(wx, 0, Brickhold.Game.Content.Battlefield.WallZ), layout.ViewProjection, width, height, out var foot, out _)) continue;
-                    if (!ViewMath.WorldToScreen(new Vector3(wx, 4.4f, Brickhold.Game.Content.Battlefield.WallZ), layout.ViewProjection, width, height, out var top, out _)) continue;
-                    float cx = (foot.X + top.X) / 2;
-                    if (cx >= box.X && cx <= box.X + box.W && box.Y < foot.Y && box.Y + box.H > top.Y)
-                    { faults.Add($"standing at {x:0},{z:0}: the caption lies on the wall line at x {wx:0.0}"); break; }
+                    var p = layout.Placed[i];
+                    if (!layout.Labels[i].KeepOnScreen || !p.Shown) continue;
+                    var box = LabelPlacement.Box(p.At, p.Px, p.Size, false);
+                    if (box.X > 0.03f * width && box.X + box.W < 0.97f * width) continue;      // not held at a side
+                    held++;
+                    // The wall line, from the ground to just over the counts on top of the walls.
+                    for (float wx = -20f; wx <= 20f; wx += 0.5f)
+                    {
+                        if (!ViewMath.WorldToScreen(new Vector3(wx, 0, Brickhold.Game.Content.Battlefield.WallZ), layout.ViewProjection, width, height, out var foot, out _)) continue;
+                        if (!ViewMath.WorldToScreen(new Vector3(wx, 4.4f, Brickhold.Game.Content.Battlefield.WallZ), layout.ViewProjection, width, height, out var top, out _)) continue;
+                        float cx = (foot.X + top.X) / 2;
+                        if (cx >= box.X && cx <= box.X + box.W && box.Y < foot.Y && box.Y + box.H > top.Y)
+                        { faults.Add($"{where}: '{layout.Labels[i].Text}' lies on the wall line at x {wx:0.0}"); break; }
+                    }
                 }
             }
-        Assert.True(held > 0, "the pad never left the view");
+        Assert.True(held > 0, "no caption was held at a side");
         Assert.True(faults.Count == 0, $"{width}x{height}: " + string.Join("; ", faults));
     }
 }

@@ -69,13 +69,14 @@ public static class GameScene
         f.Obuch2.Transform.Position = wallTop;
         f.Obuch1.Transform.SetParent(root.Transform);
         f.Obuch2.Transform.SetParent(root.Transform);
-        Caption(s, f.Obuch1, "Pick up bricks");
-        Caption(s, f.Obuch2, "Build the wall");
+        HeldClearOfTheWall(Caption(s, f.Obuch1, "Pick up bricks"), f.Obuch1.Transform, w);
+        HeldClearOfTheWall(Caption(s, f.Obuch2, "Build the wall"), f.Obuch2.Transform, w);
         wall.WC.ObuchBool = true;
         var first = w.Pillars[0];
         var last = w.Pillars[w.Pillars.Length - 1];
         wall.WC.Obj_1 = PillarArrow(s, root, "Obuch_Pillar_1", first);
         wall.WC.Obj_2 = PillarArrow(s, root, "Obuch_Pillar_2", last);
+        foreach (var a in new[] { wall.WC.Obj_1, wall.WC.Obj_2 }) HeldClearOfTheWall(a.GetComponentInChildren<Label3D>(true), a.Transform, w);
 
         // The wall's own pillar without a turret: its pad is the nearest to the tutorial wall.
         TurretRig pad = null;
@@ -92,7 +93,7 @@ public static class GameScene
             steps.PadArrow = Content.Build.GuideArrow(s, root.Transform, "Obuch_TurretPad", pad.Station.Transform.Position + new Vector3(0, 3.2f, 0), TutorialSteps.PadText).Hidden();
             steps.PadCaption = steps.PadArrow.GetComponentInChildren<Label3D>(true);
             steps.PadCaption.KeepOnScreen = true;
-            steps.Camera = w.Player.Camera; steps.Character = w.Player.PlayerObject.Transform;
+            steps.PadEdge = HeldClearOfTheWall(steps.PadCaption, steps.PadArrow.Transform, w);
         }
         return root;
     }
@@ -114,11 +115,21 @@ public static class GameScene
         foreach (var r in parts) r.ShowThrough = true;
     }
 
-    static void Caption(Scene s, SceneObject arrow, string text)
+    static Label3D Caption(Scene s, SceneObject arrow, string text)
     {
         var l = Content.Build.Label(s, "Caption", arrow.GetChild(0).Transform, new Vector3(0, 1.6f, 0), text, 0.75f, Palette.Gold);
         l.Outline = new Color(0.1f, 0.06f, 0f, 0.9f);
         l.KeepOnScreen = true;
+        return l;
+    }
+
+    /// <summary>A caption whose arrow is off a side of the view hangs ahead of the character rather than on the wall line (<see cref="EdgeCaption"/>).</summary>
+    static EdgeCaption HeldClearOfTheWall(Label3D caption, Transform anchor, GameWorld w)
+    {
+        var e = caption.SceneObject.AddComponent<EdgeCaption>();
+        e.Anchor = anchor; e.Camera = w.Player.Camera; e.Character = w.Player.PlayerObject.Transform;
+        e.Rest = caption.Transform.LocalPosition;
+        return e;
     }
 
     // Walls the assistants of tent 1 and tent 2 build: the two beside the gate.
