@@ -162,7 +162,11 @@ public sealed class LabelPlacement
         {
             var p = placed[members[k]];
             wy0 = MathF.Min(wy0, p.Wanted.Y); wy1 = MathF.Max(wy1, p.Wanted.Y + p.Wanted.H);
+            // Each is held inside the sides on its own (a name wider than its price moves in alone).
             var r = p.Wanted;
+            float middle = r.X + r.W / 2, reach = EdgeReach * r.H;
+            if (screenWidth > 0f && r.W < screenWidth && middle > -reach && middle < screenWidth + reach)
+                r = new PixelRect(Math.Clamp(r.X, 0f, screenWidth - r.W), r.Y, r.W, r.H);
             for (int m = 0; m < k; m++)
             {
                 var above = placed[members[m]].Box;
