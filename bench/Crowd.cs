@@ -16,6 +16,9 @@ namespace Brickhold.Bench;
 /// dispatch with its handlers, ray casts). At the end the physics world is copied into a raw Jitter2
 /// world (<see cref="RawMirror"/>) with the same bodies, which is timed on its own.
 /// <c>dotnet run -c Release --project bench -- --quick crowd|crowd-sight [level] [seconds] [counts...]</c>.
+/// <c>BENCH_PHASES=1</c> adds the rest of the frame by pass (behaviour passes, routines, animators, effects),
+/// <c>BENCH_PHASES=types</c> the behaviour passes by type as well (a clock read round each call, which
+/// inflates the passes' own figures a little).
 /// </summary>
 public static class Crowd
 {
@@ -78,6 +81,16 @@ public static class Crowd
         physics.Timings = default;
         long hits0 = physics.SweepBoxHits, sweeps0 = physics.SweepSteps;
         physics.MeasureTimings = true;
+        // BENCH_PHASES=1: the rest of the frame by pass; BENCH_PHASES=types: the behaviour passes by type too
+        // (a clock read round every call, which adds to the passes' own figures).
+        var phasesAsked = Environment.GetEnvironmentVariable("BENCH_PHASES");
+        bool phases = phasesAsked != null;
+        if (phases)
+        {
+            app.Loop.MeasurePhases = true;
+            app.Loop.Phases = default;
+            if (phasesAsked == "types") scene.BehaviourTimes = new Dictionary<(Type, int), (long Ticks, long Calls)>();
+        }
         var sampler = AllocationSampler.StartIfAsked();
         long frames = (long)(seconds * 60), bytes = 0, aliveSum = 0, pairSum = 0;
         var sw = new Stopwatch();
@@ -111,6 +124,21 @@ public static class Crowd
         sampler?.Report();
         var t = physics.Timings;
         double us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
+        if (phases)
+        {
+            app.Loop.MeasurePhases = false;
+            var p = app.Loop.Phases;
+            Console.WriteLine($"  passes outside the physics step, us per frame ({wanted} wanted): FixedUpdate {us(p.FixedUpdate):F1}, step routines {us(p.StepRoutines):F1}, " +
+                $"step commit {us(p.StepCommit):F1}, UI input {us(p.Input):F1}, Update {us(p.Update):F1}, routines {us(p.Routines):F1}, animators {us(p.Animation):F1}, " +
+                $"effects {us(p.Effects):F1}, LateUpdate {us(p.LateUpdate):F1}, commit {us(p.Commit):F1}");
+            var byType = new List<KeyValuePair<(Type, int), (long Ticks, long Calls)>>(scene.BehaviourTimes ?? new());
+            byType.Sort((a, b) => b.Value.Ticks.CompareTo(a.Value.Ticks));
+            string[] pass = { "FixedUpdate", "Update", "LateUpdate" };
+            foreach (var kv in byType)
+                if (us(kv.Value.Ticks) >= 0.05)
+                    Console.WriteLine($"    {kv.Key.Item1.Name + "." + pass[kv.Key.Item2],-44} {us(kv.Value.Ticks),6:F2} us  {kv.Value.Calls / (double)frames,7:F1} calls");
+            scene.BehaviourTimes = null;
+        }
         double raw;
         int rawPairs;
         using (var mirror = new RawMirror(physics))

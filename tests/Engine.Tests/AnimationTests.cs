@@ -88,6 +88,47 @@ public class AnimationTests
         }
     }
 
+    /// <summary>Sets "Go" from an animation event.</summary>
+    public sealed class Starter : Behaviour
+    {
+        public Animator Anim;
+        public void Go() => Anim.SetBool("Go", true);
+    }
+
+    // Once a look at the transitions finds none to take, later frames skip it until something it reads
+    // changes: each of these must still be seen on the frame after it happens.
+    [Theory]
+    [InlineData("bool set by an event")]
+    [InlineData("transition added")]
+    [InlineData("any-state transition added")]
+    [InlineData("state entered by Play")]
+    public void Transitions_AreLookedAtAgainOnceAnythingTheyReadChanges(string change)
+    {
+        var ctrl = new AnimatorController();
+        ctrl.Parameters["Go"] = false;
+        var idle = ctrl.AddState(Clip("Idle", 1f, true, change == "bool set by an event" ? new[] { (0.5f, "Go") } : Array.Empty<(float, string)>()));
+        ctrl.AddState(Clip("Target", 1f, true));
+        var other = ctrl.AddState(Clip("Other", 1f, true));
+        idle.Transitions.Add(new AnimatorTransition { To = "Target", Conditions = new[] { ("Go", true) }, Blend = 0 });
+        other.Transitions.Add(new AnimatorTransition { To = "Target", Blend = 0 });
+        var (host, anim, _) = Rig(ctrl);
+        using (host)
+        {
+            var starter = anim.SceneObject.AddComponent<Starter>();
+            starter.Anim = anim;
+            host.Seconds(0.3);
+            Assert.Equal("Idle", anim.CurrentState);
+            switch (change)
+            {
+                case "transition added": idle.Transitions.Add(new AnimatorTransition { To = "Target", Blend = 0 }); break;
+                case "any-state transition added": ctrl.AnyState.Add(new AnimatorTransition { To = "Target", Blend = 0 }); break;
+                case "state entered by Play": anim.Play("Other"); break;
+            }
+            host.Seconds(change == "bool set by an event" ? 0.3 : 1 / 30.0);
+            Assert.Equal("Target", anim.CurrentState);
+        }
+    }
+
     [Theory]
     [InlineData(false, 0.4, "Fire")]   // still playing
     [InlineData(false, 0.55, "Idle")]  // played to its end, then left

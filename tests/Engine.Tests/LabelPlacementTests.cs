@@ -58,7 +58,9 @@ public class LabelPlacementTests
     [InlineData(-30f, 0f)]
     [InlineData(500f, 500f)]
     [InlineData(1230f, 1200f)]
-    [InlineData(-60f, -60f)]                 // its middle off the screen: it belongs to something out of view
+    [InlineData(-60f, 0f)]                   // its middle off the screen, a part on it: whole at the edge
+    [InlineData(1270f, 1200f)]
+    [InlineData(-80f, -80f)]                 // wholly off the screen: it belongs to something out of view
     [InlineData(1280f, 1280f)]
     public void ALabelReachingPastASide_IsMovedInToBeReadWhole(float x, float placedX)
     {
@@ -67,13 +69,33 @@ public class LabelPlacementTests
         Assert.Equal(placedX, Place(p, 300, out _, x: x).X, 3);
     }
 
+    // A wide label (300 × 20) at wanted x on a 1280 px screen → shown, and where: moved in while its
+    // middle is on the screen or within two of its heights of it; cut further out, not shown.
+    [Theory]
+    [InlineData(-100f, true, 0f)]
+    [InlineData(-180f, true, 0f)]            // middle 30 px off
+    [InlineData(-200f, false, 0f)]           // middle 50 px off: it would stand far from what it names
+    [InlineData(1100f, true, 980f)]
+    [InlineData(1200f, false, 0f)]
+    [InlineData(-300f, true, -300f)]         // wholly off: out of view, left alone
+    public void AWideLabelCutByASide_IsMovedInWhole_OnlyWhileItsMiddleIsNearTheScreen(float x, bool shown, float placedX)
+    {
+        var p = new LabelPlacement();
+        p.Begin(new List<PixelRect>(), ScreenH, 1280f);
+        bool was = p.Place(new PixelRect(x, 300, 300, 20), out var r);
+        Assert.Equal(shown, was);
+        if (shown) Assert.Equal(placedX, r.X, 3);
+    }
+
     // Wanted y (20 high) on the 720 px screen → placed y: read whole at the top and the bottom.
     [Theory]
     [InlineData(-8f, 0f)]
     [InlineData(300f, 300f)]
     [InlineData(706f, 700f)]
-    [InlineData(-15f, -15f)]                 // its middle above the screen: out of view
-    [InlineData(715f, 715f)]
+    [InlineData(-15f, 0f)]                   // its middle above the screen, a part on it
+    [InlineData(715f, 700f)]
+    [InlineData(-20f, -20f)]                 // wholly above or below: out of view
+    [InlineData(720f, 720f)]
     public void ALabelReachingPastTheTopOrBottom_IsMovedInToBeReadWhole(float y, float placedY)
     {
         var p = new LabelPlacement();
@@ -81,6 +103,22 @@ public class LabelPlacementTests
         var r = Place(p, y, out bool shown);
         Assert.Equal(placedY, r.Y, 3);
         if (placedY >= 0 && placedY <= ScreenH - 20) Assert.True(shown);
+    }
+
+    // World size 1 at depth d with a focal length of 100 px (a natural height of 100/d px), on a screen
+    // this high, at this reading scale → the height drawn: never under the readable floor (15 px, or
+    // 2.2 % of a tall screen, times the scale), too far still not drawn, a held label still capped.
+    [Theory]
+    [InlineData(10f, 600f, 1f, false, 15f)]          // 10 px natural: up to the floor
+    [InlineData(5f, 600f, 1f, false, 20f)]           // above the floor: kept
+    [InlineData(10f, 1440f, 1f, false, 31.68f)]      // a tall screen's floor is its share
+    [InlineData(4f, 1440f, 1f, false, 31.68f)]
+    [InlineData(10f, 600f, 1.5f, false, 22.5f)]      // the reading scale raises the floor too
+    [InlineData(20f, 600f, 1f, false, 0f)]           // 5 px natural: too far to draw at all
+    [InlineData(10f, 240f, 1f, true, 14.4f)]         // held on a tiny screen: its cap wins
+    public void LabelPixels_NeverUnderTheReadableFloor(float depth, float screenH, float scale, bool held, float want)
+    {
+        Assert.Equal(want, LabelPlacement.LabelPixels(1f, scale, 100f, depth, screenH, held), 2);
     }
 
     [Fact]

@@ -183,4 +183,26 @@ public class TransformTests
         // A normalised lerp is not a slerp: a quarter of the way is not a quarter of the angle.
         if (factor == 0.25f) Assert.True(Math.Abs(Transform.Angle(from, r) - 30f) > 1f);
     }
+
+    // The one-pass turn must land on exactly the rotation the read-interpolate-write would: the game's
+    // course depends on every bit of a turret's aim.
+    [Theory]
+    [InlineData(0, 0.3f)]
+    [InlineData(1, 0.3f)]
+    [InlineData(2, 0.05f)]
+    [InlineData(2, 1.5f)]
+    public void InterpolateRotation_MatchesReadInterpolateWrite_BitForBit(int depth, float factor)
+    {
+        var (g, p, c) = Chain(new Vector3(1, 2, 1), new Vector3(0.5f, 1, 3));
+        var t = depth == 0 ? g : depth == 1 ? p : c;
+        t.LocalRotation = Euler.ToQuaternion(5, -60, 12);
+        var to = Euler.ToQuaternion(-20, 135, 0);
+        var start = t.LocalRotation;
+        t.Rotation = Transform.Interpolate(t.Rotation, to, factor);
+        var expected = t.LocalRotation;
+        t.LocalRotation = start;
+        t.InterpolateRotation(to, factor);
+        Assert.Equal(expected, t.LocalRotation);
+        Assert.NotEqual(start, t.LocalRotation);
+    }
 }

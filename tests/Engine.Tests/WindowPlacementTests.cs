@@ -27,6 +27,29 @@ public class WindowPlacementTests
         Assert.Equal((ex, ey, ew, eh), (fit.X, fit.Y, fit.Width, fit.Height));
     }
 
+    // The size nobody chose, 1280×720, on a primary monitor of this size → the window: one that holds it
+    // keeps it, or grows to two thirds of a large one; a smaller one gets a window of its own shape (no
+    // squarer than 4:3), not a 16:9 band.
+    [Theory]
+    [InlineData(2560, 1440, 427, 240, 1706, 960)]
+    [InlineData(3840, 2160, 640, 360, 2560, 1440)]
+    [InlineData(1920, 1080, 320, 180, 1280, 720)]
+    [InlineData(1600, 1200, 160, 240, 1280, 720)]          // two thirds of it is narrower: kept
+    [InlineData(1366, 768, 43, 24, 1280, 720)]
+    [InlineData(800, 600, 40, 30, 720, 540)]
+    [InlineData(1024, 768, 51, 39, 921, 690)]
+    [InlineData(1080, 1920, 54, 595, 972, 729)]             // a portrait monitor: 4:3 across its width
+    public void Fit_TheDefaultSize_TakesTheShapeOfAMonitorTooSmallForIt(int mw, int mh, int ex, int ey, int ew, int eh)
+    {
+        var wanted = WindowPlacement.Sized(1280, 720);
+        wanted.DefaultSize = true;
+        var fit = WindowPlacement.Fit(wanted, new[] { new DesktopRect(0, 0, mw, mh) });
+        Assert.Equal((ex, ey, ew, eh), (fit.X, fit.Y, fit.Width, fit.Height));
+        // A size someone chose keeps its shape on the same monitor.
+        var chosen = WindowPlacement.Fit(WindowPlacement.Sized(1280, 720), new[] { new DesktopRect(0, 0, mw, mh) });
+        Assert.Equal(1280f / 720f, (float)chosen.Width / chosen.Height, 1);
+    }
+
     [Fact]
     public void Fit_WithoutMonitorInformation_KeepsTheWish()
     {

@@ -18,12 +18,12 @@ public class DefeatCauseTests
     // Every way the level is lost is the builder falling; the rows are the places and the states
     // of the walls it can fall in, struck by either kind of enemy.
     [Theory]
-    [InlineData(0f, 2f, false, 0, "Your builder fell in the yard", "Struck down by a raider - every wall still stood")]
-    [InlineData(-6f, -12f, true, 2, "Your builder fell in the yard", "Struck down by a giant - 2 walls were breached")]
-    [InlineData(-12f, 9.5f, false, 1, "Your builder fell at the wall", "Struck down by a raider - a wall was breached")]
-    [InlineData(0f, 14f, true, 0, "Your builder fell at the wall", "Struck down by a giant - every wall still stood")]
-    [InlineData(0f, 40f, false, 0, "Your builder fell out in the field", "Struck down by a raider - every wall still stood")]
-    [InlineData(20f, 50f, true, 4, "Your builder fell out in the field", "Struck down by a giant - 4 walls were breached")]
+    [InlineData(0f, 2f, false, 0, "Your builder fell in the yard", "Struck down by a raider — every wall still stood")]
+    [InlineData(-6f, -12f, true, 2, "Your builder fell in the yard", "Struck down by a giant — 2 walls were breached")]
+    [InlineData(-12f, 9.5f, false, 1, "Your builder fell at the wall", "Struck down by a raider — a wall was breached")]
+    [InlineData(0f, 14f, true, 0, "Your builder fell at the wall", "Struck down by a giant — every wall still stood")]
+    [InlineData(0f, 40f, false, 0, "Your builder fell out in the field", "Struck down by a raider — every wall still stood")]
+    [InlineData(20f, 50f, true, 4, "Your builder fell out in the field", "Struck down by a giant — 4 walls were breached")]
     public void TheLoseMenu_NamesWhereTheBuilderFell_WhatStruckIt_AndTheWalls(float x, float z, bool big, int emptied, string headline, string detail)
     {
         using var g = new GameLaunch(GameLaunch.NewDir(Full));

@@ -32,6 +32,23 @@ public class EnemyUnitTests
         Assert.Equal(expected == "Player", e.PastWall);
     }
 
+    // The bar is only drawn, so only a run with a window keeps it square to the camera while the enemy turns.
+    [Fact]
+    public void HpBar_StaysSquareToTheCamera_WhileTheEnemyTurns_WhenAWindowDraws()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.Runtime.Window = new Brickhold.Tests.FlagWindow();
+        EnemyController e = null;
+        Load(host, f => e = f.Spawn(false, Origin, f.Point("1", Origin + new Vector3(30, 0, 5)), f.Point("2", Origin + new Vector3(-30, 0, 80))));
+        var facing = Euler.ToQuaternion(45, 0, 0);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Steps(1);
+            Assert.True(Transform.Angle(facing, e.HpBar.Transform.Rotation) < 0.01f, $"step {i}: bar at {e.HpBar.Transform.EulerAngles}");
+        }
+        Assert.True(Transform.Angle(Quaternion.Identity, e.Transform.Rotation) > 45f, "the enemy turned towards its waypoint");
+    }
+
     [Theory]
     [InlineData(8f, "1")]
     [InlineData(10f, "2")]     // halfway: the second waypoint wins the tie

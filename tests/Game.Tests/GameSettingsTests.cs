@@ -63,14 +63,15 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, 1280, 720, false)]   // first start: the default size, centred
-    [InlineData(true, false, 900, 500, true)]      // the kept place
-    [InlineData(true, true, 640, 480, false)]      // a size asked on the command line wins
-    public void StartPlacement_IsTheKeptOne_UnlessASizeIsAsked(bool kept, bool sizeGiven, int w, int h, bool hasPosition)
+    [InlineData(false, false, 1280, 720, false, true)]   // first start: the default size, centred, fitted to the monitor's shape
+    [InlineData(true, false, 900, 500, true, false)]     // the kept place
+    [InlineData(true, true, 640, 480, false, false)]     // a size asked on the command line wins
+    [InlineData(false, true, 640, 480, false, false)]
+    public void StartPlacement_IsTheKeptOne_UnlessASizeIsAsked(bool kept, bool sizeGiven, int w, int h, bool hasPosition, bool defaultSize)
     {
         var s = Open();
         if (kept) s.KeepWindow(WindowPlacement.At(30, 40, 900, 500, fullscreen: true));
         var p = s.StartPlacement(sizeGiven ? 640 : 1280, sizeGiven ? 480 : 720, sizeGiven);
-        Assert.Equal((w, h, hasPosition, kept), (p.Width, p.Height, p.HasPosition, p.Fullscreen));
+        Assert.Equal((w, h, hasPosition, kept, defaultSize), (p.Width, p.Height, p.HasPosition, p.Fullscreen, p.DefaultSize));
     }
 }

@@ -40,6 +40,27 @@ public class ThreatMarkerTests
     static ThreatMarkers.Marker WallMarker(GameLaunch g, int wall) => g.W.Threats.WallMarkers[wall];
     static bool Shown(ThreatMarkers.Marker m) => m.Rect.SceneObject.ActiveInHierarchy;
 
+    // Only living enemies inside the yard count; the crowd still out on the field and the dead do not.
+    [Theory]
+    [InlineData("alive in the yard", 1)]
+    [InlineData("dead in the yard", 0)]
+    [InlineData("out on the field", 0)]
+    public void EnemyMarkers_CountLivingEnemiesInTheYardOnly(string where, int counted)
+    {
+        using var g = Launch();
+        StandAt(g, -28f, 0f);                            // the east side of the yard is out of view
+        var spawner = g.W.Spawners[0];
+        var e = SceneObject.Instantiate(spawner.Enemy_Object_1);
+        float z = where == "out on the field" ? ThreatMarkers.YardEdge + 6f : ThreatMarkers.YardEdge - 6f;
+        e.Transform.Position = new Vector3(30f, 1.5f, z);
+        e.SetActive(true);
+        if (where == "dead in the yard") e.GetComponent<Brickhold.Game.Enemies.EnemyController>().ShotVoid(1000f);
+        g.Frame(); g.Frame();
+        var shown = g.W.Threats.EnemyMarkers.Where(Shown).ToList();
+        Assert.Equal(counted, shown.Count);
+        if (counted > 0) Assert.Equal(counted.ToString(), shown[0].Text.Text);
+    }
+
     [Fact]
     public void AWallStruckOffScreen_GetsAnAlarmMarkerOnTheEdgeTowardsIt_WithItsCount_AndAWallInViewAnAlarmLabel()
     {
@@ -116,6 +137,22 @@ public class ThreatMarkerTests
         Assert.Equal(2, Breach());
     }
 
+    // As the window projects: a narrow screen widens the view.
+    static bool AnEnemyOutOfView(GameLaunch g, float width, float height)
+    {
+        var cam = g.W.Player.Camera;
+        var t = cam.Transform;
+        var vp = ViewMath.View(t.Position, t.Forward, t.Up) * ViewMath.Perspective(cam.FieldOfViewFor(width / height), width / height, cam.Near, cam.Far);
+        var enemies = new List<SceneObject>();
+        g.App.Runtime.Scene.FindAllWithTag("Enemy", enemies);
+        foreach (var e in enemies)
+        {
+            if (!e.ActiveInHierarchy) continue;
+            if (!ViewMath.WorldToScreen(e.Transform.Position, vp, width, height, out var p, out _) || p.X < 0 || p.X > width || p.Y < 0 || p.Y > height) return true;
+        }
+        return false;
+    }
+
     static PixelRect R(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
     static bool Overlap(PixelRect a, PixelRect b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
@@ -174,8 +211,9 @@ public class ThreatMarkerTests
                 hudRects.Add(("enemies caption", R(hud.WaveSlider_Object.GetChild(0))));
                 var shown = w.Threats.WallMarkers.Concat(w.Threats.EnemyMarkers).Where(Shown).Select(m => (m.Rect.SceneObject.Name, m.Rect.ScreenRect)).ToList();
                 string where = $"{width}x{height} at ({x}, {z}){(zoomed ? " zoomed out" : "")}";
-                // Close in, the yard's enemies are out of view (fully out, most of the yard is in it).
-                if (!zoomed) Assert.Contains(shown, s => s.Name.StartsWith("EnemyMarker"));
+                // Close in, the yard's enemies are out of view (fully out, most of the yard is in it),
+                // unless a narrow window's widened view takes them in.
+                if (!zoomed && AnEnemyOutOfView(g, width, height)) Assert.Contains(shown, s => s.Name.StartsWith("EnemyMarker"));
                 for (int i = 0; i < w.Walls.Length; i++)
                     Assert.True(w.Walls[i].WC.CountLabel.Enabled || Shown(w.Threats.WallMarkers[i]), $"wall {i + 1} shows neither label nor marker {where}");
                 for (int i = 0; i < shown.Count; i++)

@@ -23,7 +23,7 @@ public static class TreeState
     static readonly HashSet<string> Bookkeeping = new HashSet<string>
     {
         "registryIndex", "callbacks", "proxy", "body", "system", "systemIndex",
-        "targets", "fromPos", "fromRot", "fromScale",
+        "targets", "targetObjects", "fromPos", "fromRot", "fromScale",
     };
 
     public static List<string> Of(SceneObject root)

@@ -88,7 +88,11 @@ public sealed class AnimatorState
     public readonly List<AnimatorTransition> Transitions = new List<AnimatorTransition>();
 }
 
-/// <summary>A shared definition: states, transitions, the parameters and their defaults; "Any state" transitions first.</summary>
+/// <summary>
+/// A shared definition: states, transitions, the parameters and their defaults; "Any state" transitions first.
+/// An animator looks at the transitions again only after a bool is set, a state entered, its clip ended,
+/// or a transition added or removed, so a condition edited in place counts from the next such change.
+/// </summary>
 public sealed class AnimatorController
 {
     public string Name;
@@ -152,12 +156,19 @@ public sealed class Animator : Component
     bool entryPending;      // time-0 events of the entered state still to fire
 
     Transform[] targets = Array.Empty<Transform>();
+    // The targets' objects, which the unseen pass shows and hides without going through their transforms.
+    SceneObject[] targetObjects = Array.Empty<SceneObject>();
     int targetCount;
     // The state's tracks with shown / hidden keys, found when it was entered (the unseen pass reads only
     // these): a bit per track among the first 64, and whether any later track has some.
     ulong shownTracks;
     bool shownBeyond;
     float blendTotal, blendLeft;
+    // The last look at the transitions took none, and nothing it read has changed since: no bool was
+    // set, the state and whether its clip has ended are the same, and so are the lists' lengths.
+    // Until then the look is skipped, as it would take none again.
+    bool noTransition;
+    int anySeen, ownSeen;
     Vector3[] fromPos = Array.Empty<Vector3>();
     Quaternion[] fromRot = Array.Empty<Quaternion>();
     Vector3[] fromScale = Array.Empty<Vector3>();
@@ -173,6 +184,7 @@ public sealed class Animator : Component
         if (i < 0) i = AddBool(name);
         bools[i].Value = value;
         bools[i].Set = true;
+        noTransition = false;
     }
 
     int FindBool(string name)
@@ -247,7 +259,9 @@ public sealed class Animator : Component
         blendLeft = blendTotal = 0f;
         targetCount = 0;
         shownTracks = 0; shownBeyond = false;
+        noTransition = false; anySeen = ownSeen = 0;
         Array.Clear(targets);
+        Array.Clear(targetObjects);
     }
 
     bool Live => owner != null && owner.activeNotified && !removed && Enabled;
@@ -266,8 +280,10 @@ public sealed class Animator : Component
         float speed = Speed * state.Speed;
         if (!(speed > 0f)) speed = 0f;  // also NaN
         double d = (double)dt * speed;
+        bool ended = finished || loops > 0;
         AdvanceTime(d);
         if (!Live) return;
+        if (ended != (finished || loops > 0)) noTransition = false;
         if (entryPending) { FireEntry(); if (!Live) return; }   // an event called Play
 
         if (TakeTransition())
@@ -395,6 +411,7 @@ public sealed class Animator : Component
         state = next;
         stateController = Controller;
         time = 0; loops = 0; finished = false; entryPending = true;
+        noTransition = false;
         ResolveTargets();
         if (blend > 0f && hadPose) SnapshotPose(blend);
         else blendLeft = blendTotal = 0f;
@@ -404,19 +421,23 @@ public sealed class Animator : Component
     bool TakeTransition()
     {
         var any = Controller.AnyState;
+        var own = state.Transitions;
+        if (noTransition && any.Count == anySeen && own.Count == ownSeen) return false;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.To == state.Name || !Holds(t)) continue;
             if (Enter(t.To, t.Blend)) return true;
         }
-        var own = state.Transitions;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
             if (!Holds(t)) continue;
             if (Enter(t.To, t.Blend)) return true;
         }
+        noTransition = true;
+        anySeen = any.Count;
+        ownSeen = own.Count;
         return false;
     }
 
@@ -436,10 +457,14 @@ public sealed class Animator : Component
     {
         var tracks = state.Clip?.Tracks;
         int n = tracks?.Count ?? 0;
-        if (targets.Length < n) targets = new Transform[n];
-        else Array.Clear(targets);
+        if (targets.Length < n) { targets = new Transform[n]; targetObjects = new SceneObject[n]; }
+        else { Array.Clear(targets); Array.Clear(targetObjects); }
         targetCount = n;
-        for (int i = 0; i < n; i++) targets[i] = Resolve(tracks[i].Path);
+        for (int i = 0; i < n; i++)
+        {
+            targets[i] = Resolve(tracks[i].Path);
+            targetObjects[i] = targets[i]?.owner;
+        }
         shownTracks = 0; shownBeyond = false;
         for (int i = 0; i < n; i++)
             if (tracks[i].Active is { Length: > 0 })
@@ -501,11 +526,11 @@ public sealed class Animator : Component
             {
                 int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
                 if (i >= n) return;
-                if (!SampleShown(tracks[i], targets[i], at)) return;
+                if (!SampleShown(tracks[i], targetObjects[i], at)) return;
             }
             if (shownBeyond)
                 for (int i = 64; i < n; i++)
-                    if (!SampleShown(tracks[i], targets[i], at)) return;
+                    if (!SampleShown(tracks[i], targetObjects[i], at)) return;
             return;
         }
         for (int i = 0; i < n; i++)
@@ -537,10 +562,11 @@ public sealed class Animator : Component
     }
 
     /// <summary>Shows or hides a track's target by its keys, if it has any; false if that took the animator out of play.</summary>
-    bool SampleShown(AnimationTrack track, Transform t, float at)
+    bool SampleShown(AnimationTrack track, SceneObject target, float at)
     {
-        if (track.Active is not { Length: > 0 } shown || !t) return true;
-        t.SceneObject.SetActive(SampleStep(shown, at));
+        // A destroyed or retired target ignores SetActive, as the drawn pass passes it over.
+        if (track.Active is not { Length: > 0 } shown || target is null) return true;
+        target.SetActive(SampleStep(shown, at));
         return Live;
     }
 

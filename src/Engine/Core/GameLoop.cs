@@ -30,6 +30,23 @@ public sealed class GameLoop
 
     public GameLoop(Runtime runtime) { Runtime = runtime; }
 
+    /// <summary>Stopwatch ticks spent in each pass outside the physics step, summed over frames (benchmarks).</summary>
+    public struct PhaseTimings
+    {
+        public long FixedUpdate, StepRoutines, StepCommit, Input, Update, Routines, Animation, Effects, LateUpdate, Commit;
+    }
+
+    /// <summary>When set, <see cref="Phases"/> adds up each pass's time (off by default: no clock reads).</summary>
+    public bool MeasurePhases;
+    public PhaseTimings Phases;
+
+    long Tick(ref long into, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        into += now - since;
+        return now;
+    }
+
     public void Frame(float dt)
     {
         var rt = Runtime;
@@ -65,18 +82,27 @@ public sealed class GameLoop
         c.InFixedStep = false;
         c.Time = c.FrameTime;
         c.DeltaTime = dt;
+        bool m = MeasurePhases;
+        long t = m ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         scene.UI.DispatchInput(rt.Input);
+        if (m) t = Tick(ref Phases.Input, t);
         Journal?.EnterPhase(FramePhase.Update, dt);
         scene.ForEachBehaviour(1);
+        if (m) t = Tick(ref Phases.Update, t);
         Journal?.EnterPhase(FramePhase.AfterUpdate, dt);
         // A scene loaded at once from game code ends this frame for the old one.
         if (rt.Scene == scene) scene.RunRoutines(false);
+        if (m) t = Tick(ref Phases.Routines, t);
         if (rt.Scene == scene)
         {
             scene.Animation.Advance(dt);
+            if (m) t = Tick(ref Phases.Animation, t);
             scene.Effects.Advance(dt);
+            if (m) t = Tick(ref Phases.Effects, t);
             scene.ForEachBehaviour(2);
+            if (m) t = Tick(ref Phases.LateUpdate, t);
             scene.Commit();
+            if (m) Tick(ref Phases.Commit, t);
         }
         EndFrame();
     }
@@ -98,11 +124,18 @@ public sealed class GameLoop
         c.FixedTime += Clock.FixedStep;
         c.Time = c.FixedTime;
         c.DeltaTime = Clock.FixedStep;
+        bool m = MeasurePhases;
+        long t = m ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         scene.ForEachBehaviour(0);
+        if (m) Tick(ref Phases.FixedUpdate, t);
+        // The physics world times its own step and trigger dispatch.
         scene.Physics.Step(Clock.FixedStep);
         scene.Physics.DispatchTriggers();
+        if (m) t = System.Diagnostics.Stopwatch.GetTimestamp();
         scene.RunRoutines(true);
+        if (m) t = Tick(ref Phases.StepRoutines, t);
         scene.Commit();
+        if (m) Tick(ref Phases.StepCommit, t);
         c.InFixedStep = false;
     }
 }

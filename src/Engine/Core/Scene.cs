@@ -330,6 +330,12 @@ public sealed class Scene
         return SearchValues.Create(values.ToArray());
     }
 
+    /// <summary>
+    /// When set (benchmarks), the behaviour passes add each call's stopwatch ticks and count under its
+    /// type and pass (0 FixedUpdate, 1 Update, 2 LateUpdate).
+    /// </summary>
+    public Dictionary<(Type, int), (long Ticks, long Calls)> BehaviourTimes;
+
     internal void ForEachBehaviour(int phase)
     {
         int n = behaviours.Count;
@@ -351,6 +357,7 @@ public sealed class Scene
             if (b == null || ((b.callbacks & wanted) == 0 && b.started) || !b.Enabled || !b.owner.activeNotified) continue;
             // A behaviour that was disabled when its object came up starts once it is enabled.
             if (!b.started) { RunStart(b); if (!b.started || !b.ActiveAndEnabled) continue; }
+            long t0 = BehaviourTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (phase)
@@ -363,6 +370,12 @@ public sealed class Scene
             catch (Exception ex)
             {
                 Log.Exception(ex, $"{b.GetType().Name}.{(phase == 0 ? "FixedUpdate" : phase == 1 ? "Update" : "LateUpdate")} on {b.owner?.Name}");
+            }
+            if (BehaviourTimes != null)
+            {
+                ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(BehaviourTimes, (b.GetType(), phase), out _);
+                e.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                e.Calls++;
             }
         }
     }

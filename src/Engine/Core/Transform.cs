@@ -78,6 +78,18 @@ public sealed class Transform : Component
         set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
+    /// <summary>
+    /// <c>Rotation = Interpolate(Rotation, to, factor)</c>, with the parent chain's rotation worked out
+    /// once for both the read and the write (the same result, bit for bit).
+    /// </summary>
+    public void InterpolateRotation(Quaternion to, float factor)
+    {
+        if (parent == null) { LocalRotation = Interpolate(localRotation, to, factor); return; }
+        var above = parent.Rotation;
+        var next = Interpolate(Quaternion.Normalize(above * localRotation), to, factor);
+        LocalRotation = Quaternion.Normalize(Quaternion.Inverse(above) * next);
+    }
+
     public Vector3 LossyScale => parent == null ? LocalScale : parent.LossyScale * LocalScale;
 
     public Vector3 EulerAngles { get => Euler.FromQuaternion(Rotation); set => Rotation = Euler.ToQuaternion(value); }

@@ -879,25 +879,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // ---- labels ----
 
-    // Where each gathered label goes this frame (parallel to labels): its centre and size in pixels, or not shown.
-    struct PlacedLabel { public bool Shown; public Vector2 At; public float Px; public Vector2 Size; }
-    readonly List<PlacedLabel> placedLabels = new List<PlacedLabel>();
+    // Where each gathered label goes this frame (parallel to labels).
+    readonly List<LabelPlacement.Placed> placedLabels = new List<LabelPlacement.Placed>();
     readonly List<PixelRect> uiRects = new List<PixelRect>();
     readonly LabelPlacement placement = new LabelPlacement();
+    Func<string, float, Vector2> measureLabel;
 
     void DrawLabels(Scene scene)
     {
         if (labels.Count == 0) return;
-        // Labels keep clear of the screen UI and of each other: those marked on top are placed
-        // first, so the others give way to them.
+        // Labels keep clear of the screen UI and of each other.
         uiRects.Clear();
         if (scene != null) { scene.UI.Layout(); scene.UI.DrawnRects(uiRects); }
-        placement.Begin(uiRects, screenH, screenW);
-        placedLabels.Clear();
-        for (int i = 0; i < labels.Count; i++) placedLabels.Add(default);
-        for (int pass = 1; pass >= 0; pass--)
-            for (int i = 0; i < labels.Count; i++)
-                if (labels[i].OnTop == (pass == 1)) placedLabels[i] = Place(labels[i]);
+        float scale = Runtime.Current is Runtime rt ? rt.TextScale : 1f;
+        measureLabel ??= text.Measure;
+        placement.Arrange(labels, placedLabels, uiRects, viewProjection, focal, camNear, screenW, screenH, scale, measureLabel);
         // Two drawing passes: labels marked on top go over every other one.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < labels.Count; i++)
@@ -908,33 +904,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
     }
 
-    PlacedLabel Place(Label3D l)
+    void DrawLabel(Label3D l, in LabelPlacement.Placed p)
     {
-        var none = default(PlacedLabel);
-        if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return none;
-        if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenW, screenH, out var at, out float depth)) return none;
-        if (depth < camNear) return none;
-        float scale = Runtime.Current is Runtime rt && rt.TextScale > 0 ? rt.TextScale : 1f;
-        float px = LabelPlacement.Pixels(l.Size * scale, focal, depth, l.KeepOnScreen ? screenH : 0f);
-        if (px <= 0f) return none;
-        var size = text.Measure(l.Text, px);
-        if (l.KeepOnScreen) at = LabelPlacement.KeepInside(at, size + new Vector2(px * 0.66f, px * 0.32f), screenW, screenH);
-        var box = Box(at, px, size, l.Backing.A > 0);
-        if (!placement.Place(box, out var placed)) return none;
-        return new PlacedLabel { Shown = true, At = at + new Vector2(placed.X - box.X, placed.Y - box.Y), Px = px, Size = size };
-    }
-
-    // The label's extent on screen: its text, and the plate around it when it has one.
-    static PixelRect Box(Vector2 at, float px, Vector2 size, bool backing)
-    {
-        float padX = backing ? px * 0.33f : 0f, padY = backing ? px * 0.16f : 0f;
-        return new PixelRect(at.X - size.X / 2 - padX, at.Y - size.Y / 2 - padY, size.X + 2 * padX, size.Y + 2 * padY);
-    }
-
-    void DrawLabel(Label3D l, in PlacedLabel p)
-    {
-        // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
-        if (l.Backing.A > 0) Painter.Rect(Box(p.At, p.Px, p.Size, true), l.Backing, 1f);
+        if (l.Backing.A > 0) Painter.Rect(LabelPlacement.Box(p.At, p.Px, p.Size, true), l.Backing, 1f);
         text.Draw(l.Text, p.At - p.Size / 2, p.Px, l.Color, l.Outline);
     }
 

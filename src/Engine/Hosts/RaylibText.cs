@@ -82,21 +82,11 @@ internal sealed unsafe class RaylibText : IDisposable
         }
     }
 
-    // Printable ASCII, Latin-1 and a few typographic marks (dashes, ellipsis, bullet, arrows).
-    static int[] Codepoints()
-    {
-        var list = new List<int>(200);
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212 });
-        return list.ToArray();
-    }
-
     void Load()
     {
         fontReady = true;
         font = Rl.GetFontDefault();
-        var cps = Codepoints();
+        var cps = TextGlyphs.Codepoints();
         // Only a file that passed the check reaches the native loader, and from memory: the check
         // and the load see the same bytes.
         var bytes = FindCheckedFont(Environment.GetEnvironmentVariable(FontVariable), FontCandidates, cps, Log.Warn, out var path);

@@ -23,6 +23,11 @@ public struct WindowPlacement
     public int X, Y, Width, Height;
     public bool HasPosition;
     public bool Fullscreen;
+    /// <summary>
+    /// A size nobody chose (no --size, none kept): on a monitor too small for it the window takes the
+    /// monitor's shape; on one large enough, it grows to <see cref="DefaultShare"/> of it when that is larger.
+    /// </summary>
+    public bool DefaultSize;
 
     public static WindowPlacement Sized(int width, int height, bool fullscreen = false) =>
         new WindowPlacement { Width = width, Height = height, Fullscreen = fullscreen };
@@ -39,6 +44,8 @@ public struct WindowPlacement
     public const int MaxWidth = 7680, MaxHeight = 4320;
     /// <summary>Share of a monitor a window that did not fit is shrunk to (room for a title bar and a task bar).</summary>
     public const float ShrinkShare = 0.9f;
+    /// <summary>Share of a large monitor the default window grows to (see <see cref="DefaultSize"/>).</summary>
+    public const float DefaultShare = 2f / 3f;
 
     /// <summary>
     /// The windowed rectangle to open with on these monitors (the first is the primary one):
@@ -71,7 +78,21 @@ public struct WindowPlacement
         var mon = monitors[m];
         if (mon.Width <= 0 || mon.Height <= 0) return new DesktopRect(wanted.HasPosition ? wanted.X : 0, wanted.HasPosition ? wanted.Y : 0, w, h);
 
-        if (w > mon.Width || h > mon.Height)
+        if (wanted.DefaultSize && !wanted.HasPosition && (w > mon.Width || h > mon.Height))
+        {
+            // Shrunk in its own shape it would sit in a band of black on a 4:3 screen: it takes the
+            // monitor's shape instead (no squarer than 4:3, which the view widens for).
+            w = Math.Max(Math.Min(MinWidth, mon.Width), (int)(mon.Width * ShrinkShare));
+            h = Math.Max(Math.Min(MinHeight, mon.Height), Math.Min((int)(mon.Height * ShrinkShare), w * 3 / 4));
+        }
+        else if (wanted.DefaultSize && !wanted.HasPosition)
+        {
+            // On a large monitor the default grows to a share of it, in its shape, so that it is not a
+            // small box in the middle of a 1440p screen.
+            int gw = (int)(mon.Width * DefaultShare), gh = Math.Min((int)(mon.Height * DefaultShare), gw * 3 / 4);
+            if (gw >= w && gh >= h) { w = Math.Min(gw, MaxWidth); h = Math.Min(gh, MaxHeight); }
+        }
+        else if (w > mon.Width || h > mon.Height)
         {
             float k = MathF.Min(mon.Width * ShrinkShare / w, mon.Height * ShrinkShare / h);
             w = Math.Max(Math.Min(MinWidth, mon.Width), (int)(w * k));

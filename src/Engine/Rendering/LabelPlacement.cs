@@ -46,13 +46,11 @@ public sealed class LabelPlacement
     /// </summary>
     public bool Place(PixelRect wanted, out PixelRect placed)
     {
-        // Only a label whose middle is on the screen: one further out belongs to something out of view.
-        float middle = wanted.X + wanted.W / 2;
-        if (screenWidth > 0f && wanted.W < screenWidth && middle >= 0f && middle <= screenWidth)
-            wanted = new PixelRect(Math.Clamp(wanted.X, 0f, screenWidth - wanted.W), wanted.Y, wanted.W, wanted.H);
-        float middleY = wanted.Y + wanted.H / 2;
-        if (wanted.H < screenHeight && middleY >= 0f && middleY <= screenHeight)
-            wanted = new PixelRect(wanted.X, Math.Clamp(wanted.Y, 0f, screenHeight - wanted.H), wanted.W, wanted.H);
+        // A label reaching past an edge is read whole or not at all: one whose middle is on the screen,
+        // or just off it (a pad at the edge keeps its price), is moved in; one further out would be
+        // carried away from what it names, and is not shown while the edge cuts it. One wholly off
+        // the screen belongs to something out of view.
+        if (!HeldWhole(ref wanted)) { placed = wanted; return false; }
         // Best first by distance moved: the wanted place, then for each place found blocked the
         // spots just above and just below whatever blocks it.
         int count = 0, next = 0;
@@ -80,6 +78,141 @@ public sealed class LabelPlacement
         }
         placed = wanted;
         return false;
+    }
+
+    /// <summary>
+    /// Places this frame's world labels (<paramref name="placed"/> gets one entry per label, in the same
+    /// order), clear of <paramref name="ui"/> and of each other: those marked on top first, so the others
+    /// give way to them; then in list order. Labels of one object (parent, child or siblings: a pad's name
+    /// and its price) that would cross each other to get clear move up or down as one block instead.
+    /// </summary>
+    public void Arrange(List<Label3D> labels, List<Placed> placed, List<PixelRect> ui, in Matrix4x4 viewProjection, float focal, float near,
+        float screenWidth, float screenHeight, float textScale, Func<string, float, Vector2> measure)
+    {
+        Begin(ui, screenHeight, screenWidth);
+        placed.Clear();
+        for (int i = 0; i < labels.Count; i++) placed.Add(default);
+        for (int pass = 1; pass >= 0; pass--)
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                if (l.OnTop != (pass == 1)) continue;
+                if (!Project(l, viewProjection, focal, near, screenWidth, screenHeight, textScale, measure, out var at, out float px, out var size)) continue;
+                var box = Box(at, px, size, l.Backing.A > 0);
+                int mark = taken.Count;
+                bool shown = Place(box, out var r);
+                // A label of an object whose place was taken and that moved past one of the object's
+                // other labels (a name pushed under its own price), or found none: they move as one.
+                // Not for one the screen's edge leaves out: that stays out.
+                Partners(labels, placed, i);
+                var held = box;
+                if (partners.Count > 0 && HeldWhole(ref held) && (!shown || Crossed(box, r, placed)))
+                {
+                    if (shown) taken.RemoveAt(mark);
+                    if (PlaceTogether(placed, held, out var moved)) { shown = true; r = moved; }
+                    else if (shown) taken.Add(r);
+                }
+                if (!shown) continue;
+                placed[i] = new Placed { Shown = true, At = at + new Vector2(r.X - box.X, r.Y - box.Y), Px = px, Size = size, Wanted = box, Box = r, Taken = taken.Count - 1 };
+            }
+    }
+
+    /// <summary>Where one world label goes this frame: the centre of its text, its text height and text size, or not shown.</summary>
+    public struct Placed
+    {
+        public bool Shown; public Vector2 At; public float Px; public Vector2 Size;
+        internal PixelRect Wanted, Box;
+        internal int Taken;
+    }
+
+    readonly List<int> partners = new List<int>(4);
+    readonly List<PixelRect> kept = new List<PixelRect>(4);
+
+    // The labels shown already that belong to the same object: its parent, its child, its siblings.
+    void Partners(List<Label3D> labels, List<Placed> placed, int i)
+    {
+        partners.Clear();
+        var t = labels[i].Transform;
+        for (int j = 0; j < labels.Count; j++)
+        {
+            if (j == i || !placed[j].Shown || labels[j].OnTop != labels[i].OnTop) continue;
+            var o = labels[j].Transform;
+            if (o.Parent == t || t.Parent == o || (t.Parent != null && o.Parent == t.Parent)) partners.Add(j);
+        }
+    }
+
+    // True when the label wanted to be on one side of a partner and was placed on the other.
+    bool Crossed(in PixelRect wanted, in PixelRect got, List<Placed> placed)
+    {
+        foreach (int k in partners)
+        {
+            var p = placed[k];
+            bool above = wanted.Y + wanted.H / 2 <= p.Wanted.Y + p.Wanted.H / 2;
+            float mid = got.Y + got.H / 2, pmid = p.Box.Y + p.Box.H / 2;
+            if (above ? mid > pmid : mid < pmid) return true;
+        }
+        return false;
+    }
+
+    // Places the label and its partners as one block where they wanted to be up and down (each at the
+    // side-to-side place it has on the screen), moved up or down as one, and moves the partners with
+    // it. False (the partners left where they were) when the block finds no room.
+    bool PlaceTogether(List<Placed> placed, in PixelRect wanted, out PixelRect got)
+    {
+        float x0 = wanted.X, y0 = wanted.Y, x1 = wanted.X + wanted.W, y1 = wanted.Y + wanted.H;
+        kept.Clear();
+        foreach (int k in partners)
+        {
+            var p = placed[k];
+            x0 = MathF.Min(x0, p.Box.X); y0 = MathF.Min(y0, p.Wanted.Y);
+            x1 = MathF.Max(x1, p.Box.X + p.Box.W); y1 = MathF.Max(y1, p.Wanted.Y + p.Wanted.H);
+            kept.Add(taken[p.Taken]);
+            taken[p.Taken] = Nowhere;
+        }
+        var block = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        if (!Place(block, out var r))
+        {
+            for (int n = 0; n < partners.Count; n++) taken[placed[partners[n]].Taken] = kept[n];
+            got = wanted;
+            return false;
+        }
+        // The block holds its place whole; the partners' own entries stay empty.
+        var shift = new Vector2(r.X - block.X, r.Y - block.Y);
+        foreach (int k in partners)
+        {
+            var p = placed[k];
+            var now = new PixelRect(p.Box.X + shift.X, p.Wanted.Y + shift.Y, p.Box.W, p.Box.H);
+            p.At += new Vector2(now.X - p.Box.X, now.Y - p.Box.Y);
+            p.Box = now;
+            p.Taken = taken.Count - 1;
+            placed[k] = p;
+        }
+        got = new PixelRect(wanted.X + shift.X, wanted.Y + shift.Y, wanted.W, wanted.H);
+        return true;
+    }
+
+    static readonly PixelRect Nowhere = new PixelRect(-1e9f, -1e9f, 0f, 0f);
+
+    /// <summary>How far off the screen, in its own heights, a label's middle may be and still be moved in whole.</summary>
+    public const float EdgeReach = 2f;
+
+    // False when the label is cut by an edge and lies too far out to be moved in.
+    bool HeldWhole(ref PixelRect r)
+    {
+        float reach = EdgeReach * r.H;
+        if (screenWidth > 0f && r.W < screenWidth && r.X < screenWidth && r.X + r.W > 0f && (r.X < 0f || r.X + r.W > screenWidth))
+        {
+            float middle = r.X + r.W / 2;
+            if (middle < -reach || middle > screenWidth + reach) return false;
+            r = new PixelRect(Math.Clamp(r.X, 0f, screenWidth - r.W), r.Y, r.W, r.H);
+        }
+        if (r.H < screenHeight && r.Y < screenHeight && r.Y + r.H > 0f && (r.Y < 0f || r.Y + r.H > screenHeight))
+        {
+            float middle = r.Y + r.H / 2;
+            if (middle < -reach || middle > screenHeight + reach) return false;
+            r = new PixelRect(r.X, Math.Clamp(r.Y, 0f, screenHeight - r.H), r.W, r.H);
+        }
+        return true;
     }
 
     void Add(ref int count, float y)
@@ -122,6 +255,56 @@ public sealed class LabelPlacement
         if (px < MinPixels) return 0f;
         float max = screenHeight > 0f ? MathF.Min(MaxPixels, MaxHeldShare * screenHeight) : MaxPixels;
         return px > max ? max : px;
+    }
+
+    /// <summary>Smallest text height a shown world label is drawn at: smaller, its words blur on a small window.</summary>
+    public const float ReadablePixels = 15f;
+    /// <summary>The same floor as a share of the screen's height, so a label keeps its share on a large screen.</summary>
+    public const float ReadableShare = 0.022f;
+
+    /// <summary>The least text height of a shown world label on a screen this high, at a reading scale of 1.</summary>
+    public static float Readable(float screenHeight) => MathF.Max(ReadablePixels, ReadableShare * screenHeight);
+
+    /// <summary>
+    /// Text height in pixels a world label is drawn at: its size in the world at that depth, grown by the
+    /// reading scale, and never under <see cref="Readable"/> (times that scale); 0 when it is too far to
+    /// draw at all (see <see cref="Pixels"/>). A label held on screen keeps its lower cap.
+    /// </summary>
+    public static float LabelPixels(float size, float textScale, float focal, float depth, float screenHeight, bool held)
+    {
+        float scale = textScale > 0f ? textScale : 1f;
+        float px = Pixels(size * scale, focal, depth, held ? screenHeight : 0f);
+        if (px <= 0f) return 0f;
+        float floor = Readable(screenHeight) * scale;
+        float max = held ? MathF.Min(MaxPixels, MaxHeldShare * screenHeight) : MaxPixels;
+        return MathF.Max(px, MathF.Min(floor, max));
+    }
+
+    /// <summary>
+    /// Where a world label wants to go this frame, before it is placed among the others: the centre of its
+    /// text on screen, its text height and its text's size (by <paramref name="measure"/>). False when it is
+    /// not drawn (switched off, empty, behind the eye or too far).
+    /// </summary>
+    public static bool Project(Label3D l, in Matrix4x4 viewProjection, float focal, float near, float screenWidth, float screenHeight,
+        float textScale, Func<string, float, Vector2> measure, out Vector2 at, out float px, out Vector2 size)
+    {
+        at = default; px = 0f; size = default;
+        if (!l.Enabled || string.IsNullOrEmpty(l.Text)) return false;
+        if (!ViewMath.WorldToScreen(l.Transform.Position, viewProjection, screenWidth, screenHeight, out at, out float depth)) return false;
+        if (depth < near) return false;
+        px = LabelPixels(l.Size, textScale, focal, depth, screenHeight, l.KeepOnScreen);
+        if (px <= 0f) return false;
+        size = measure(l.Text, px);
+        if (l.KeepOnScreen) at = KeepInside(at, size + new Vector2(px * 0.66f, px * 0.32f), screenWidth, screenHeight);
+        return true;
+    }
+
+    /// <summary>A label's extent on screen round its centre: its text, and the plate around it when it has one.</summary>
+    public static PixelRect Box(Vector2 at, float px, Vector2 size, bool backing)
+    {
+        // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
+        float padX = backing ? px * 0.33f : 0f, padY = backing ? px * 0.16f : 0f;
+        return new PixelRect(at.X - size.X / 2 - padX, at.Y - size.Y / 2 - padY, size.X + 2 * padX, size.Y + 2 * padY);
     }
 
     /// <summary>

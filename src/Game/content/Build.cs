@@ -128,6 +128,12 @@ public static class Layers
     public const int EnemySensor = 10;
     /// <summary>Solid models only the character walks around (tents, artillery pieces): enemies, bricks, zones and bullets pass them.</summary>
     public const int Prop = 11;
+    /// <summary>A wall's enemy trigger: only enemies' sensors react to it, and it is the one zone they meet.</summary>
+    public const int WallEnemyZone = 12;
+    /// <summary>Zones that react to the character's body and to nothing else (doors, walls' and pillars' pay-in zones).</summary>
+    public const int PlayerZone = 13;
+    /// <summary>Zones that react to bullets only (the field's bullet cleaners).</summary>
+    public const int BulletZone = 14;
 
     /// <summary>
     /// Layer pairs that never meet in the game scene. Enemies walk frozen in height and never rest
@@ -166,6 +172,19 @@ public static class Layers
         p.IgnoreLayerCollision(Prop, Trigger);
         p.IgnoreLayerCollision(Prop, Bullet);
         p.IgnoreLayerCollision(Prop, Debris);
+        // Zones that react to one kind of collider meet only that kind: a crowd standing in a turret's
+        // range, a door's zone or a wall's would otherwise pair every sensor and body there with it
+        // each step for nothing. Enemy sensors meet no zone but walls' enemy triggers.
+        p.IgnoreLayerCollision(EnemySensor, Trigger);
+        OnlyMeets(p, WallEnemyZone, EnemySensor);
+        OnlyMeets(p, PlayerZone, Player);
+        OnlyMeets(p, BulletZone, Bullet);
+    }
+
+    static void OnlyMeets(PhysicsWorld p, int zone, int layer)
+    {
+        for (int l = 0; l < 32; l++)
+            if (l != layer) p.IgnoreLayerCollision(zone, l);
     }
 
     public static int Mask(params int[] layers)

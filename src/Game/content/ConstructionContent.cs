@@ -99,7 +99,7 @@ public static class ConstructionContent
     {
         int toPay = cost ?? DefaultPillarCost;
         var root = Build.Node(s, name, parent, pos);
-        root.Layer = Layers.Trigger;
+        root.Layer = Layers.PlayerZone;
         var foundation = root.With<MeshRenderer>();
         foundation.Shape = PrimitiveShape.Cylinder;
         foundation.Size = new Vector3(1.9f, 0.12f, 1.9f);
@@ -180,7 +180,7 @@ public static class ConstructionContent
         var root = Build.Node(s, name ?? "Wall_" + index, parent);
         root.Transform.Position = new Vector3((a.X + b.X) / 2, MathF.Min(a.Y, b.Y), (a.Z + b.Z) / 2);
         root.Transform.Rotation = Euler.ToQuaternion(0, yaw, 0);
-        root.Layer = Layers.Trigger;
+        root.Layer = Layers.PlayerZone;
         var build = Build.BoxTrigger(root, new Vector3(span + 0.4f, 4f, BuildReach * 2f), new Vector3(0, 2f, 0));
         build.Enabled = false;
 
@@ -218,7 +218,7 @@ public static class ConstructionContent
         var label = Build.Label(s, "Counter", root.Transform, new Vector3(0, WallHeight + 0.45f, 0), "0 / " + WallPlaces, 0.75f, Palette.UiText);
         var enemy = Build.Node(s, "WallTriggerForEnemy", label.Transform, new Vector3(0, 1.5f - (WallHeight + 0.45f), 0));
         enemy.Tag = Tags.WallTriggerForEnemy;
-        enemy.Layer = Layers.Trigger;
+        enemy.Layer = Layers.WallEnemyZone;
         Build.BoxTrigger(enemy, new Vector3(span, 3f, BrickDepth + 1.2f));
         // Where bricks are laid from: a frame on the yard side over the build volume, shown with the
         // label once the wall opens, lit while the character is in it, gone when the wall is full.
@@ -292,7 +292,7 @@ public static class ConstructionContent
 
         var root = Build.Node(s, name, parent);
         root.Transform.Position = at; root.Transform.Rotation = turn;
-        root.Layer = Layers.Trigger;
+        root.Layer = Layers.PlayerZone;
         Build.BoxTrigger(root, new Vector3(span, 3f, 7f), new Vector3(0, 1.5f, 0));
         var gate = Build.Node(s, "Gate", root.Transform);
         var left = Build.Node(s, "HingeL", gate.Transform, new Vector3(-span / 2, 0, 0));

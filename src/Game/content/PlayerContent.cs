@@ -432,7 +432,7 @@ public static class PlayerContent
     static void Cleaner(Scene s, Transform parent, string name, Vector3 pos, Vector3 size)
     {
         var o = Build.Node(s, name, parent, pos);
-        o.Layer = Layers.Trigger;
+        o.Layer = Layers.BulletZone;
         Build.BoxTrigger(o, size);
         o.AddComponent<BulletCleaner>();
     }

@@ -80,7 +80,7 @@ public class TurelController : Behaviour
             }
             else aim = from + Vector3.UnitZ * RestDistance;
             rot = Transform.LookRotation(aim - from, Vector3.UnitY);
-            Y_Transform.Rotation = Transform.Interpolate(Y_Transform.Rotation, rot, RotateSpeed_Y * dt);
+            Y_Transform.InterpolateRotation(rot, RotateSpeed_Y * dt);
         }
         if (X_Transform)
         {
@@ -90,7 +90,7 @@ public class TurelController : Behaviour
             else return;
             direction = point - X_Transform.Position;
             rotation = Transform.LookRotation(direction, Vector3.UnitY);
-            X_Transform.Rotation = Transform.Interpolate(X_Transform.Rotation, rotation, RotateSpeed_X * dt);
+            X_Transform.InterpolateRotation(rotation, RotateSpeed_X * dt);
         }
     }
 

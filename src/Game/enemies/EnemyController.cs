@@ -136,7 +136,8 @@ public class EnemyController : Behaviour
             }
         }
         if (PlayerAttackBool && Player) MyTransform.LookAt(Player.Position);
-        if (Hp_Bar_Transform) Hp_Bar_Transform.Rotation = HpBarRotation;
+        // The bar is only ever drawn: while nothing draws the scene (no window) its pose is left alone.
+        if (Runtime.Current?.Window != null && Hp_Bar_Transform) Hp_Bar_Transform.Rotation = HpBarRotation;
     }
 
     void VisualVoid()

@@ -62,7 +62,7 @@ public readonly struct DefeatCause
             string walls = WallsBreached == 0 ? "every wall still stood"
                 : WallsBreached == 1 ? "a wall was breached"
                 : WallsBreached + " walls were breached";
-            return "Struck down by " + AttackerText(Attacker) + " - " + walls;
+            return "Struck down by " + AttackerText(Attacker) + " — " + walls;
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class LevelGuide : Behaviour
     public const int FirstLevel = 2, LastLevel = 3;
     public const string WallsText = "Patch the walls: bring bricks from the factory";
     public const string PillarText = "Buy an OUTER PILLAR: stand in its ring to close a flank";
-    public const string TurretText = "Stop on a \"Build a turret\" pad: turrets shoot for you";
+    public const string TurretText = "Stop on a \u201cBuild a turret\u201d pad: turrets shoot for you";
     public static readonly string[] Lines = { WallsText, PillarText, TurretText };
     const int Walls = 0, Pillar = 1, Turret = 2;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickhold.Engine;
 using Brickhold.Game.Construction;
 using Brickhold.Game.Defense;
@@ -41,6 +42,7 @@ public sealed class TutorialSteps : Behaviour
         {
             if (!AnyStands()) return;
             PadArrow.SetActive(true);
+            HangCaptionBeforePad();
         }
         var text = Pad.MenuOpen ? BuyText : PadText;
         if (PadCaption && !ReferenceEquals(PadCaption.Text, text))
@@ -51,6 +53,18 @@ public sealed class TutorialSteps : Behaviour
             at.X = Pad.MenuOpen ? -text.Length * TextWidthPerChar * PadCaption.Size / 2f : 0f;
             PadCaption.Transform.LocalPosition = at;
         }
+    }
+
+    /// <summary>Where the pad's caption hangs, from the pad: low on the yard's side of it, clear of the wall line and its counts.</summary>
+    public static readonly Vector3 CaptionFromPad = new Vector3(0f, 0.3f, -1.7f);
+
+    // Over the arrow, the caption would sit on the wall line, over the walls' counts; before the pad it
+    // reads with the arrow and stays still while the arrow bobs.
+    void HangCaptionBeforePad()
+    {
+        if (!PadCaption || !Pad || ReferenceEquals(PadCaption.Transform.Parent, PadArrow.Transform)) return;
+        PadCaption.Transform.SetParent(PadArrow.Transform, keepWorld: false);
+        PadCaption.Transform.Position = Pad.Transform.Position + CaptionFromPad;
     }
 
     /// <summary>A caption's width per character, in units of its size (a generous estimate for the game's font).</summary>

@@ -116,7 +116,7 @@ public class PlayerTrigger : Behaviour
         }
     }
 
-    void Turn() => PlayerBody.Rotation = Transform.Interpolate(PlayerBody.Rotation, rot, RotateSpeed * Time.deltaTime);
+    void Turn() => PlayerBody.InterpolateRotation(rot, RotateSpeed * Time.deltaTime);
 
     public void MoneySpawn(int MoneyPlus)
     {

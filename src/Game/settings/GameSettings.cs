@@ -133,6 +133,7 @@ public sealed class GameSettings
     public WindowPlacement StartPlacement(int width, int height, bool sizeGiven)
     {
         var p = !sizeGiven && window is WindowPlacement kept ? kept : WindowPlacement.Sized(width, height);
+        p.DefaultSize = !sizeGiven && window == null;
         p.Fullscreen = fullscreen;
         return p;
     }

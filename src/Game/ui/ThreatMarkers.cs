@@ -121,8 +121,10 @@ public class ThreatMarkers : Behaviour
         reading = rt.TextScale > 1f ? rt.TextScale : 1f;
         var ct = Camera.Transform;
         var eye = ct.Position;
-        var vp = ViewMath.View(eye, ct.Forward, ct.Up) * ViewMath.Perspective(Camera.FieldOfView, w / h, Camera.Near, Camera.Far);
-        float focal = ViewMath.FocalPixels(Camera.FieldOfView, h);
+        // The window's own projection: on a narrow screen the view widens (see Camera.KeepWidthAspect).
+        float fov = Camera.FieldOfViewFor(w / h);
+        var vp = ViewMath.View(eye, ct.Forward, ct.Up) * ViewMath.Perspective(fov, w / h, Camera.Near, Camera.Far);
+        float focal = ViewMath.FocalPixels(fov, h);
         GatherKeepOut(w, h);
         var screen = new PixelRect(0, 0, w, h);
 
@@ -149,7 +151,7 @@ public class ThreatMarkers : Behaviour
                 float minPx = MinLabelUnits * scale;
                 float px = baseSize[i] * focal / depth;
                 label.Size = px < minPx ? minPx * depth / focal : baseSize[i];
-                px = label.Size * focal / depth;
+                px = LabelPlacement.LabelPixels(label.Size, rt.TextScale, focal, depth, h, false);
                 var half = new Vector2(EstimateWidth(label.Text, px) / 2f + px * 0.33f, px * 0.66f);
                 var rect = new PixelRect(p.X - half.X, p.Y - half.Y, 2 * half.X, 2 * half.Y);
                 // Whole on screen and not under a read-out of the HUD, or it becomes a marker.
@@ -242,10 +244,11 @@ public class ThreatMarkers : Behaviour
         for (int e = 0; e < enemies.Count; e++)
         {
             var o = enemies[e];
-            var ec = o.GetComponent<EnemyController>();
-            if (!ec || ec.IsDead) continue;
+            // Most of a crowd is still out on the field: the cheap test first.
             var at = o.Transform.Position;
             if (at.Z > YardEdge) continue;
+            var ec = o.GetComponent<EnemyController>();
+            if (!ec || ec.IsDead) continue;
             bool front = ViewMath.WorldToScreen(at, vp, w, h, out var p, out float depth) && depth > Camera.Near;
             if (front && p.X >= 0 && p.X <= w && p.Y >= 0 && p.Y <= h) continue;
             var edge = Toward(p, front, w, h);
