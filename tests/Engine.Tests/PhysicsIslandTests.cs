@@ -68,6 +68,7 @@ public class PhysicsIslandTests
             alive = 0;
             foreach (var w in bodies) if (w.IsAlive) alive++;
         }
+        Assert.True(alive >= 0, "every try was crossed by an outside collection");
         Assert.Equal(0, alive);
         Assert.True(host.Scene.Physics.RoomyPooledIslands() >= PhysicsWorld.StartIslands, "the pool has lost its roomy islands");
     }
