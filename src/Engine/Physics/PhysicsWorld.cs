@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld : IDisposable
             treeFilter = TreeFilter;
             world.DynamicTree.Filter = treeFilter;
             StartPairSetSmall(world.DynamicTree);
+            FillIslandPool(world);
             // Extra contact points between flat faces cost about half of a crowded step (a manifold
             // built for every capsule pair each step); contacts persist across steps, so resting
             // bodies still gather their points over a few steps.
