@@ -268,4 +268,38 @@ public class WorldLabelLayoutTests
         Assert.True(held > 0, "no caption was held at a side");
         Assert.True(faults.Count == 0, $"{width}x{height}: " + string.Join("; ", faults));
     }
+
+    // An outer pillar's name is grey (not bought yet), and read on its plate over the sand of the
+    // field or the yard's grass, lit or in shade.
+    [Theory]
+    [InlineData("sand", 1.0f)]
+    [InlineData("sand", 1.25f)]
+    [InlineData("grass", 1.0f)]
+    [InlineData("grass", 1.25f)]
+    [InlineData("grass", 0.7f)]
+    public void OuterPillarName_StaysGrey_AndReadsOnSandAndGrass(string ground, float light)
+    {
+        using var g = new GameLaunch(GameLaunch.NewDir(Save));
+        var labels = new List<Label3D>();
+        g.W.Pillars[0].Root.GetComponentsInChildren(labels, true);
+        var name = labels.Find(l => l.Transform.Parent != g.W.Pillars[0].Root.Transform);
+        Assert.NotNull(name);
+        var c = name.Color;
+        Assert.True(MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B)) < 0.1f, "the name is not grey");
+        Assert.True(Luminance(c) < Luminance(Brickhold.Game.Ui.Palette.UiText) * 0.8f, "the name is as bright as a bought one's");
+        var under = ground == "sand" ? Brickhold.Game.Ui.Palette.Path : Brickhold.Game.Ui.Palette.Ground;
+        under = new Color(MathF.Min(1f, under.R * light), MathF.Min(1f, under.G * light), MathF.Min(1f, under.B * light), 1f);
+        var p = name.Backing;
+        var seen = new Color(p.R * p.A + under.R * (1 - p.A), p.G * p.A + under.G * (1 - p.A), p.B * p.A + under.B * (1 - p.A), 1f);
+        float lt = Luminance(c), lb = Luminance(seen);
+        float contrast = (MathF.Max(lt, lb) + 0.05f) / (MathF.Min(lt, lb) + 0.05f);
+        Assert.True(contrast >= 4.5f, $"contrast {contrast:0.00} on {ground} x{light}");
+    }
+
+    // Relative luminance of a colour (sRGB), as contrast ratios use it.
+    static float Luminance(Color c)
+    {
+        static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+    }
 }

@@ -118,7 +118,7 @@ public static class ConstructionContent
         var named = Build.Label(s, "Name", price.Transform, new Vector3(-0.35f, 0.85f, 0), title, 0.6f, Palette.Stone);
         named.Outline = new Color(0f, 0f, 0f, 0.85f);
         // Grey reads as "not yet"; a dark plate keeps it readable on sand and grass alike.
-        named.Backing = Palette.LabelBacking.WithAlpha(0.55f);
+        named.Backing = Palette.LabelBacking.WithAlpha(0.75f);
         SpotIcons.Create(s, price.Transform, new Vector3(-0.35f, 1.3f, 0), SpotIcons.Kind.Pillar, Palette.Stone);
         var coin = Build.Prim(s, "Coin", root.Transform, PrimitiveShape.Cylinder, new Vector3(-0.55f, 2.3f, 0), new Vector3(0.55f, 0.1f, 0.55f), Palette.Gold, 0.7f, 0.25f)
             .Rotated(-45f, 0, 0);
