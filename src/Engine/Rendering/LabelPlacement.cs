@@ -314,8 +314,9 @@ public sealed class LabelPlacement
     /// <summary>A label's extent on screen round its centre: its text, and the plate around it when it has one.</summary>
     public static PixelRect Box(Vector2 at, float px, Vector2 size, bool backing)
     {
-        // A pill a little larger than the text: a third of its height on the sides, a sixth above and below.
-        float padX = backing ? px * 0.33f : 0f, padY = backing ? px * 0.16f : 0f;
+        // A pill a little larger than the text: a third of its height on the sides, a sixth above and below;
+        // without one, the outline's rim (a fourteenth of the height all round).
+        float padX = backing ? px * 0.33f : px / 14f, padY = backing ? px * 0.16f : px / 14f;
         return new PixelRect(at.X - size.X / 2 - padX, at.Y - size.Y / 2 - padY, size.X + 2 * padX, size.Y + 2 * padY);
     }
 
