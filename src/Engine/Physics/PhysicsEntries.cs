@@ -326,16 +326,6 @@ readonly struct TriggerPair
         orders = ((long)orderA << 32) | (uint)orderB;
     }
 
-    public TriggerPair(ColliderEntry a, ColliderEntry b)
-    {
-        if (a.Order > b.Order) (a, b) = (b, a);
-        A = a; B = b; GenA = a.Generation; GenB = b.Generation;
-        orders = ((long)a.Order << 32) | (uint)b.Order;
-    }
-
-    /// <summary>Orders by registration: A's order, then B's.</summary>
-    public long Key => orders;
-
     public static int Compare(in TriggerPair x, in TriggerPair y)
     {
         int c = x.orders.CompareTo(y.orders);

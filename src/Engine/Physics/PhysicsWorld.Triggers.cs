@@ -418,7 +418,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Two packed boxes that overlap along x: whether they meet along the other two axes.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool MeetAcross(ref SweepBox a, ref SweepBox b) =>
         b.MinZ <= a.MaxZ && a.MinZ <= b.MaxZ && b.MinY <= a.MaxY && a.MinY <= b.MaxY;
 

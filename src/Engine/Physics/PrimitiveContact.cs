@@ -44,7 +44,7 @@ static class PrimitiveContact
         // Segment p + t·d, t in [0, 1], in the box's frame.
         var p = rel - u;
         var d = 2f * u;
-        float t = ClosestOnSegment(p, d, h);
+        PrimitiveOverlap.SegmentBoxClosest(p, d, h, out float t);
         var s = p + d * t;
         var q = Vector3.Clamp(s, -h, h);
         var v = s - q;
@@ -65,7 +65,7 @@ static class PrimitiveContact
             bool flat = true;
             for (int i = 0; i < 3 && flat; i++)
             {
-                float vi = Axis(v, i), di = Axis(d, i), pi = Axis(p, i), hi_ = Axis(h, i);
+                float vi = PrimitiveOverlap.Axis(v, i), di = PrimitiveOverlap.Axis(d, i), pi = PrimitiveOverlap.Axis(p, i), hi_ = PrimitiveOverlap.Axis(h, i);
                 if (vi != 0f)
                 {
                     if (MathF.Abs(di) > dl) flat = false;
@@ -99,18 +99,4 @@ static class PrimitiveContact
         onCapsule = boxCentre + Vector3.Transform(s + n * radius, boxRot);
         return Result.Contact;
     }
-
-    /// <summary>
-    /// The t in [0, 1] at which the segment p + t·d comes closest to the box of half extents
-    /// <paramref name="h"/> at the origin. The squared distance along the segment is convex and
-    /// piecewise quadratic, its pieces starting where a coordinate crosses a face plane; on each piece
-    /// its minimum is where the derivative, linear there, is zero.
-    /// </summary>
-    public static float ClosestOnSegment(Vector3 p, Vector3 d, Vector3 h)
-    {
-        PrimitiveOverlap.SegmentBoxClosest(p, d, h, out float t);
-        return t;
-    }
-
-    static float Axis(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 }

@@ -124,5 +124,5 @@ static class PrimitiveOverlap
     public static float PointBoxDistanceSquared(Vector3 x, Vector3 h) =>
         Vector3.DistanceSquared(x, Vector3.Clamp(x, -h, h));
 
-    static float Axis(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+    internal static float Axis(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 }
