@@ -229,12 +229,22 @@ public sealed class Scene
                 {
                     try { b.OnDestroy(); } catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDestroy on {o.Name}"); }
                 }
-                if (b.registryIndex >= 0) { behaviours[b.registryIndex] = null; due[b.registryIndex] = 0; b.registryIndex = -1; nullBehaviours++; }
+                Unlist(b);
             }
             try { c.OnRemoved(); } catch (Exception ex) { Log.Exception(ex, $"removing {c.GetType().Name} on {o.Name}"); }
         }
         Untag(o);
         o.destroyed = true;
+    }
+
+    /// <summary>Takes a behaviour out of the registry (its slot and flags cleared until the next compaction).</summary>
+    void Unlist(Behaviour b)
+    {
+        if (b.registryIndex < 0) return;
+        behaviours[b.registryIndex] = null;
+        due[b.registryIndex] = 0;
+        b.registryIndex = -1;
+        nullBehaviours++;
     }
 
     void CompactBehaviours()
@@ -278,7 +288,7 @@ public sealed class Scene
                 b.started = false;
                 try { b.OnDestroy(); } catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.OnDestroy on {o.Name}"); }
             }
-            if (b.registryIndex >= 0) { behaviours[b.registryIndex] = null; b.registryIndex = -1; nullBehaviours++; }
+            Unlist(b);
         }
         Untag(o);
         o.retired = true;
