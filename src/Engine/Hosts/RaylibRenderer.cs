@@ -45,7 +45,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly Dictionary<int, Mesh> capsules = new Dictionary<int, Mesh>();
     readonly Mesh[] discs = new Mesh[Lods];
     Mesh smallSphere;
-    // The CPU copy of every lit mesh, by vertex array, for merged drawing.
+    // The CPU copy of every lit mesh, by vertex array, for merged drawing (empty when it is off).
     readonly Dictionary<uint, MeshGeometry> geometries = new Dictionary<uint, MeshGeometry>();
     Shader shader, shadowShader;
     RlMaterial material, shadowMaterial;
@@ -113,8 +113,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // Spheres are indexed, so shared vertices are shaded once (the library's own sphere repeats them per triangle).
         var cube = Rl.GenMeshCube(1, 1, 1);
         var plane = Rl.GenMeshPlane(1, 1, 1, 1);
-        geometries[cube.VaoId] = GeometryOf(cube);
-        geometries[plane.VaoId] = GeometryOf(plane);
+        KeepGeometry(cube);
+        KeepGeometry(plane);
         for (int lod = 0; lod < Lods; lod++)
         {
             meshes[Slot(PrimitiveShape.Cube, lod)] = cube;
@@ -125,14 +125,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             meshes[Slot(PrimitiveShape.Cylinder, lod)] = Upload(p, n, ix);
             MeshBuilder.Cone(RoundSlices[lod], out p, out n, out ix);
             meshes[Slot(PrimitiveShape.Cone, lod)] = Upload(p, n, ix);
-            foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
-                geometries[meshes[Slot(shape, lod)].VaoId] = GeometryOf(meshes[Slot(shape, lod)]);
+            KeepGeometry(meshes[Slot(PrimitiveShape.Sphere, lod)]);
+            KeepGeometry(meshes[Slot(PrimitiveShape.Cylinder, lod)]);
+            KeepGeometry(meshes[Slot(PrimitiveShape.Cone, lod)]);
             MeshBuilder.Disc(DiscSides[lod], 0.012f, out p, out n, out var uv, out ix);
             discs[lod] = Upload(p, n, ix, uv);
         }
         MeshBuilder.Sphere(SmallSphereSlices, SmallSphereRings, out var sp, out var sn, out var si);
         smallSphere = Upload(sp, sn, si);
-        geometries[smallSphere.VaoId] = GeometryOf(smallSphere);
+        KeepGeometry(smallSphere);
         dot = SoftDot(32);
         CreateBatches();
     }
@@ -636,6 +637,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         merger.Clear();
     }
 
+    /// <summary>Keeps the CPU copy merged drawing builds from (only when it is on).</summary>
+    void KeepGeometry(Mesh m)
+    {
+        if (merger != null) geometries[m.VaoId] = GeometryOf(m);
+    }
+
     static MeshGeometry GeometryOf(Mesh m)
     {
         int n = m.VertexCount;
@@ -666,7 +673,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             mesh = Capsule(height, lod);
             capsules[key] = mesh;
-            geometries[mesh.VaoId] = GeometryOf(mesh);
+            KeepGeometry(mesh);
         }
         batch = NewBatch(mesh, see ? translucent : opaque);
         map[key] = batch;

@@ -111,13 +111,7 @@ public sealed class MeshMerger
             AddCulled(g, model, color, surface, local, mirrored);
             return true;
         }
-        // The instanced shader's inverse-transpose for scale-then-rotate matrices: each local axis
-        // divided by its squared scale.
-        var ax = new Vector3(model.M11, model.M12, model.M13);
-        var ay = new Vector3(model.M21, model.M22, model.M23);
-        var az = new Vector3(model.M31, model.M32, model.M33);
-        var inv = new Vector3(1f / MathF.Max(ax.LengthSquared(), 1e-8f), 1f / MathF.Max(ay.LengthSquared(), 1e-8f), 1f / MathF.Max(az.LengthSquared(), 1e-8f));
-        var at = new Vector3(model.M41, model.M42, model.M43);
+        Axes(model, out var ax, out var ay, out var az, out var at, out var inv);
         var pos = g.Positions;
         var nrm = g.Normals;
         var outV = Vertices.AsSpan(VertexCount, nv);
@@ -172,11 +166,7 @@ public sealed class MeshMerger
         int nv = g.VertexCount;
         if (remap.Length < nv) remap = new long[nv];
         long mark = ++instance << 32;
-        var ax = new Vector3(model.M11, model.M12, model.M13);
-        var ay = new Vector3(model.M21, model.M22, model.M23);
-        var az = new Vector3(model.M31, model.M32, model.M33);
-        var inv = new Vector3(1f / MathF.Max(ax.LengthSquared(), 1e-8f), 1f / MathF.Max(ay.LengthSquared(), 1e-8f), 1f / MathF.Max(az.LengthSquared(), 1e-8f));
-        var at = new Vector3(model.M41, model.M42, model.M43);
+        Axes(model, out var ax, out var ay, out var az, out var at, out var inv);
         ReadOnlySpan<Vector3> pos = g.Corners, nrm = g.CornerNormals;
         ReadOnlySpan<ushort> src = g.Indices;
         ReadOnlySpan<Vector4> planes = g.FacePlanes;
@@ -210,6 +200,19 @@ public sealed class MeshMerger
         }
         VertexCount = vc;
         IndexCount = ic;
+    }
+
+    /// <summary>
+    /// The model matrix's local axes and origin, and for normals the instanced shader's
+    /// inverse-transpose of a scale-then-rotate matrix: each axis divided by its squared scale.
+    /// </summary>
+    static void Axes(in Matrix4x4 model, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 at, out Vector3 inv)
+    {
+        ax = new Vector3(model.M11, model.M12, model.M13);
+        ay = new Vector3(model.M21, model.M22, model.M23);
+        az = new Vector3(model.M31, model.M32, model.M33);
+        at = new Vector3(model.M41, model.M42, model.M43);
+        inv = new Vector3(1f / MathF.Max(ax.LengthSquared(), 1e-8f), 1f / MathF.Max(ay.LengthSquared(), 1e-8f), 1f / MathF.Max(az.LengthSquared(), 1e-8f));
     }
 
     static float Unit(float v) => v <= 0f ? 0f : v >= 1f ? 1f : v;
