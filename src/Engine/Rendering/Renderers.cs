@@ -74,6 +74,12 @@ public sealed class Camera : Component
         float widened = 2f * MathF.Atan(MathF.Tan(half) * KeepWidthAspect / aspect) * (180f / MathF.PI);
         return MathF.Min(widened, 150f);
     }
+    /// <summary>The view and projection the window draws this camera with, on a screen of this aspect.</summary>
+    public Matrix4x4 ViewProjection(float aspect)
+    {
+        var t = Transform;
+        return ViewMath.View(t.Position, t.Forward, t.Up) * ViewMath.Perspective(FieldOfViewFor(aspect), aspect, Near, Far);
+    }
     public Color Background = Color.Hex(0x9fd3f0);
     public static Camera Main => Scene.Current?.FindComponent<Camera>();
 }

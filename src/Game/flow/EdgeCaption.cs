@@ -32,9 +32,7 @@ public sealed class EdgeCaption : Behaviour
         if (anchor == null || !Camera || Character == null || rt == null) return;
         float w = rt.ScreenWidth, h = rt.ScreenHeight;
         if (!(w > 0 && h > 0)) return;
-        var ct = Camera.Transform;
-        float fov = Camera.FieldOfViewFor(w / h);
-        var vp = ViewMath.View(ct.Position, ct.Forward, ct.Up) * ViewMath.Perspective(fov, w / h, Camera.Near, Camera.Far);
+        var vp = Camera.ViewProjection(w / h);
         var at = anchor.Position;
         bool offSide = ViewMath.WorldToScreen(at, vp, w, h, out var p, out float depth) && depth > Camera.Near
             && (p.X < SideMargin * w || p.X > (1f - SideMargin) * w);

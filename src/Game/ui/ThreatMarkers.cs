@@ -119,11 +119,9 @@ public class ThreatMarkers : Behaviour
         float scale = RectTransform.CanvasScale;
         // Larger reading text gets larger plates, so a count never spills out of its marker.
         reading = rt.TextScale > 1f ? rt.TextScale : 1f;
-        var ct = Camera.Transform;
-        var eye = ct.Position;
         // The window's own projection: on a narrow screen the view widens (see Camera.KeepWidthAspect).
         float fov = Camera.FieldOfViewFor(w / h);
-        var vp = ViewMath.View(eye, ct.Forward, ct.Up) * ViewMath.Perspective(fov, w / h, Camera.Near, Camera.Far);
+        var vp = Camera.ViewProjection(w / h);
         float focal = ViewMath.FocalPixels(fov, h);
         GatherKeepOut(w, h);
         var screen = new PixelRect(0, 0, w, h);
