@@ -29,7 +29,7 @@ public static class EndlessContent
         var speed = holder.AddComponent<GameSpeed>();
         speed.GC = gc; speed.Keys = keys;
         var speedButton = Widgets.Button(s, "SpeedButton", hud.Root.Transform, Widgets.TopLeft, SpeedButtonSize, SpeedButtonAt, "\u00d71", speed.Cycle, Palette.UiPanel, 40);
-        speed.Caption = speedButton.SceneObject.GetChild(0).GetComponent<UIText>();
+        speed.Caption = Widgets.Caption(speedButton);
         speed.Button = speedButton.SceneObject;
         var startNow = Widgets.Button(s, "StartNowButton", hud.Root.Transform, Widgets.TopRight, StartNowSize, StartNowAt, "START NOW", speed.StartNow, Palette.UiAccent, 30);
         speed.StartNowButton = startNow.SceneObject;

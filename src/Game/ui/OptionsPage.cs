@@ -221,8 +221,8 @@ public sealed class OptionsPage : Behaviour
         page.SummaryButton = Widgets.Button(s, "LastLevelButton", card, Widgets.Center, size, new Vector2((half + 12) / 2, y), "Last level", page.OpenSummary, Palette.Metal);
         Widgets.SetEnabled(page.SummaryButton, false);
         var pair = new UITextGroup();                   // the two half-width captions grow alike
-        Caption(page.OptionsButton).SizeGroup = pair;
-        Caption(page.SummaryButton).SizeGroup = pair;
+        Widgets.Caption(page.OptionsButton).SizeGroup = pair;
+        Widgets.Caption(page.SummaryButton).SizeGroup = pair;
         page.SummaryReason = Reason(s, card, y);
         BuildOptions(s, page, shade);
         BuildSummary(s, page, shade);
@@ -268,8 +268,8 @@ public sealed class OptionsPage : Behaviour
         Widgets.Button(s, "TextBigger", t, Widgets.Top, step, new Vector2(182, y), "+", page.TextBigger, Palette.Metal, 34);
 
         var wide = new Vector2(420, RowHeight);
-        page.PaletteCaption = Caption(Widgets.Button(s, "PaletteButton", t, Widgets.Top, wide, new Vector2(0, rows.Next()), "Colour-blind palette: off", page.TogglePalette, Palette.Metal, 28));
-        page.EffectsCaption = Caption(Widgets.Button(s, "EffectsButton", t, Widgets.Top, wide, new Vector2(0, rows.Next()), "Reduced effects: off", page.ToggleEffects, Palette.Metal, 28));
+        page.PaletteCaption = Widgets.Caption(Widgets.Button(s, "PaletteButton", t, Widgets.Top, wide, new Vector2(0, rows.Next()), "Colour-blind palette: off", page.TogglePalette, Palette.Metal, 28));
+        page.EffectsCaption = Widgets.Caption(Widgets.Button(s, "EffectsButton", t, Widgets.Top, wide, new Vector2(0, rows.Next()), "Reduced effects: off", page.ToggleEffects, Palette.Metal, 28));
 
         // What the palette paints, so a change shows at once: the colours follow the palette like the field's.
         // Two by two, each caption's box roomy enough for the largest text size, so all four grow alike.
@@ -305,5 +305,4 @@ public sealed class OptionsPage : Behaviour
         page.SummaryPanel = card.SceneObject;
     }
 
-    static UIText Caption(UIButton b) => b.SceneObject.GetChild(0).GetComponent<UIText>();
 }

@@ -360,12 +360,12 @@ public sealed class PauseMenu : Behaviour
         var size = new Vector2(360, RowHeight);
         Widgets.Button(s, "ResumeButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Resume", menu.Resume, Palette.UiAccent);
         float y = rows.Next();
-        menu.SoundCaption = Caption(Widgets.Button(s, "SoundButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
+        menu.SoundCaption = Widgets.Caption(Widgets.Button(s, "SoundButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Sound: on", menu.ToggleSound, Palette.Metal));
         menu.VolumeCaption = VolumeRow(s, "Volume", card.Transform, y, menu.VolumeDown, menu.VolumeUp);
         y = rows.Next();
-        menu.TicksCaption = Caption(Widgets.Button(s, "TicksButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
+        menu.TicksCaption = Widgets.Caption(Widgets.Button(s, "TicksButton", card.Transform, Widgets.Center, SwitchSize, new Vector2(SwitchX, y), "Ticks: on", menu.ToggleTicks, Palette.Metal));
         menu.TicksVolumeCaption = VolumeRow(s, "TicksVolume", card.Transform, y, menu.TicksVolumeDown, menu.TicksVolumeUp);
-        menu.FullscreenCaption = Caption(Widgets.Button(s, "FullscreenButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
+        menu.FullscreenCaption = Widgets.Caption(Widgets.Button(s, "FullscreenButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Fullscreen: off", menu.ToggleFullscreen, Palette.Metal));
         menu.ControlsButton = Widgets.Button(s, "ControlsButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Controls", menu.OpenControls, Palette.Metal);
         menu.Pages = OptionsPage.AddTo(s, menu, card.Transform, shade.Transform, rows.Next(), size.X);
         Widgets.Button(s, "ResetButton", card.Transform, Widgets.Center, size, new Vector2(0, rows.Next()), "Reset progress", menu.AskReset, Palette.Danger);
@@ -415,7 +415,7 @@ public sealed class PauseMenu : Behaviour
         {
             var a = acts[i];
             var row = Widgets.Button(s, "Bind_" + a, page.Transform, Widgets.Center, rowSize, new Vector2(0, rows.Next()), KeyBindings.Label(a), () => menu.BeginRebind(a), Palette.Metal, 26);
-            var caption = Caption(row);
+            var caption = Widgets.Caption(row);
             caption.Align = TextAlign.Left;
             caption.GetComponent<RectTransform>().SizeDelta = new Vector2(rowSize.X - 40, rowSize.Y);
             menu.BindingCaptions[i] = caption;
@@ -439,7 +439,6 @@ public sealed class PauseMenu : Behaviour
         menu.CapturePanel = prompt.SceneObject;
     }
 
-    static UIText Caption(UIButton b) => b.SceneObject.GetChild(0).GetComponent<UIText>();
 
     // A switch row: the on/off switch on the left, "−", the volume and "+" on the right, as wide as the other buttons and more.
     static readonly Vector2 SwitchSize = new Vector2(196, RowHeight);

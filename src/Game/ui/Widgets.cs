@@ -77,11 +77,14 @@ public static class Widgets
     {
         if (!b) return;
         b.Interactable = enabled;
-        var caption = b.SceneObject.ChildCount > 0 ? b.SceneObject.GetChild(0).GetComponent<UIText>() : null;
+        var caption = Caption(b);
         if (caption) caption.Color = enabled ? Color.White : GreyedCaption;
     }
 
     static readonly Color GreyedCaption = Color.Hex(0xc8c8c8);
+
+    /// <summary>A button's caption: the text <see cref="Button"/> puts in its first child (null if it has none).</summary>
+    public static UIText Caption(UIButton b) => b && b.SceneObject.ChildCount > 0 ? b.SceneObject.GetChild(0).GetComponent<UIText>() : null;
 
     /// <summary>
     /// Rows down a card: each <see cref="Next"/> gives the current row's y (canvas units, y up) and
