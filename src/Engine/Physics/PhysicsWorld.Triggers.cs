@@ -437,7 +437,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref pairOrder, size);
         }
         int c = foundCount++;
-        // A pair of equal orders (one collider in two slots) goes as the one found second, first.
+        // The side registered first goes first (orders are unique among live items; on a tie the one found second would).
         if (sweep[sa].Order >= sweep[sb].Order) (sa, sb) = (sb, sa);
         pairSlotA[c] = sa; pairSlotB[c] = sb;
         pairFirst[c] = rankOf[sa]; pairSecond[c] = rankOf[sb];

@@ -204,7 +204,6 @@ public sealed class LabelPlacement
         }
     }
 
-
     /// <summary>How far off the screen, in its own heights, a label's middle may be and still be moved in whole.</summary>
     public const float EdgeReach = 2f;
 
